@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Marksman.Engine;
+
+/// <summary>
+/// What the devices say this frame, plus the touch-controls stand-in: named virtual axes and
+/// buttons ("AimHorizontal", "Fire1", ...) that on-screen controls, the host or the autopilot
+/// drive. The host writes raw state between frames; the world turns it into this frame's edges.
+/// </summary>
+public sealed class InputState
+{
+    public static readonly string[] VirtualAxisNames = ["AimHorizontal", "AimVertical", "Horizontal", "Vertical"];
+    public static readonly string[] VirtualButtonNames = ["Aim", "Fire1", "Switch"];
+
+    readonly HashSet<Key> down = [], pressed = [], released = [], rawDown = [];
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    readonly List<Touch> touches = [], rawTouches = [];
+    readonly List<char> typed = [], rawTyped = [];
+    bool rawPointerDown, pointerDown;
+    Vector2 rawPointer, lastPointer;
+    float rawWheel;
+
+    sealed class ButtonState { public bool Raw, Down, Pressed, Released; }
+
+    // ----- Host side: raw device state, written between frames -----
+
+    public void SetKey(Key key, bool isDown) { if (isDown) rawDown.Add(key); else rawDown.Remove(key); }
+    public void SetPointer(Vector2 screenPosition, bool primaryDown) { rawPointer = screenPosition; rawPointerDown = primaryDown; }
+    public void AddWheel(float delta) => rawWheel += delta;
+    public void AddTypedChar(char c) => rawTyped.Add(c);
+    public void SetTouches(IEnumerable<Touch> current) { rawTouches.Clear(); rawTouches.AddRange(current); }
+
+    /// <summary>The window's size in pixels; the UI scaler maps it to the canvas.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    // ----- Virtual controls (touch-controls stand-in) -----
+
+    /// <summary>Sets a virtual axis; it holds its value until set again.</summary>
+    public void SetAxis(string name, float value) => axes[name] = value;
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Holds or lets go of a virtual button; edges show on the next frame.</summary>
+    public void SetButton(string name, bool isDown) => Button(name).Raw = isDown;
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Pressed;
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Released;
+
+    /// <summary>Presses and releases a virtual button so that exactly one frame sees it pressed.</summary>
+    public void TapButton(string name) { var b = Button(name); b.Raw = true; pendingTaps.Add(name); }
+    readonly List<string> pendingTaps = [];
+
+    ButtonState Button(string name)
+    {
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new ButtonState();
+        return b;
+    }
+
+    // ----- Game side: this frame -----
+
+    public bool GetKey(Key key) => down.Contains(key);
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+    public bool GetKeyUp(Key key) => released.Contains(key);
+    /// <summary>The phone's back key: Escape on the desktop.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+    public bool AnyKeyDown => pressed.Count > 0 || PointerPressed;
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public bool PointerDown => pointerDown;
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float WheelDelta { get; private set; }
+    public IReadOnlyList<Touch> Touches => touches;
+    public IReadOnlyList<char> TypedChars => typed;
+
+    internal void BeginFrame(double realTime)
+    {
+        pressed.Clear(); released.Clear();
+        foreach (var k in rawDown) if (!down.Contains(k)) pressed.Add(k);
+        foreach (var k in down) if (!rawDown.Contains(k)) released.Add(k);
+        down.Clear(); down.UnionWith(rawDown);
+
+        PointerPressed = rawPointerDown && !pointerDown;
+        PointerReleased = !rawPointerDown && pointerDown;
+        pointerDown = rawPointerDown;
+        PointerDelta = rawPointer - lastPointer;
+        lastPointer = PointerPosition = rawPointer;
+        WheelDelta = rawWheel; rawWheel = 0;
+        typed.Clear(); typed.AddRange(rawTyped); rawTyped.Clear();
+        touches.Clear(); touches.AddRange(rawTouches);
+
+        foreach (var b in buttons.Values)
+        {
+            b.Pressed = b.Raw && !b.Down;
+            b.Released = !b.Raw && b.Down;
+            b.Down = b.Raw;
+        }
+    }
+
+    internal void EndFrame()
+    {
+        foreach (var name in pendingTaps) Button(name).Raw = false;
+        pendingTaps.Clear();
+    }
+}

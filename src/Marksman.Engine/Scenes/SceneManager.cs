@@ -1,0 +1,113 @@
+namespace Marksman.Engine;
+
+/// <summary>
+/// Scenes by name. A scene is a builder that creates its objects; loading one replaces every
+/// object that is not marked to survive. Loads take effect at the start of the next frame, never
+/// in the middle of the frame that asked for them.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly World world;
+    readonly Dictionary<string, Action<World>> builders = new(StringComparer.Ordinal);
+    string? pending;
+    SceneLoadOperation? background;
+
+    internal SceneManager(World world) => this.world = world;
+
+    /// <summary>The scene whose objects are being built or were loaded last.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+    /// <summary>The scene objects created now belong to.</summary>
+    internal string? SceneForNewObjects { get; private set; } = "";
+
+    /// <summary>Frames a background load takes to reach 0.9 (a small stand-in for reading assets).</summary>
+    public int BackgroundLoadFrames { get; set; } = 12;
+
+    /// <summary>Raised after a scene has been built and its objects have had their creation calls.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public void Register(string name, Action<World> build) => builders[name] = build;
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+    public IEnumerable<string> Names => builders.Keys;
+
+    /// <summary>Asks for a single-scene load at the next frame boundary; false (and an error line) for an unknown name.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!CheckKnown(name)) return false;
+        pending = name;
+        if (background != null) { background.IsCancelled = true; background = null; }
+        return true;
+    }
+
+    /// <summary>Starts a background load; null (and an error line) for an unknown name.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name, bool allowSceneActivation = true)
+    {
+        if (!CheckKnown(name)) return null;
+        if (background != null) background.IsCancelled = true;
+        background = new SceneLoadOperation(name, allowSceneActivation);
+        return background;
+    }
+
+    bool CheckKnown(string name)
+    {
+        if (builders.ContainsKey(name)) return true;
+        Log.Error($"Scene '{name}' is not registered; the load is refused.");
+        return false;
+    }
+
+    /// <summary>Builds a scene at once (used for the first scene of a run and by tests).</summary>
+    public void LoadImmediately(string name)
+    {
+        if (!CheckKnown(name)) return;
+        Switch(name);
+    }
+
+    /// <summary>Called by the world at the start of a frame.</summary>
+    internal void ApplyPending()
+    {
+        if (background != null && !background.IsCancelled)
+        {
+            var op = background;
+            if (op.Progress < 0.9f)
+                op.Progress = MathF.Min(0.9f, op.Progress + 0.9f / Math.Max(1, BackgroundLoadFrames));
+            else if (op.AllowSceneActivation && pending == null)
+            {
+                background = null;
+                Switch(op.SceneName);
+                op.Progress = 1f;
+                op.IsDone = true;
+                return;
+            }
+        }
+        if (pending != null)
+        {
+            var name = pending;
+            pending = null;
+            Switch(name);
+        }
+    }
+
+    void Switch(string name)
+    {
+        world.DestroySceneObjects();
+        ActiveSceneName = name;
+        SceneForNewObjects = name;
+        using (world.DeferLifecycle())
+        {
+            builders[name](world);
+        }
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Marks a root object (and so its subtree) to survive scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.Transform.Parent != null) go.Transform.SetParent(null);
+        SetScene(go.Transform, null);
+    }
+
+    static void SetScene(Transform t, string? scene)
+    {
+        t.GameObject.Scene = scene;
+        foreach (var c in t.Children) SetScene(c, scene);
+    }
+}

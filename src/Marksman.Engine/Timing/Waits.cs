@@ -1,0 +1,57 @@
+namespace Marksman.Engine;
+
+/// <summary>Something a timed task can yield to wait for; polled once per frame after the frame calls.</summary>
+public interface IWait
+{
+    bool KeepWaiting(World world);
+}
+
+/// <summary>Waits a number of scaled seconds: a frozen time scale holds it.</summary>
+public sealed class WaitSeconds(float seconds) : IWait
+{
+    double? until;
+    public float Seconds { get; } = seconds;
+    public bool KeepWaiting(World world)
+    {
+        until ??= world.Time.Time + Seconds;
+        return world.Time.Time < until.Value - 1e-9;
+    }
+    internal void Begin(World world) => until = world.Time.Time + Seconds;
+}
+
+/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds) : IWait
+{
+    double? until;
+    public float Seconds { get; } = seconds;
+    public bool KeepWaiting(World world)
+    {
+        until ??= world.Time.RealTime + Seconds;
+        return world.Time.RealTime < until.Value - 1e-9;
+    }
+    internal void Begin(World world) => until = world.Time.RealTime + Seconds;
+}
+
+public sealed class WaitUntil(Func<bool> condition) : IWait
+{
+    public bool KeepWaiting(World world) => !condition();
+}
+
+public sealed class WaitWhile(Func<bool> condition) : IWait
+{
+    public bool KeepWaiting(World world) => condition();
+}
+
+/// <summary>Resumes after the frame has been drawn.</summary>
+public sealed class WaitEndOfFrame
+{
+    public static readonly WaitEndOfFrame Instance = new();
+    WaitEndOfFrame() { }
+}
+
+/// <summary>Resumes after the next fixed step.</summary>
+public sealed class WaitFixedStep
+{
+    public static readonly WaitFixedStep Instance = new();
+    WaitFixedStep() { }
+}

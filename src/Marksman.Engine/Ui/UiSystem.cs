@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Marksman.Engine;
+
+/// <summary>The UI canvas: reference size, scaler and pointer routing.</summary>
+public sealed class UiSystem
+{
+    readonly World world;
+    internal UiSystem(World world) => this.world = world;
+    public Vector2 ReferenceSize { get; set; } = new(1280, 720);
+    public Vector2 CanvasSize => ReferenceSize;
+    internal void ProcessInput() { }
+}

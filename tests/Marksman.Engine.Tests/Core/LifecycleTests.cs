@@ -1,0 +1,191 @@
+using System.Collections;
+using Marksman.Engine;
+
+namespace Marksman.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = [];
+        public string Label = "";
+        void Add(string s) => Calls.Add(Label + s);
+        protected internal override void OnCreate() => Add("create");
+        protected internal override void OnEnable() => Add("enable");
+        protected internal override void OnStart() => Add("start");
+        protected internal override void OnFixedStep() => Add("fixed");
+        protected internal override void OnUpdate() => Add("update");
+        protected internal override void OnLateUpdate() => Add("late");
+        protected internal override void OnDisable() => Add("disable");
+        protected internal override void OnDestroy() => Add("destroy");
+    }
+
+    [Fact]
+    public void Calls_come_in_frame_order_and_end_with_destroy_after_the_frame()
+    {
+        using var world = new World();
+        world.Time.FixedDeltaTime = 1f / 60f;
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(["create", "enable"], r.Calls);
+
+        world.Step(1f / 60f);
+        Assert.Equal(["create", "enable", "start", "fixed", "update", "late"], r.Calls);
+
+        r.Calls.Clear();
+        world.Update(1f / 60f);
+        world.Destroy(go);
+        Assert.False(go.IsDestroyed);
+        world.EndFrame();
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(["fixed", "update", "late", "disable", "destroy"], r.Calls);
+    }
+
+    [Fact]
+    public void An_object_created_inactive_is_created_when_first_activated()
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        world.Step(0.016f);
+        Assert.Empty(r.Calls);
+        go.SetActive(true);
+        Assert.Equal(["create", "enable"], r.Calls);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(["create", "enable", "disable", "enable"], r.Calls);
+    }
+
+    [Fact]
+    public void A_deactivated_parent_disables_children_and_reactivation_skips_inactive_ones()
+    {
+        using var world = new World();
+        var parent = new GameObject("p");
+        var child = new GameObject("c"); child.Transform.SetParent(parent.Transform);
+        var hidden = new GameObject("h"); hidden.Transform.SetParent(parent.Transform); hidden.SetActive(false);
+        var rc = child.AddComponent<Recorder>();
+        var rh = hidden.AddComponent<Recorder>();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["create", "enable", "disable", "enable"], rc.Calls);
+        Assert.Empty(rh.Calls);
+    }
+
+    [Fact]
+    public void A_template_runs_creation_calls_after_the_whole_tree_exists()
+    {
+        using var world = new World();
+        var seen = new List<string>();
+        var template = new Template("t", w =>
+        {
+            var root = new GameObject("root", w);
+            root.AddComponent(new Probe(() => seen.Add($"root sees child: {root.Transform.Find("child") != null}")));
+            var child = new GameObject("child", w);
+            child.Transform.SetParent(root.Transform);
+            return root;
+        });
+        template.Instantiate(world);
+        Assert.Equal(["root sees child: True"], seen);
+    }
+
+    sealed class Probe(Action onCreate) : Component
+    {
+        protected internal override void OnCreate() => onCreate();
+    }
+
+    sealed class Tasker : Component
+    {
+        public readonly List<string> Log = [];
+        public IEnumerator Scaled(float s) { Log.Add("begin"); yield return new WaitSeconds(s); Log.Add("scaled"); }
+        public IEnumerator Real(float s) { yield return new WaitRealSeconds(s); Log.Add("real"); }
+        public IEnumerator EndOfFrame() { yield return WaitEndOfFrame.Instance; Log.Add("eof"); }
+        public IEnumerator Nested() { yield return Scaled(0.1f); Log.Add("after nested"); }
+    }
+
+    [Theory]
+    [InlineData(1f, true, true)]
+    [InlineData(0f, false, true)]
+    public void Scaled_waits_follow_the_time_scale_and_real_waits_do_not(float scale, bool scaledDone, bool realDone)
+    {
+        using var world = new World();
+        var t = new GameObject("t").AddComponent<Tasker>();
+        world.Time.TimeScale = scale;
+        t.StartTask(t.Scaled(0.5f));
+        t.StartTask(t.Real(0.5f));
+        world.RunFor(0.6f);
+        Assert.Equal(scaledDone, t.Log.Contains("scaled"));
+        Assert.Equal(realDone, t.Log.Contains("real"));
+    }
+
+    [Fact]
+    public void A_task_runs_to_its_first_yield_at_once_and_dies_with_its_object()
+    {
+        using var world = new World();
+        var go = new GameObject("t");
+        var t = go.AddComponent<Tasker>();
+        var h = t.StartTask(t.Scaled(0.1f));
+        Assert.Equal(["begin"], t.Log);
+        go.SetActive(false);
+        go.SetActive(true);
+        world.RunFor(0.5f);
+        Assert.False(h.IsRunning);
+        Assert.DoesNotContain("scaled", t.Log);
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_after_drawing_and_nested_tasks_return_to_the_parent()
+    {
+        using var world = new World();
+        var t = new GameObject("t").AddComponent<Tasker>();
+        t.StartTask(t.EndOfFrame());
+        t.StartTask(t.Nested());
+        bool drawnBeforeEof = false;
+        world.Step(0.016f, () => drawnBeforeEof = !t.Log.Contains("eof"));
+        Assert.True(drawnBeforeEof);
+        Assert.Contains("eof", t.Log);
+        world.RunFor(0.2f);
+        Assert.Equal(["begin", "eof", "scaled", "after nested"], t.Log);
+    }
+
+    [Fact]
+    public void Scene_loads_take_effect_after_the_frame_and_survivors_stay()
+    {
+        using var world = new World();
+        world.Scenes.Register("A", w => new GameObject("inA", w));
+        world.Scenes.Register("B", w => new GameObject("inB", w));
+        world.Scenes.LoadImmediately("A");
+        var keeper = new GameObject("keeper");
+        world.DontDestroyOnLoad(keeper);
+        Assert.True(world.Scenes.LoadScene("B"));
+        Assert.NotNull(world.Find("inA"));
+        world.Step(0.016f);
+        Assert.Null(world.Find("inA"));
+        Assert.NotNull(world.Find("inB"));
+        Assert.NotNull(world.Find("keeper"));
+
+        using var log = Log.Capture();
+        Assert.False(world.Scenes.LoadScene("Nowhere"));
+        Assert.Contains("Scene 'Nowhere' is not registered; the load is refused.", log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_nine_tenths_until_activation_is_allowed()
+    {
+        using var world = new World();
+        world.Scenes.Register("A", w => new GameObject("inA", w));
+        world.Scenes.Register("B", w => new GameObject("inB", w));
+        world.Scenes.LoadImmediately("A");
+        var op = world.Scenes.LoadSceneAsync("B", allowSceneActivation: false)!;
+        world.RunFor(2f);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.NotNull(world.Find("inA"));
+        op.AllowSceneActivation = true;
+        world.Step(0.016f);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.NotNull(world.Find("inB"));
+        Assert.Null(world.Find("inA"));
+    }
+}
