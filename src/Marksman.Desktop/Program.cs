@@ -1,0 +1,2 @@
+Console.Error.WriteLine("marksman: the executable is not assembled yet");
+return 1;
