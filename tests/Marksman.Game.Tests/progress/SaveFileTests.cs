@@ -63,9 +63,9 @@ public sealed class SaveFileTests : IDisposable
         file.Write("pw", "hello");
 
         // The same derivation, done the long way: 32 key bytes, then 16 IV bytes.
-#pragma warning disable SYSLIB0041 // the stream form is what makes "key first, IV next" visible
+#pragma warning disable SYSLIB0060 // the stream form is what makes "key first, IV next" visible
         using var derive = new Rfc2898DeriveBytes(Encoding.UTF8.GetBytes("pw"), salt, 1000, HashAlgorithmName.SHA1);
-#pragma warning restore SYSLIB0041
+#pragma warning restore SYSLIB0060
         using var aes = Aes.Create();
         aes.Key = derive.GetBytes(32);
         byte[] iv = derive.GetBytes(16);
