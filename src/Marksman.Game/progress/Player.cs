@@ -158,8 +158,10 @@ public sealed class Player : Component
     {
         Money -= moneyUse;
         Archive.SetPlayerMoney(Money);
-        Archive.Flush();
+        // The version raise goes to disk with the coins: a crash between the two would leave the
+        // new coins with the old version, and the next cloud merge could then undo them.
         GamePlayData.AddLocalDataVersion();
+        Archive.Flush();
         GameEventBus.Dispatch(Events.MONEYCHANGED);
     }
 

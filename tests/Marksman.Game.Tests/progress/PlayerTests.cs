@@ -292,4 +292,23 @@ public class PlayerTests
         }
         finally { folder.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void A_money_change_reaches_the_disk_together_with_its_version()
+    {
+        var folder = Directory.CreateTempSubdirectory("marksman-player-");
+        try
+        {
+            using var game = new TestGame(KeyValueStore.Open(folder.FullName));
+            var player = Player.CurrentUser;
+
+            player.UseMoney(20);
+
+            Assert.False(game.Store.HasUnflushedChanges);
+            using var onDisk = KeyValueStore.OpenExisting(folder.FullName)!;
+            Assert.Equal(480, onDisk.GetInt("money"));
+            Assert.Equal(2, onDisk.GetInt("SavedDataVersion"));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
 }
