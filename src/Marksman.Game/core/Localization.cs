@@ -54,7 +54,7 @@ public static class Localization
             var s = S;
             if (string.IsNullOrEmpty(value)) return;
             if (s.loaded && s.language == value && (s.languageIndex >= 0 || s.dictionary == null)) return;
-            if (!s.loaded) LoadTable(s, value);
+            if (!s.loaded) LoadTable(s, StoredLanguage(s));
             Select(s, value);
         }
     }
@@ -107,7 +107,6 @@ public static class Localization
         s.languages = null;
         s.dictionary = null;
         s.languageIndex = -1;
-        s.language ??= requested;
 
         var text = ReadText(TableResource);
         if (text == null)

@@ -113,6 +113,18 @@ public class LocalizationTests
         Assert.Equal(1, told);
     }
 
+    [Fact]
+    public void Asking_first_for_a_language_the_table_lacks_keeps_the_stored_one()
+    {
+        using var game = WithTable(language: "French");
+
+        Localization.language = "Latin";
+
+        Assert.Equal("French", Localization.language);
+        Assert.Equal("Tuer", Localization.Get("Kill"));
+        Assert.Equal("French", game.Store.GetString("Language"));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("Only one cell\nKill,Kill")]
