@@ -23,6 +23,12 @@ public sealed class BehaviourContext
     /// <summary>Seconds since the previous tick.</summary>
     public float DeltaTime { get; set; }
 
+    /// <summary>
+    /// How close counts as "time is up": seconds arrive as floats and are summed on a double
+    /// clock, so 1.4 + 0.1 may fall a hair short of 1.5.
+    /// </summary>
+    public const double TimeTolerance = 1e-5;
+
     /// <summary>Moves the clock on by <paramref name="seconds"/> (for trees ticked by hand).</summary>
     public void Advance(float seconds)
     {

@@ -49,7 +49,7 @@ public sealed class BehaviourTreeRunner : Component
     {
         if (tree == null) return;
         double now = Now;
-        if (ticked && tickInterval > 0 && now - lastTick + 1e-9 < tickInterval) return;
+        if (ticked && tickInterval > 0 && now - lastTick + BehaviourContext.TimeTolerance < tickInterval) return;
         TickNow(now);
     }
 

@@ -8,7 +8,7 @@ public sealed class Cooldown(Node child, BehaviourValue seconds) : Decorator(chi
     public BehaviourValue Seconds { get; } = seconds;
 
     /// <summary>Whether the child may run at the context's time.</summary>
-    public bool IsReady(BehaviourContext context) => context.Time + 1e-9 >= readyAt;
+    public bool IsReady(BehaviourContext context) => context.Time + BehaviourContext.TimeTolerance >= readyAt;
 
     protected override NodeStatus OnTick(BehaviourContext context)
     {

@@ -16,7 +16,7 @@ public sealed class TimeLimit(Node child, BehaviourValue seconds) : Decorator(ch
 
     protected override NodeStatus OnTick(BehaviourContext context)
     {
-        if (context.Time - startedAt + 1e-9 >= limit && Child.IsRunning)
+        if (context.Time - startedAt + BehaviourContext.TimeTolerance >= limit && Child.IsRunning)
         {
             Child.Abort(context);
             return NodeStatus.Failure;

@@ -23,5 +23,5 @@ public sealed class Wait(BehaviourValue seconds) : Node
     }
 
     protected override NodeStatus OnTick(BehaviourContext context) =>
-        context.Time - startedAt + 1e-9 >= Duration ? NodeStatus.Success : NodeStatus.Running;
+        context.Time - startedAt + BehaviourContext.TimeTolerance >= Duration ? NodeStatus.Success : NodeStatus.Running;
 }
