@@ -47,7 +47,7 @@ public static class SoundSynth
             b3 = 0.86650f * b3 + w * 0.3104856f;
             b4 = 0.55000f * b4 + w * 0.5329522f;
             b5 = -0.7616f * b5 - w * 0.0168980f;
-            s[i] = (b0 + b1 + b2 + b3 + b4 + b5 + b6 + w * 0.5362f) * 0.11f;
+            s[i] = Math.Clamp((b0 + b1 + b2 + b3 + b4 + b5 + b6 + w * 0.5362f) * 0.11f, -1f, 1f);
             b6 = w * 0.115926f;
         }
         return s;
@@ -61,7 +61,8 @@ public static class SoundSynth
         float y = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            y = 0.998f * y + (float)(rng.NextDouble() * 2 - 1) * 0.06f;
+            // Held inside full scale: a leaky sum of noise wanders past 1 now and then.
+            y = Math.Clamp(0.998f * y + (float)(rng.NextDouble() * 2 - 1) * 0.025f, -1f, 1f);
             s[i] = y;
         }
         return s;
