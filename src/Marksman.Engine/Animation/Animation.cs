@@ -218,11 +218,11 @@ public sealed class Animation : Component
     void CollectEvents(AnimationState s, float from, float to, bool includeStart)
     {
         float length = s.Length;
-        bool InRange(float t) => (includeStart ? t >= from : t > from) && t <= to;
+        static bool InRange(float t, float from, float to, bool includeStart) => (includeStart ? t >= from : t > from) && t <= to;
         if (s.WrapMode is WrapMode.Once or WrapMode.ClampForever || length <= 0)
         {
             foreach (var ev in s.Clip.Events)
-                if (ev.Time <= length && InRange(MathF.Min(ev.Time, length))) firing.Add((s, ev));
+                if (ev.Time <= length && InRange(ev.Time, from, to, includeStart)) firing.Add((s, ev));
             return;
         }
         float period = s.WrapMode == WrapMode.PingPong ? 2 * length : length;
@@ -234,9 +234,9 @@ public sealed class Animation : Component
             foreach (var ev in s.Clip.Events)
             {
                 if (ev.Time > length) continue;
-                if (InRange(cycleStart + ev.Time)) firing.Add((s, ev));
+                if (InRange(cycleStart + ev.Time, from, to, includeStart)) firing.Add((s, ev));
                 // The way back of a ping-pong passes each inner event a second time.
-                if (s.WrapMode == WrapMode.PingPong && ev.Time > 0 && ev.Time < length && InRange(cycleStart + period - ev.Time))
+                if (s.WrapMode == WrapMode.PingPong && ev.Time > 0 && ev.Time < length && InRange(cycleStart + period - ev.Time, from, to, includeStart))
                     firing.Add((s, ev));
             }
         }

@@ -51,7 +51,23 @@ public sealed class KeyValueStore : IDisposable
             connection.Dispose();
             throw;
         }
-        LayOutLog(path + "-wal");
+        LayOutLogWhileWriting(path + "-wal");
+    }
+
+    // The layout must not race another process appending to the same log (a second game
+    // running on this folder): SQLite's write lock, held for the duration, keeps it out.
+    void LayOutLogWhileWriting(string logPath)
+    {
+        try
+        {
+            using var tx = connection!.BeginTransaction(deferred: false);
+            LayOutLog(logPath);
+            tx.Rollback();
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"The store's log file was not laid out in advance ({e.Message}); flushes stay durable but slower.");
+        }
     }
 
     void Load()
