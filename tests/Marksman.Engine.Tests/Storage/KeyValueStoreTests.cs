@@ -220,6 +220,31 @@ public class KeyValueStoreTests
     }
 
     [Fact]
+    public void Two_stores_open_on_one_folder_keep_each_others_flushes()
+    {
+        using var folder = new TempFolder();
+        using (var first = KeyValueStore.Open(folder.Path))
+        {
+            first.SetInt("first", 1);
+            first.Flush();
+            // The second one lays out the shared log file as it opens.
+            using (var second = KeyValueStore.Open(folder.Path))
+            {
+                Assert.Equal(1, second.GetInt("first"));
+                second.SetInt("second", 2);
+                second.Flush();
+            }
+            first.SetInt("again", 3);
+            first.Flush();
+        }
+
+        using var reopened = KeyValueStore.Open(folder.Path);
+        Assert.Equal(1, reopened.GetInt("first"));
+        Assert.Equal(2, reopened.GetInt("second"));
+        Assert.Equal(3, reopened.GetInt("again"));
+    }
+
+    [Fact]
     public void A_damaged_file_is_moved_aside_with_a_log_line_and_a_fresh_store_starts()
     {
         using var folder = new TempFolder();
