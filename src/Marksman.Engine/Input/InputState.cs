@@ -46,6 +46,27 @@ public sealed class InputState
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Pressed;
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Released;
 
+    /// <summary>
+    /// Holds or lets go of a virtual button with the edge seen this very frame: on-screen controls
+    /// run after the frame's input is sampled but before the frame calls that read it. A button
+    /// pressed and released in one frame is still seen pressed, and goes up on the next frame.
+    /// </summary>
+    internal void SetButtonImmediate(string name, bool isDown)
+    {
+        var b = Button(name);
+        if (isDown)
+        {
+            b.Raw = true;
+            if (!b.Down) { b.Down = true; b.Pressed = true; }
+        }
+        else if (b.Down && b.Pressed) pendingTaps.Add(name);
+        else
+        {
+            if (b.Down) b.Released = true;
+            b.Raw = b.Down = false;
+        }
+    }
+
     /// <summary>Presses and releases a virtual button so that exactly one frame sees it pressed.</summary>
     public void TapButton(string name) { var b = Button(name); b.Raw = true; pendingTaps.Add(name); }
     readonly List<string> pendingTaps = [];
