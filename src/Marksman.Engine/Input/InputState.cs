@@ -47,24 +47,24 @@ public sealed class InputState
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Released;
 
     /// <summary>
-    /// Holds or lets go of a virtual button with the edge seen this very frame: on-screen controls
-    /// run after the frame's input is sampled but before the frame calls that read it. A button
-    /// pressed and released in one frame is still seen pressed, and goes up on the next frame.
+    /// Holds or lets go of a virtual button for an on-screen control. During the UI's input pass
+    /// (after the frame's input is sampled, before the frame calls that read it) the edge shows this
+    /// very frame; at other times it shows on the next frame. Either way a press that is let go
+    /// before any frame saw it is still seen pressed for one frame.
     /// </summary>
-    internal void SetButtonImmediate(string name, bool isDown)
+    internal void SetButtonFromControl(string name, bool isDown, bool thisFrame)
     {
         var b = Button(name);
         if (isDown)
         {
             b.Raw = true;
-            if (!b.Down) { b.Down = true; b.Pressed = true; }
+            if (thisFrame && !b.Down) { b.Down = true; b.Pressed = true; }
+            return;
         }
-        else if (b.Down && b.Pressed) pendingTaps.Add(name);
-        else
-        {
-            if (b.Down) b.Released = true;
-            b.Raw = b.Down = false;
-        }
+        if (!b.Down) { if (b.Raw) pendingTaps.Add(name); return; }
+        if (thisFrame && b.Pressed) { pendingTaps.Add(name); return; }
+        if (thisFrame) { b.Down = false; b.Released = true; }
+        b.Raw = false;
     }
 
     /// <summary>Presses and releases a virtual button so that exactly one frame sees it pressed.</summary>
@@ -121,7 +121,13 @@ public sealed class InputState
 
     internal void EndFrame()
     {
-        foreach (var name in pendingTaps) Button(name).Raw = false;
-        pendingTaps.Clear();
+        // A tap lets go only once a frame has seen it down (it may have come in mid-frame).
+        pendingTaps.RemoveAll(name =>
+        {
+            var b = Button(name);
+            if (!b.Down) return false;
+            b.Raw = false;
+            return true;
+        });
     }
 }

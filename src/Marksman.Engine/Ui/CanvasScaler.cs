@@ -27,7 +27,7 @@ public sealed class CanvasScaler : Component
     public float MatchWidthOrHeight { get => match; set => match = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>Screen pixels per canvas unit for the current window size.</summary>
-    public float ScaleFactor => UiSystem.ComputeScale(World.Input.ScreenSize, referenceResolution, match);
+    public float ScaleFactor => (float)UiSystem.ComputeScale(World.Input.ScreenSize, referenceResolution, match);
 
     protected internal override void OnEnable() => World.Ui.Register(this);
     protected internal override void OnDisable() => World.Ui.Unregister(this);

@@ -5,7 +5,7 @@ public sealed class TouchButton : TouchControl
 {
     public string ButtonName { get; set; } = "Fire1";
 
-    protected override void OnControlPressed(PointerEventData e) => Input.SetButtonImmediate(ButtonName, true);
+    protected override void OnControlPressed(PointerEventData e) => Input.SetButtonFromControl(ButtonName, true, World.Ui.InInputPass);
     protected override void OnControlHeld(PointerEventData e) { }
-    protected override void OnControlReleased() => Input.SetButtonImmediate(ButtonName, false);
+    protected override void OnControlReleased() => Input.SetButtonFromControl(ButtonName, false, World.Ui.InInputPass);
 }

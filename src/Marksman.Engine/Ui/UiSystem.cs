@@ -42,22 +42,26 @@ public sealed class UiSystem
     public CanvasScaler? ActiveScaler => scalers.Count > 0 ? scalers[^1] : null;
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => ActiveScaler is { } s
+    public float ScaleFactor => (float)Scale();
+
+    /// <summary>The canvas in canvas units: the window's size divided by the scale factor.</summary>
+    public Vector2 CanvasSize => ScreenToCanvas(world.Input.ScreenSize);
+
+    // Worked in double so that the matched side comes out exactly as the reference.
+    public Vector2 ScreenToCanvas(Vector2 screen) { double s = Scale(); return new((float)(screen.X / s), (float)(screen.Y / s)); }
+    public Vector2 CanvasToScreen(Vector2 canvas) { double s = Scale(); return new((float)(canvas.X * s), (float)(canvas.Y * s)); }
+
+    double Scale() => ActiveScaler is { } s
         ? ComputeScale(world.Input.ScreenSize, s.ReferenceResolution, s.MatchWidthOrHeight)
         : ComputeScale(world.Input.ScreenSize, ReferenceSize, referenceMatch);
 
-    /// <summary>The canvas in canvas units: the window's size divided by the scale factor.</summary>
-    public Vector2 CanvasSize => world.Input.ScreenSize / ScaleFactor;
-
-    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
-
     /// <summary>Blends the width and height ratios in log space, as phone engines do.</summary>
-    internal static float ComputeScale(Vector2 screen, Vector2 reference, float match)
+    internal static double ComputeScale(Vector2 screen, Vector2 reference, float match)
     {
         if (!(screen.X > 0) || !(screen.Y > 0) || !(reference.X > 0) || !(reference.Y > 0)) return 1;
-        float logWidth = MathF.Log2(screen.X / reference.X), logHeight = MathF.Log2(screen.Y / reference.Y);
-        return MathF.Pow(2, logWidth + (logHeight - logWidth) * Math.Clamp(match, 0f, 1f));
+        // The same as lerping log2 of the two ratios, but exact at match 0 and 1.
+        double m = Math.Clamp(match, 0f, 1f);
+        return Math.Pow((double)screen.X / reference.X, 1 - m) * Math.Pow((double)screen.Y / reference.Y, m);
     }
 
     // ----- Settings -----
@@ -307,7 +311,17 @@ public sealed class UiSystem
 
     // ----- Pointer events -----
 
+    /// <summary>True while the frame's pointer events are being delivered (before the frame calls).</summary>
+    internal bool InInputPass { get; private set; }
+
     internal void ProcessInput()
+    {
+        InInputPass = true;
+        try { DeliverInput(); }
+        finally { InInputPass = false; }
+    }
+
+    void DeliverInput()
     {
         LayoutNow();
         var input = world.Input;
