@@ -26,6 +26,7 @@ public sealed class UiImage : UiGraphic
         color = color with { A = color.A * context.Alpha };
         if (color.A <= 0) return;
         var r = context.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
         if (PreserveAspect && Sprite != null) r = FitAspect(r, (float)Sprite.Width / Sprite.Height);
         var source = new Rect(0, 0, 1, 1);
 

@@ -71,6 +71,20 @@ public class DrawCommandTests
     }
 
     [Fact]
+    public void Preserve_aspect_centres_the_sprite_and_a_node_scaled_to_nothing_draws_nothing()
+    {
+        using var world = new World();
+        var go = Image("icon", Canvas(world), 0, 0, 100, 100);
+        var image = go.GetComponent<UiImage>()!;
+        image.Sprite = new Sprite("wide", 8, 4);
+        image.PreserveAspect = true;
+        Assert.Equal(new Rect(0, 25, 100, 50), Assert.Single(Draw(world)).Rect);
+
+        go.Transform.LocalScale = Vector3.Zero;   // the start of a scale-in
+        Assert.Empty(Draw(world));
+    }
+
+    [Fact]
     public void A_radial_quarter_from_the_top_is_a_fan_through_the_corner_it_passes()
     {
         using var world = new World();

@@ -57,6 +57,11 @@ public class InputFieldTests
         Assert.Equal("Sam", f.Label.Text);
         Assert.False(f.Placeholder.Enabled);
         Assert.Equal(["S", "Sa", "Sam"], f.Changes);
+
+        var drawn = new List<UiDrawCommand>();
+        f.World.Ui.CollectDrawCommands(drawn);
+        Assert.Contains(drawn, c => c.Kind == UiDrawKind.Text && c.Text == "Sam");
+        Assert.Contains(drawn, c => c.Kind == UiDrawKind.Line);   // the caret, on at the start of its blink
     }
 
     [Fact]

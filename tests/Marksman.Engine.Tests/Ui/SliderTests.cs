@@ -75,6 +75,26 @@ public class SliderTests
     }
 
     [Fact]
+    public void Grabbing_the_handle_off_centre_does_not_make_the_value_jump()
+    {
+        var (world, slider, _) = MakeSlider(SliderDirection.LeftToRight);
+        using var _w = world;
+        var area = slider.FillRect!.Parent!.GameObject;
+        var handle = Image("Handle", area, 0, 0, 20, 40);
+        handle.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        handle.RectTransform.AnchoredPosition = Vector2.Zero;
+        slider.HandleRect = handle.RectTransform;
+        slider.Value = 5;   // handle centred at x = 200
+
+        Press(world, new Vector2(206, 120));
+        Assert.Equal(5, slider.Value, 3);
+        MoveTo(world, new Vector2(256, 120));
+        Assert.Equal(7.5f, slider.Value, 3);
+        world.Ui.TryGetCanvasRect(handle.RectTransform, out var h);
+        Assert.Equal(250, h.Center.X, 3);
+    }
+
+    [Fact]
     public void A_value_set_in_code_is_clamped_and_can_skip_the_listeners()
     {
         var (world, slider, changes) = MakeSlider(SliderDirection.LeftToRight);
