@@ -23,9 +23,11 @@ public sealed class GridLayoutGroup : Component, IUiLayout
     /// <summary>Columns and rows the current children take.</summary>
     public (int Columns, int Rows) CellCount { get; private set; }
 
+    readonly List<RectTransform> children = [];
+
     public void LayoutNow()
     {
-        var children = new List<RectTransform>();
+        children.Clear();
         foreach (var t in Transform.Children)
             if (t is RectTransform rt && t.GameObject.ActiveSelf && !t.GameObject.IsDestroyed) children.Add(rt);
         int n = children.Count;

@@ -47,9 +47,13 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
     public bool IsInteractable()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
+        // Indexed loops: this runs for every control each frame, and interface enumerators allocate.
         for (var t = Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is CanvasGroup g && g.Enabled && !g.Interactable) return false;
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup g && g.Enabled && !g.Interactable) return false;
+        }
         return true;
     }
 

@@ -24,7 +24,7 @@ public sealed class UiSystem
     readonly List<TouchControl> touchControls = [];
     readonly Dictionary<int, PointerEventData> pointers = [];
     readonly List<Canvas> sortedCanvases = [];
-    readonly List<GameObject> hitBuffer = [];
+    readonly List<GameObject> hitBuffer = [], hoverBuffer = [];
     int canvasSequence;
     float referenceMatch;
 
@@ -304,8 +304,11 @@ public sealed class UiSystem
     static GameObject? SelectableAt(GameObject? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is UiSelectable s && s.IsInteractable()) return t.GameObject;
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UiSelectable s && s.IsInteractable()) return t.GameObject;
+        }
         return null;
     }
 
@@ -458,8 +461,10 @@ public sealed class UiSystem
     /// <summary>Sends exits to the nodes the pointer left and enters to the ones it came over.</summary>
     void Hover(PointerEventData p, GameObject? hit)
     {
-        var now = new List<GameObject>();
+        var now = hoverBuffer;
+        now.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent) now.Add(t.GameObject);
+        if (now.Count == p.hovered.Count && now.SequenceEqual(p.hovered)) return;
         foreach (var old in p.hovered)
             if (!now.Contains(old) && !old.IsDestroyed) Send<IPointerExitHandler>(old, h => h.OnPointerExit(p), filter: false);
         foreach (var go in now)
@@ -472,8 +477,11 @@ public sealed class UiSystem
     static GameObject? HandlerOwner<T>(GameObject? go) where T : class
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is T && Accepts(c)) return t.GameObject;
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && Accepts(components[i])) return t.GameObject;
+        }
         return null;
     }
 
