@@ -69,7 +69,11 @@ public sealed class UiSystem
     /// <summary>Pixels a pressed pointer travels before the press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10;
 
-    /// <summary>Width of a text at a font size, in canvas units; the window sets its font's measure.</summary>
+    /// <summary>
+    /// Width of a text at a font size, both in canvas units. The window replaces the estimate with its
+    /// font's metrics (measuring at the pixel size, font size times <see cref="ScaleFactor"/>, and
+    /// dividing the width back), so wrapping and best fit match what it draws.
+    /// </summary>
     public Func<string, float, float> TextMeasurer { get; set; } = ApproximateTextWidth;
 
     /// <summary>A font-free width estimate from rough glyph classes.</summary>

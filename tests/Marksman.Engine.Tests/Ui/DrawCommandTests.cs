@@ -71,7 +71,7 @@ public class DrawCommandTests
     }
 
     [Fact]
-    public void Preserve_aspect_centres_the_sprite_and_a_node_scaled_to_nothing_draws_nothing()
+    public void Preserve_aspect_centres_the_sprite_rotation_turns_it_and_a_node_scaled_to_nothing_draws_nothing()
     {
         using var world = new World();
         var go = Image("icon", Canvas(world), 0, 0, 100, 100);
@@ -79,6 +79,9 @@ public class DrawCommandTests
         image.Sprite = new Sprite("wide", 8, 4);
         image.PreserveAspect = true;
         Assert.Equal(new Rect(0, 25, 100, 50), Assert.Single(Draw(world)).Rect);
+
+        go.Transform.LocalEulerAngles = new Vector3(0, 0, 90);   // a quarter turn counter-clockwise, as on phones
+        Assert.Equal(-90, Assert.Single(Draw(world)).Rotation, 3);
 
         go.Transform.LocalScale = Vector3.Zero;   // the start of a scale-in
         Assert.Empty(Draw(world));
