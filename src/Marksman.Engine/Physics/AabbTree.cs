@@ -34,6 +34,8 @@ internal sealed class AabbTree
     }
 
     public int Count => count;
+    /// <summary>Leaves the last ray cast handed to its visitor (tests check the walk stays small).</summary>
+    internal int LastRayLeafVisits { get; private set; }
     public int Height => root == Null ? 0 : nodes[root].Height;
 
     void LinkFree(int from)
@@ -275,6 +277,28 @@ internal sealed class AabbTree
         }
     }
 
+    float[] stackT = new float[64];
+
+    void PushRay(ref int top, int id, float t)
+    {
+        if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
+        if (top == stackT.Length) Array.Resize(ref stackT, stackT.Length * 2);
+        stack[top] = id;
+        stackT[top++] = t;
+    }
+
+    /// <summary>Slab test on a node's box; a zero direction component was made tiny, so nothing here is NaN.</summary>
+    static bool Enter(in Node n, Vector3 origin, Vector3 inv, float limit, out float t)
+    {
+        var t1 = (n.Min - origin) * inv;
+        var t2 = (n.Max - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        t = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, limit));
+        return t <= exit;
+    }
+
     /// <summary>
     /// Walks the leaves a ray crosses, nearer subtrees first. The visitor tests the item exactly and
     /// returns the new limit (smaller for a nearest-hit search, unchanged to collect every hit).
@@ -282,33 +306,37 @@ internal sealed class AabbTree
     public void RayCast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
+        LastRayLeafVisits = 0;
         if (root == Null) return;
-        var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        static float Safe(float d) => MathF.Abs(d) < 1e-20f ? (d < 0 ? -1e-20f : 1e-20f) : d;
+        var inv = new Vector3(1f / Safe(direction.X), 1f / Safe(direction.Y), 1f / Safe(direction.Z));
         float limit = maxDistance;
+        if (!Enter(in nodes[root], origin, inv, limit, out float t0)) return;
         int top = 0;
-        Push(ref top, root);
+        PushRay(ref top, root, t0);
         while (top > 0)
         {
-            int id = stack[--top];
+            --top;
+            int id = stack[top];
+            if (stackT[top] > limit) continue; // a nearer hit was found since this was queued
             ref var n = ref nodes[id];
-            if (!Bounds.FromMinMax(n.Min, n.Max).IntersectRayInverse(origin, inv, limit, out _)) continue;
             if (n.IsLeaf)
             {
+                LastRayLeafVisits++;
                 limit = visitor.Visit(n.Item!, limit);
-                if (limit <= 0) return;
                 continue;
             }
             int c1 = n.Child1, c2 = n.Child2;
-            bool hit1 = Bounds.FromMinMax(nodes[c1].Min, nodes[c1].Max).IntersectRayInverse(origin, inv, limit, out float t1);
-            bool hit2 = Bounds.FromMinMax(nodes[c2].Min, nodes[c2].Max).IntersectRayInverse(origin, inv, limit, out float t2);
+            bool hit1 = Enter(in nodes[c1], origin, inv, limit, out float t1);
+            bool hit2 = Enter(in nodes[c2], origin, inv, limit, out float t2);
             // Push the farther one first so the nearer is visited first.
             if (hit1 && hit2)
             {
-                if (t1 <= t2) { Push(ref top, c2); Push(ref top, c1); }
-                else { Push(ref top, c1); Push(ref top, c2); }
+                if (t1 <= t2) { PushRay(ref top, c2, t2); PushRay(ref top, c1, t1); }
+                else { PushRay(ref top, c1, t1); PushRay(ref top, c2, t2); }
             }
-            else if (hit1) Push(ref top, c1);
-            else if (hit2) Push(ref top, c2);
+            else if (hit1) PushRay(ref top, c1, t1);
+            else if (hit2) PushRay(ref top, c2, t2);
         }
     }
 

@@ -24,6 +24,8 @@ public abstract class Collider : Component
     internal PhysicsWorld? physics;
     internal bool queued;
     internal int listIndex = -1;
+    /// <summary>Times the tree had to re-insert this collider (tests check statics stay put).</summary>
+    internal int reinsertions;
 
     internal Collider() { }
 

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts the last step solved.</summary>
     public int ContactCount => contacts.Count;
     internal int TreeHeight => tree.Height;
+    internal int LastRayLeafVisits => tree.LastRayLeafVisits;
     internal void ValidateTree() => tree.Validate();
 
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -255,7 +256,7 @@ public sealed partial class PhysicsWorld
         c.queued = false;
         c.shape = c.BuildShape();
         c.bounds = ShapeMath.ComputeBounds(in c.shape);
-        tree.Move(c.proxy, c.bounds, Margin(c));
+        if (tree.Move(c.proxy, c.bounds, Margin(c))) c.reinsertions++;
     }
 
     /// <summary>Applies every node move made since the last step (queries call this themselves).</summary>
