@@ -32,7 +32,7 @@ public static class Launcher
         }
         if (options.Bench) return Bench.Run(stdout, stderr);
 
-        ConsoleLog.Attach(stdout, stderr);
+        using var console = ConsoleLog.Attach(stdout, stderr);
         using var world = new World(options.Seed);
         int failures = 0;
         world.UnhandledException += _ => failures++;
@@ -44,8 +44,10 @@ public static class Launcher
         Autopilot? pilot = null;
         if (options.Demo) pilot = StartAutopilot(world);
 
+        // Ctrl+C ends the run like a quit, so the store is flushed.
         bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
         bool Done() =>
             interrupted
             || (options.QuitAfter is { } q && world.Time.RealTime >= q - 1e-9)
@@ -74,6 +76,7 @@ public static class Launcher
         }
         finally
         {
+            Console.CancelKeyPress -= onCancel;
             world.Store?.Flush();
         }
 

@@ -29,6 +29,7 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibWindow(WindowOptions options)
     {
+        if (DisplayProbe.WhyNot() is { } reason) throw new WindowUnavailableException(reason + "; try --headless");
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
