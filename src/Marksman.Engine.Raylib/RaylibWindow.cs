@@ -45,7 +45,16 @@ public sealed class RaylibWindow : IDisposable
         meshes = new MeshCache();
         textures = new TextureCache();
         fonts = new FontLibrary();
-        scene = new SceneRenderer(meshes, textures);
+        try
+        {
+            scene = new SceneRenderer(meshes, textures);
+        }
+        catch (InvalidOperationException e)
+        {
+            fonts.Dispose();
+            Rl.CloseWindow();
+            throw new WindowUnavailableException(e.Message);
+        }
         ui = new UiRenderer(fonts, textures);
         if (options.Sound) sound = new SoundPlayer();
         clock.Start();

@@ -29,10 +29,18 @@ sealed class ShowcaseAutopilot : Autopilot
         yield return Wait(2f);
         yield return Checkpoint("03-particles");
 
-        Caption("An outlined figure and a tracer");
-        rig.MoveTo(new Vector3(-3.6f, 1.9f, 0.2f), new Vector3(-6, 1.1f, 6), 1.4f);
-        yield return Wait(2f);
-        yield return Checkpoint("04-outline-tracer");
+        Caption("An outlined figure, and a magnified inset view");
+        rig.MoveTo(new Vector3(-8f, 1.9f, -3.5f), new Vector3(-6, 1.1f, 6), 1.4f);
+        var inset = World.Find("Main Camera/Inset Camera")?.GetComponent<Camera>();
+        yield return Wait(1.6f);
+        if (inset != null)
+        {
+            inset.Transform.LookAt(new Vector3(-6, 1.0f, 6));
+            inset.Enabled = true;
+        }
+        yield return Wait(0.4f);
+        yield return Checkpoint("04-outline-inset");
+        if (inset != null) inset.Enabled = false;
 
         Caption("A second camera draws the gun over the scoped view");
         rig.MoveTo(new Vector3(-1, 2.6f, -12), new Vector3(-22, ShowcaseModels.Height(-22, 40) + 2.5f, 40), 1.4f, fieldOfView: 22f);

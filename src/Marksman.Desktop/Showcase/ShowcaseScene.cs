@@ -172,6 +172,16 @@ public static class ShowcaseScene
         gunView.NearClipPlane = 0.03f;
         gunView.FarClipPlane = 10;
 
+        // A magnified inset in the corner, switched on by the tour.
+        var inset = new GameObject("Inset Camera", world);
+        inset.Transform.SetParent(eye.Transform, false);
+        var insetView = inset.AddComponent<Camera>();
+        insetView.Depth = 2;
+        insetView.Viewport = new Rect(0.76f, 0.1f, 0.21f, 0.28f);
+        insetView.FieldOfView = 13;
+        insetView.CullingMask = ~(1 << GunLayer);
+        insetView.Enabled = false;
+
         var gun = new GameObject("Rifle", world) { Layer = GunLayer };
         gun.Transform.SetParent(gunEye.Transform, false);
         gun.Transform.LocalPosition = new Vector3(0.15f, -0.15f, 0.46f);

@@ -14,6 +14,7 @@ public class MeshBuilderTests
         "cylinder" => MeshBuilder.Cylinder(0.5f, 2f, Color.White),
         "cone" => MeshBuilder.Cone(0.5f, 1f, Color.White),
         "capsule" => MeshBuilder.Capsule(0.5f, 2f, Color.White),
+        "plane" => MeshBuilder.Plane(4f, 2f, Color.White, 4, 2),
         _ => throw new ArgumentException(name),
     };
 
@@ -52,6 +53,7 @@ public class MeshBuilderTests
     [InlineData("sphere", 1f, 1f, 1f)]
     [InlineData("cylinder", 1f, 2f, 1f)]
     [InlineData("capsule", 1f, 2f, 1f)]
+    [InlineData("plane", 4f, 0f, 2f)]
     public void Shapes_are_centred_and_sized_as_asked(string shape, float x, float y, float z)
     {
         var mesh = Shape(shape);
