@@ -71,7 +71,7 @@ public sealed class GameFinish : Component
         });
     }
 
-    Transform? Node(string path) => finish?.Transform.Find(path);
+    Transform? Node(string path) => finish?.Find(path);
 
     void Show(string path, bool on) => Node(path)?.GameObject.SetActive(on);
 

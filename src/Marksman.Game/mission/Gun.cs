@@ -94,7 +94,8 @@ public sealed class Gun : Component
 
     public void Shoot()
     {
-        if (!Active || Now - timefire <= FireRate) return;
+        // A hair of tolerance: taps exactly one fire interval apart must not fire on clock rounding.
+        if (!Active || Now - timefire <= FireRate + 1e-4f) return;
         if (gunState == 5)
         {
             Play(SoundEmpty);
@@ -271,7 +272,7 @@ public sealed class Gun : Component
 
     void ShowCrosshair()
     {
-        var image = theDisplay?.Transform.Find("OutCamera")?.GameObject.GetComponent<UiImage>();
+        var image = theDisplay?.Find("OutCamera")?.GameObject.GetComponent<UiImage>();
         if (image != null && CrosshairImg != null) image.Sprite = CrosshairImg;
     }
 

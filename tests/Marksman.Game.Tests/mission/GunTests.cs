@@ -13,6 +13,8 @@ public sealed class GunTests
 
         public Rig(MissionTestGame game, int guns = 1, Action<Gun>? setup = null)
         {
+            // Built like a scene: every field set before the first lifecycle call.
+            using var build = game.World.DeferLifecycle();
             var view = new GameObject("View", game.World) { Tag = "Player" };
             view.AddComponent<FPSController>();
             Camera = view.AddComponent<Camera>();
@@ -32,7 +34,6 @@ public sealed class GunTests
             }
             Handler = handlerNode.AddComponent<GunHanddle>();
             Handler.FPScamera = Camera;
-            game.Step();
         }
     }
 
@@ -41,6 +42,7 @@ public sealed class GunTests
     {
         using var game = new MissionTestGame();
         var gun = new Rig(game, setup: g => { g.Clip = 5; g.ClipSize = 5; }).Guns[0];
+        game.Step();
 
         gun.Shoot();
         Assert.Equal((1, 0, 5), (gun.gunState, gun.AmmoIn, gun.Clip));
@@ -58,8 +60,9 @@ public sealed class GunTests
     {
         using var game = new MissionTestGame();
         var gun = new Rig(game, setup: g => { g.SemiAuto = true; g.FireRate = 0.2f; }).Guns[0];
+        game.Step();
         gun.Shoot();
-        game.Run(0.2f - 1f / 120);
+        game.Step(12); // 0.2 s
         gun.Shoot();
         Assert.Equal(1, gun.ShotsFired);
         game.Run(0.05f);
@@ -92,17 +95,16 @@ public sealed class GunTests
         {
             g.InfinityAmmo = false; g.SemiAuto = true; g.FireRate = 0.05f; g.ClipSize = 5; g.SoundEmpty = empty;
         }).Guns[0];
+        game.Step();
         gun.AmmoPack = 3; gun.Clip = 0; gun.AmmoIn = 0;
         gun.Reload();
-        game.Run(GunRig.ReloadLength + 0.1f);
-        Assert.Equal((3, 0, 0), (gun.Clip, gun.AmmoPack, gun.gunState));
+        // Three rounds in the magazine; the empty chamber then takes one with the bolt.
+        game.Run(GunRig.ReloadLength + GunRig.BoltLength + 0.1f);
+        Assert.Equal((2, 1, 0, 0), (gun.Clip, gun.AmmoIn, gun.AmmoPack, gun.gunState));
 
         for (int i = 0; i < 6; i++) { gun.Shoot(); game.Run(0.1f); }
-        game.Run(0.1f);
         Assert.Equal(5, gun.gunState);
-        Assert.Equal(4, gun.ShotsFired);
-        gun.Shoot();
-        Assert.Equal(4, gun.ShotsFired);
+        Assert.Equal(3, gun.ShotsFired);
         Assert.Contains(game.World.Audio.History, r => r.Clip == empty);
     }
 
@@ -111,6 +113,7 @@ public sealed class GunTests
     {
         using var game = new MissionTestGame();
         var gun = new Rig(game, setup: g => g.ZoomFOVLists = [40, 20, 10]).Guns[0];
+        game.Step();
 
         var seen = new List<(bool, float)>();
         for (int i = 0; i < 3; i++) { gun.ZoomToggle(); seen.Add((gun.Zooming, gun.currentFOV)); }
@@ -127,6 +130,7 @@ public sealed class GunTests
         Player.CurrentUser.BuyGun(2);
         ArchiveData.GetInstance().SetLocalData("MyGun", 3);
         var rig = new Rig(game, guns: 4);
+        game.Step();
         Assert.Equal(1, rig.Handler.GunIndex);
         Assert.Same(rig.Guns[1], rig.Handler.CurrentGun);
         Assert.Equal(2, game.Store.GetInt("MyGun", 0));
@@ -140,6 +144,7 @@ public sealed class GunTests
     {
         using var game = new MissionTestGame();
         var rig = new Rig(game);
+        game.Step();
         GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = GameFinishType.TimeUp });
         Assert.True(rig.Guns[0].Active);
         GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = GameFinishType.Failed });

@@ -28,6 +28,8 @@ internal sealed class MissionScene
     public MissionScene(MissionTestGame game, Vector3[] spawnPoints, bool enemiesFire = true, float fireInterval = 0.5f)
     {
         Game = game;
+        // Built like a scene: every field set before the first lifecycle call.
+        using var build = World.DeferLifecycle();
         var floor = new GameObject("Floor", World) { Tag = "scene" };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
