@@ -98,11 +98,10 @@ public sealed class AS_ActionCamera : Component
             if (MathF.Abs(scale - timeScaleTarget) < 1e-4f) scale = timeScaleTarget;
             clock.TimeScale = MathF.Max(0f, scale);
             clock.FixedDeltaTime = scale > 0 ? MathF.Max(1e-5f, initialFixedTimeStep * scale) : initialFixedTimeStep;
-            if (timeSetByASK && Real - slowStart >= SlowTimeDuration)
-            {
-                timeScaleTarget = 1f;
-                timeSetByASK = false;
-            }
+            if (timeSetByASK && Real - slowStart >= SlowTimeDuration) timeScaleTarget = 1f;
+            // The camera lets go of the clock only once it is back at normal speed: nothing else
+            // in this game would bring it back from 0.01.
+            if (timeSetByASK && timeScaleTarget >= 1f && clock.TimeScale >= 1f) timeSetByASK = false;
         }
         if (InAction && Real - actionStart >= TimeDuration) EndAction();
         if (InAction) MoveRig(World.Time.UnscaledDeltaTime);

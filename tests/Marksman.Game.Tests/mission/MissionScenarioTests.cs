@@ -103,4 +103,42 @@ public sealed class MissionScenarioTests
         game.Run(2f);
         Assert.Equal(left - 2, scene.Timer.GetTimeLeft());
     }
+
+    [Fact]
+    public void The_last_kill_plays_in_slow_motion_behind_the_action_camera_and_time_comes_back()
+    {
+        using var game = new MissionTestGame(level: 1, map: 1);
+        var scene = new MissionScene(game, [new(0, 0, -50)], enemiesFire: false);
+        var rig = new GameObject("ActionCamera", game.World);
+        var actionCam = rig.AddComponent<AS_ActionCamera>();
+        var lens = new GameObject("Lens", game.World);
+        lens.Transform.SetParent(rig.Transform, false);
+        lens.AddComponent<Camera>();
+        actionCam.HaveAnotherTimeSytem = true;
+        actionCam.RandomIndex = false;
+        actionCam.ActionPresets.Add(rig.AddComponent<AP_BulletFollowPreset>());
+        rig.SetActive(false);
+        scene.Start();
+        Assert.True(rig.ActiveSelf);
+
+        var player = new ScriptedPlayer(scene);
+        float slowest = 1f;
+        bool viewCameraOffDuringAction = false;
+        var viewCamera = scene.View.GetComponent<Camera>()!;
+        for (int i = 0; i < 60 * 30 && scene.Finishes.Count == 0; i++)
+        {
+            player.Frame();
+            game.Step();
+            slowest = MathF.Min(slowest, game.World.Time.TimeScale);
+            if (actionCam.InAction && !viewCamera.Enabled) viewCameraOffDuringAction = true;
+        }
+
+        Assert.Equal(GameFinishType.Completed, Assert.Single(scene.Finishes).FinishType);
+        Assert.True(slowest <= 0.011f, $"slowest time scale {slowest}");
+        Assert.True(viewCameraOffDuringAction);
+        game.Run(4f);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.False(actionCam.InAction);
+        Assert.True(viewCamera.Enabled);
+    }
 }
