@@ -356,13 +356,16 @@ public sealed partial class PhysicsWorld
                 radius = MathF.Max(radius, d.Length() + c.bounds.Extents.Length());
             }
         }
-        if (total <= 0 || !inertia.Rotated(inv).TryInvert(out var invLocal))
+        var local = inertia.Rotated(inv);
+        if (total <= 0 || !local.TryInvert(out var invLocal))
         {
             // No usable shape: a solid ball half a metre across.
+            local = Matrix3.Diagonal(new Vector3(0.1f * b.Mass));
             invLocal = Matrix3.Diagonal(new Vector3(1f / (0.1f * b.Mass)));
             radius = MathF.Max(radius, 0.5f);
         }
         b.invInertiaLocal = invLocal;
+        b.unitInertiaLocal = local * (1f / b.Mass);
         b.boundingRadius = MathF.Max(radius, 0.05f);
     }
 
