@@ -64,6 +64,9 @@ public sealed class NavigationAgent : Component
         }
     }
 
+    /// <summary>Within this of the stopping point the agent counts as arrived.</summary>
+    const float ArriveTolerance = 0.001f;
+
     Vector3 Feet => Transform.Position - Vector3.UnitY * BaseOffset;
 
     static Vector3 Horizontal(Vector3 v) => new(v.X, 0, v.Z);
@@ -115,7 +118,8 @@ public sealed class NavigationAgent : Component
         float reach = MathF.Max(0.05f, Radius * 0.1f);
         while (cornerIndex < last && Horizontal(corners[cornerIndex] - feet).Length() <= reach) cornerIndex++;
         float remaining = RemainingDistance;
-        if (remaining <= MathF.Max(StoppingDistance, 0.001f))
+        float toGo = remaining - StoppingDistance;
+        if (toGo <= ArriveTolerance)
         {
             Velocity = DesiredVelocity = Vector3.Zero;
             speedNow = 0;
@@ -126,12 +130,13 @@ public sealed class NavigationAgent : Component
         float distance = toCorner.Length();
         var dir = distance > 1e-6f ? toCorner / distance : Vector3.Zero;
         float wanted = Speed;
+        // Brake so as to stop at the end, but never crawl: the last step lands exactly.
         if (AutoBraking && Acceleration > 0)
-            wanted = MathF.Min(wanted, MathF.Sqrt(2f * Acceleration * MathF.Max(0, remaining - StoppingDistance)));
+            wanted = MathF.Min(wanted, MathF.Max(MathF.Sqrt(2f * Acceleration * toGo), MathF.Min(Speed, 0.5f)));
         speedNow = Acceleration > 0 ? MathUtil.MoveTowards(speedNow, wanted, Acceleration * dt) : wanted;
         DesiredVelocity = dir * Speed;
         float stepLength = MathF.Min(speedNow * dt, distance);
-        if (cornerIndex == last) stepLength = MathF.Min(stepLength, MathF.Max(0, remaining - StoppingDistance));
+        if (cornerIndex == last) stepLength = MathF.Min(stepLength, toGo);
         var next = feet + dir * stepLength;
         next.Y = GroundHeight(next, corners[cornerIndex].Y);
         Velocity = (next - feet) / dt;
