@@ -161,4 +161,48 @@ public class NavigationTests
         world.Step(Frame);
         AssertNear(10f, agent.RemainingDistance, 0.01f);
     }
+
+    [Fact]
+    public void A_lazy_grid_samples_only_what_its_searches_reach_and_finds_the_baked_path()
+    {
+        using var world = NewWorld();
+        Floor(world);
+        Box(world, "wall", new Vector3(0, 1.5f, 0), new Vector3(10, 3, 0.5f));
+        var area = Bounds.FromMinMax(new Vector3(-20, -1, -20), new Vector3(20, 5, 20));
+        var baked = NavigationGrid.Bake(world.Physics, area);
+        var lazy = NavigationGrid.CreateLazy(world.Physics, area);
+        var from = new Vector3(0, 0, -5);
+        var to = new Vector3(0, 0, 5);
+
+        var bakedPath = new List<Vector3>();
+        var lazyPath = new List<Vector3>();
+        Assert.Equal(NavigationPathStatus.Complete, baked.FindPath(from, to, bakedPath));
+        Assert.Equal(NavigationPathStatus.Complete, lazy.FindPath(from, to, lazyPath));
+
+        Assert.Equal(bakedPath, lazyPath);
+        Assert.Equal(baked.CountX * baked.CountZ, baked.SampledCellCount);
+        Assert.True(lazy.SampledCellCount < baked.SampledCellCount / 2, $"sampled {lazy.SampledCellCount} of {baked.SampledCellCount}");
+    }
+
+    [Fact]
+    public void Agents_without_a_scene_grid_share_one_that_grows_to_reach_far_destinations()
+    {
+        using var world = NewWorld();
+        Floor(world);
+        var a = Agent(world, new Vector3(-5, 0, 0));
+        var b = Agent(world, new Vector3(5, 0, 0));
+        a.SetDestination(new Vector3(-5, 0, 10));
+        b.SetDestination(new Vector3(5, 0, 10));
+        world.Step(Frame);
+        var shared = world.Physics.SharedNavigation(Vector3.Zero, Vector3.Zero);
+        Assert.True(shared.Contains(new Vector3(-5, 0, 10)) && shared.Contains(new Vector3(5, 0, 10)));
+
+        a.SetDestination(new Vector3(150, 0, 0)); // off the floor: the grid grows, the path ends at the floor's edge
+        world.Step(Frame);
+        var grown = world.Physics.SharedNavigation(Vector3.Zero, Vector3.Zero);
+        Assert.NotSame(shared, grown);
+        Assert.True(grown.Contains(new Vector3(150, 0, 0)) && grown.Contains(new Vector3(-5, 0, 10)));
+        Assert.Equal(NavigationPathStatus.Partial, a.PathStatus);
+        Assert.InRange(a.PathCorners[^1].X, 18f, 20f);
+    }
 }
