@@ -263,7 +263,8 @@ public sealed partial class PhysicsWorld
         return d;
     }
 
-    static float Margin(Collider c) => c.body != null || c is CharacterController ? MovingMargin : 0f;
+    // A collider without a body that has moved once (a hit zone on an animated limb) will likely move again.
+    static float Margin(Collider c) => c.body != null || c is CharacterController || c.reinsertions > 0 ? MovingMargin : 0f;
 
     // ----- Keeping colliders in step with their nodes -----
 
