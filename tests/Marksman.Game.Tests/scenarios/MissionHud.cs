@@ -1,0 +1,84 @@
+using System.Numerics;
+using Marksman.Engine;
+using Marksman.Game.Tests.Mission;
+
+namespace Marksman.Game.Tests.Scenarios;
+
+/// <summary>
+/// The parts of a mission HUD the pilot touches, added to the hand-built test mission: a canvas
+/// with the medikit button and the result panel (parked off screen, scores, replay, next and
+/// menu buttons that raise the game flow's events as the scenes bind them).
+/// </summary>
+internal sealed class MissionHud
+{
+    public readonly MedikitButton Medikit;
+    public readonly GameFinish Result;
+    public readonly GameObject Panel;
+    public readonly List<Events> Raised = [];
+
+    public MissionHud(MissionScene scene)
+    {
+        var world = scene.Game.World;
+        using var build = world.DeferLifecycle();
+        var canvas = new GameObject("HUD", true, world);
+        canvas.AddComponent<Canvas>();
+
+        var medikit = Button(canvas, "Medikit", new Vector2(1100, 560), new Vector2(120, 120));
+        Node(medikit.GameObject, "Count").AddComponent<UiText>();
+        Node(medikit.GameObject, "Add");
+        Medikit = medikit.AddComponent<MedikitButton>();
+        Medikit.btn = medikit;
+        Medikit.hpSlider = scene.Health.hp;
+
+        var screen = Node(canvas, "ResultScreen");
+        Panel = Node(screen, "Finish");
+        Panel.RectTransform!.Place(Vector2.Zero, new Vector2(0, 900), new Vector2(1280, 720));
+        foreach (var path in new[] { "Complete/Title", "Complete/Scores/HeadShotTitle/Count", "Complete/Scores/KillEnemy/Count", "Complete/Scores/TimeLeft/Count" })
+            Node(Panel, path).AddComponent<UiText>();
+        var complete = Panel.Transform.Find("Complete")!.GameObject;
+        complete.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(1280, 720));
+        var replay = Button(complete, "ButtonReplay", new Vector2(340, 560), new Vector2(180, 80));
+        var next = Button(complete, "ButtonNext", new Vector2(760, 560), new Vector2(180, 80));
+        var menu = Button(complete, "ButtonMenu", new Vector2(550, 560), new Vector2(180, 80));
+        replay.OnClick.AddListener(() => Raise(Events.GAMERESTART));
+        next.OnClick.AddListener(() => Raise(Events.GAMENEXT));
+        menu.OnClick.AddListener(() => Raise(Events.MAINMENU));
+
+        Result = screen.AddComponent<GameFinish>();
+        Result.finish = Panel.RectTransform;
+        Result.goNextBtn = next;
+        Panel.SetActive(false);
+        scene.Referee.finish = Panel;
+    }
+
+    void Raise(Events e)
+    {
+        Raised.Add(e);
+        GameEventBus.Dispatch(e);
+    }
+
+    static GameObject Node(GameObject parent, string path)
+    {
+        var t = parent.Transform;
+        foreach (var name in path.Split('/'))
+        {
+            var next = t.Find(name);
+            if (next == null)
+            {
+                var go = new GameObject(name, true, parent.World);
+                go.Transform.SetParent(t, false);
+                next = go.Transform;
+            }
+            t = next;
+        }
+        return t.GameObject;
+    }
+
+    static UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size)
+    {
+        var go = Node(parent, name);
+        go.RectTransform!.Place(Vector2.Zero, at, size);
+        go.AddComponent<UiImage>();
+        return go.AddComponent<UiButton>();
+    }
+}

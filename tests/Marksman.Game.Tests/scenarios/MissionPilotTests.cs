@@ -1,0 +1,148 @@
+using System.Numerics;
+using System.Text.Json;
+using Marksman.Engine;
+using Marksman.Game.Tests.Mission;
+
+namespace Marksman.Game.Tests.Scenarios;
+
+public sealed class MissionPilotTests
+{
+    static readonly Vector3[] FourSoldiers = [new(-6, 0, -45), new(8, 0, -60), new(30, 0, -200), new(-50, 0, -240)];
+
+    [Fact]
+    public void The_pilot_clears_a_mission_with_headshots_and_presses_next()
+    {
+        using var mission = new PilotedMission(FourSoldiers, enemiesFire: true);
+        int coins = Player.CurrentUser.Money;
+
+        var played = mission.PlayToTheEnd();
+
+        Assert.Equal(GameFinishType.Completed, played.Outcome);
+        Assert.Equal((1, 1), (played.Map, played.Level));
+        Assert.Equal(4, played.Kills);
+        Assert.Equal(4, played.Headshots);
+        Assert.Equal(4, played.ShotsFired);
+        Assert.InRange(played.TimeLeft, 50, 69);
+        Assert.Equal(5 * played.TimeLeft, played.CoinsEarned);
+        Assert.Equal(coins + played.CoinsEarned, Player.CurrentUser.Money);
+        Assert.True(Player.CurrentUser.IsLevelUnlocked(1, 2));
+        Assert.Equal(["mission", "scope", "hit", "result"], mission.Checkpoints);
+        Assert.Equal([Events.GAMENEXT], mission.Hud.Raised);
+        Assert.True(Player.CurrentUser.isGoNext);
+    }
+
+    [Fact]
+    public void Under_heavy_return_fire_the_pilot_takes_a_medikit_from_the_hud()
+    {
+        using var mission = new PilotedMission(FourSoldiers, enemiesFire: true, fireInterval: 0.2f);
+        int medikits = Player.CurrentUser.Medikit;
+        var dm = mission.Scene.Player.GetComponent<DamageManager>()!;
+        int lowest = dm.hp;
+
+        for (int i = 0; i < 60 * 90 && mission.Hud.Raised.Count == 0; i++)
+        {
+            mission.Game.Step();
+            lowest = Math.Min(lowest, dm.hp);
+        }
+
+        var played = Assert.Single(mission.Pilot.Missions);
+        Assert.Equal(GameFinishType.Completed, played.Outcome);
+        Assert.True(played.MedikitsUsed >= 1, $"health fell to {lowest} and no medikit was used");
+        Assert.Equal(medikits - played.MedikitsUsed, Player.CurrentUser.Medikit);
+        Assert.True(lowest > 0, $"the player went down to {lowest}");
+    }
+
+    [Fact]
+    public void Falling_bullets_and_a_walking_target_far_away_are_still_headshots()
+    {
+        using var mission = new PilotedMission([new(0, 0, -60), new(20, 0, -250)], arrange: scene =>
+            scene.Rifle.Bullets = DroppingBullet(speed: 400f));
+        var far = mission.Scene.Spawner.Spawned[1];
+        far.AddComponent<Walker>().velocity = new Vector3(2.5f, 0, 0);
+
+        var played = mission.PlayToTheEnd();
+
+        Assert.Equal(GameFinishType.Completed, played.Outcome);
+        Assert.Equal(2, played.Headshots);
+        Assert.Equal(2, played.ShotsFired);
+    }
+
+    [Fact]
+    public void A_failed_mission_has_no_next_button_so_the_pilot_replays_it()
+    {
+        using var mission = new PilotedMission(FourSoldiers);
+        // Nothing in the gun: the player cannot win and the clock runs out.
+        mission.Scene.Rifle.Clip = 0;
+        mission.Scene.Rifle.AmmoIn = 0;
+        mission.Scene.Rifle.InfinityAmmo = false;
+        mission.Scene.Rifle.AmmoPack = 0;
+        Player.CurrentUser.Medikit = 0;
+
+        var played = mission.PlayToTheEnd();
+
+        Assert.Equal(GameFinishType.TimeUp, played.Outcome);
+        Assert.Equal(0, played.Kills);
+        Assert.Equal([Events.GAMERESTART], mission.Hud.Raised);
+    }
+
+    [Fact]
+    public void Without_the_touch_controls_the_pilot_can_neither_turn_the_view_nor_fire()
+    {
+        using var mission = new PilotedMission(FourSoldiers);
+        mission.Scene.Player.GetComponent<FPSInputMobileController>()!.Enabled = false;
+        var view = mission.Scene.View.Transform;
+        mission.Game.Run(1f);
+        var facing = view.Rotation;
+
+        mission.Game.Run(10f);
+
+        Assert.Equal(facing, view.Rotation);
+        Assert.Equal(0, mission.Scene.Rifle.ShotsFired);
+        Assert.Equal(4, mission.Scene.Spawner.GetEnemyCount());
+    }
+
+    [Fact]
+    public void The_demo_line_lists_every_mission_and_the_coins()
+    {
+        using var mission = new PilotedMission([new(0, 0, -50)]);
+        var played = mission.PlayToTheEnd();
+
+        string line = DemoSummary.Line(mission.Pilot.Missions, Player.CurrentUser.Money);
+
+        Assert.StartsWith("demo: {", line);
+        using var doc = JsonDocument.Parse(line["demo: ".Length..]);
+        var first = Assert.Single(doc.RootElement.GetProperty("missions").EnumerateArray());
+        Assert.Equal(1, first.GetProperty("map").GetInt32());
+        Assert.Equal(1, first.GetProperty("level").GetInt32());
+        Assert.Equal("Completed", first.GetProperty("outcome").GetString());
+        Assert.Equal(1, first.GetProperty("kills").GetInt32());
+        Assert.Equal(1, first.GetProperty("headshots").GetInt32());
+        Assert.Equal(played.TimeLeft, first.GetProperty("timeLeft").GetInt32());
+        Assert.Equal(Player.CurrentUser.Money, doc.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    static Template DroppingBullet(float speed) => new("Bullet", w =>
+    {
+        var go = new GameObject("Bullet", w);
+        var b = go.AddComponent<AS_Bullet>();
+        b.Damage = 35;
+        b.MuzzleVelocity = speed;
+        go.AddComponent<Rigidbody>().UseGravity = true;
+        return go;
+    });
+}
+
+/// <summary>Walks a soldier to and fro along a line at a steady pace, on scaled time.</summary>
+internal sealed class Walker : Component
+{
+    public Vector3 velocity;
+    float turnIn = 4f;
+
+    protected override void OnUpdate()
+    {
+        float dt = World.Time.DeltaTime;
+        Transform.Position += velocity * dt;
+        turnIn -= dt;
+        if (turnIn <= 0) { velocity = -velocity; turnIn = 8f; }
+    }
+}
