@@ -21,4 +21,10 @@ public sealed class GamePlatform
 
     /// <summary>The backend's cloud save; null while no backend client runs.</summary>
     public ICloudSaveClient? CloudSave { get; set; }
+
+    /// <summary>The store's purchase service; null until the store gateway first needs it (then the desktop store).</summary>
+    public IStorePurchaseService? Store { get; set; }
+
+    /// <summary>The ad mediation network; null until the ad service first needs it (then the desktop network).</summary>
+    public IAdMediation? AdNetwork { get; set; }
 }
