@@ -127,7 +127,7 @@ internal static class AdArt
     }
 
     /// <summary>A scoped bolt-action rifle in a box, muzzle to the right.</summary>
-    static void Rifle(SpritePainter p, float x, float y, float w, float h, int variant)
+    public static void Rifle(SpritePainter p, float x, float y, float w, float h, int variant)
     {
         Vector2 P(float u, float v) => new(x + u * w, y + v * h);
         var metal = C("#23272B");
