@@ -10,7 +10,7 @@ namespace Marksman.Game;
 /// to its caller. The no-ads purchase stops interstitials only. The scene object carrying it must
 /// survive scene changes; the service does not mark it itself.
 /// </summary>
-public sealed class AdIronSourcesManager : Component, IInterstitialAds
+public sealed class AdIronSourcesManager : Component, IInterstitialAds, IRewardedVideoAds
 {
     sealed class Slot
     {
@@ -55,6 +55,7 @@ public sealed class AdIronSourcesManager : Component, IInterstitialAds
         var platform = GamePlatform.Of(World);
         if (appKey.Length == 0) appKey = platform.Settings.Ads.AppKey;
         platform.Interstitials = this;
+        platform.RewardedVideos = this;
     }
 
     protected override void OnDestroy()
@@ -63,6 +64,7 @@ public sealed class AdIronSourcesManager : Component, IInterstitialAds
         if (slot.instance == this) slot.instance = null;
         var platform = GamePlatform.Of(World);
         if (platform.Interstitials == this) platform.Interstitials = null;
+        if (platform.RewardedVideos == this) platform.RewardedVideos = null;
         if (sdk != null) Unsubscribe(sdk);
     }
 

@@ -91,7 +91,10 @@ public sealed class AdOverlay : Component
 
     internal void SetCountdown(string text)
     {
-        if (countdown != null) countdown.Text = text;
+        if (countdown == null) return;
+        countdown.Text = text;
+        // The chip goes with its text, once an interstitial may be closed.
+        countdown.GameObject.Transform.Parent?.GameObject.SetActive(text.Length > 0);
     }
 
     internal void SetClosable(bool closable) => CloseButton?.GameObject.SetActive(closable);

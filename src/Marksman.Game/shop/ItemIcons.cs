@@ -32,7 +32,7 @@ internal static class ItemIcons
             case >= 1 and <= 8:
                 // Longer barrels and bigger scopes for the better guns.
                 float length = 0.72f + 0.035f * (id - 1);
-                AdArt.Rifle(p, Size * (1 - length) / 2, Size * 0.3f, Size * length, Size * 0.42f, id);
+                AdArt.Rifle(p, Size * (1 - length) / 2, Size * 0.24f, Size * length, Size * 0.52f, id);
                 break;
             case 100:
                 for (int i = 0; i < 3; i++)

@@ -19,6 +19,7 @@ public class AdIronSourcesManagerTests
         Assert.True(t.Ads._initialized);
         Assert.Same(t.Ads, AdIronSourcesManager.instance);
         Assert.Same(t.Ads, t.Game.Platform.Interstitials);
+        Assert.Same(t.Ads, t.Game.Platform.RewardedVideos);
 
         t.RunReal(10);
         Assert.Equal(1, network.InterstitialLoads);
