@@ -163,4 +163,26 @@ public class PurchaseManageTests
         t.Step();
         Assert.NotNull(t.Gateway._iStoreController);
     }
+
+    [Fact]
+    public void The_economy_services_are_installed_once_and_survive_scene_loads()
+    {
+        using var game = new Core.TestGame();
+        EconomyServices.Install(game.World);
+        game.Step();
+        var gateway = PurchaseManage.instance;
+        var ads = AdIronSourcesManager.instance;
+
+        game.World.Scenes.LoadScene("Menu");
+        game.Step();
+        EconomyServices.Install(game.World);
+        game.Step();
+
+        Assert.NotNull(gateway);
+        Assert.NotNull(ads);
+        Assert.Same(gateway, PurchaseManage.instance);
+        Assert.Same(ads, AdIronSourcesManager.instance);
+        Assert.False(gateway.IsDestroyed || ads.IsDestroyed);
+        Assert.Single(game.World.FindObjectsOfType<PurchaseManage>());
+    }
 }
