@@ -63,7 +63,7 @@ public sealed class PurchaseManage : Component, IStoreListener
         {
             _isAddProduct = true;
             var platform = GamePlatform.Of(World);
-            _purchaseModule = platform.Store ??= SimulatedStore.Create(World);
+            _purchaseModule = platform.StoreService ??= SimulatedStore.Create(World);
             _purchaseBuild = new StoreConfiguration();
             foreach (var id in ProductIds) _purchaseBuild.AddProduct(id, _productType);
         }

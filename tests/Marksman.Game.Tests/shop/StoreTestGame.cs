@@ -25,7 +25,7 @@ internal sealed class StoreTestGame : IDisposable
         Gateway = new GameObject("PurchaseManage", World).AddComponent<PurchaseManage>();
     }
 
-    public SimulatedStore Store => (SimulatedStore)Game.Platform.Store!;
+    public SimulatedStore Store => (SimulatedStore)Game.Platform.StoreService!;
 
     /// <summary>Past the gateway's 2-second delay and the store's start-up.</summary>
     public void StartStore() => World.RunFor(2.6f, TestGame.Frame);
