@@ -58,8 +58,8 @@ public static class Bench
     static double[]? WindowFrames(TextWriter stderr)
     {
         using var world = new World(1);
-        Launcher.RegisterScenes(world);
-        world.Scenes.LoadImmediately(ShowcaseScene.Name);
+        GameSetup.Showcase.RegisterScenes(world);
+        world.Scenes.LoadImmediately(GameSetup.Showcase.FirstScene);
         world.Time.TargetFrameRate = -1;
         RaylibWindow window;
         try
