@@ -25,6 +25,8 @@ public sealed class RaylibWindow : IDisposable
     readonly List<string> pendingShots = [];
     readonly Stopwatch clock = new();
     int appliedFrameRate = int.MinValue;
+    World? measured;
+    Func<string, float, float>? measurer;
     bool disposed;
 
     public RaylibWindow(WindowOptions options)
@@ -81,6 +83,7 @@ public sealed class RaylibWindow : IDisposable
             appliedFrameRate = target;
         }
         float dt = Rl.GetFrameTime();
+        MeasureTextWithOurFont(world);
         input.Sample(world.Input);
         world.Update(dt);
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
@@ -96,17 +99,30 @@ public sealed class RaylibWindow : IDisposable
         world.EndFrame();
     }
 
+    /// <summary>The UI lays out text with the widths this window will draw it at.</summary>
+    void MeasureTextWithOurFont(World world)
+    {
+        if (measured == world && world.Ui.TextMeasurer == measurer) return;
+        measured = world;
+        measurer = (text, fontSize) =>
+        {
+            float scale = world.Ui.ScaleFactor;
+            if (!(scale > 0) || string.IsNullOrEmpty(text)) return 0;
+            return fonts.Measure(text, fontSize * scale).X / scale;
+        };
+        world.Ui.TextMeasurer = measurer;
+    }
+
     void DrawCanvas(World world)
     {
-        var screen = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        var canvas = world.Ui.CanvasSize;
+        float scale = world.Ui.ScaleFactor;
         uiCommands.Clear();
         world.Ui.CollectDrawCommands(uiCommands);
-        ui.Draw(uiCommands, canvas, screen);
+        ui.Draw(uiCommands, scale);
         overlayCommands.Clear();
         foreach (var overlay in world.Render.Overlays)
             if (overlay.Visible) overlay.CollectDrawCommands(overlayCommands);
-        ui.Draw(overlayCommands, canvas, screen);
+        ui.Draw(overlayCommands, scale);
     }
 
     void TakeScreenshots()

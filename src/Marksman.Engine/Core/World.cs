@@ -31,6 +31,9 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public TweenSystem Tweens { get; }
+    public AnimationSystem Animations { get; } = new();
+    /// <summary>Behaviour trees' world-wide state: the global variables the trees read.</summary>
+    public BehaviourSystem Behaviour { get; } = new();
     public AudioSystem Audio { get; }
     public ResourceLibrary Resources { get; }
     public GameRandom Random { get; }
@@ -133,7 +136,8 @@ public sealed class World : IDisposable
         updates.Run(this, c => c.OnUpdate());
         Tasks.ResumeFrame();
         DestroyDue();
-        // 5. Late calls and tweens.
+        // 5. Animation poses, then late calls (which may override them) and tweens.
+        Animations.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
         lateUpdates.Run(this, c => c.OnLateUpdate());
         Tweens.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
     }

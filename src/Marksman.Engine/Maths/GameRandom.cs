@@ -23,7 +23,10 @@ public sealed class GameRandom
         if (max < min) (min, max) = (max, min);
         // 2^24 + 1 evenly spaced steps so that both ends can come out.
         const int steps = 1 << 24;
-        return min + (max - min) * (rng.Next(steps + 1) / (float)steps);
+        int k = rng.Next(steps + 1);
+        if (k == steps) return max;
+        // Rounding of min + span * t can land one step past max near the top.
+        return MathF.Min(min + (max - min) * (k / (float)steps), max);
     }
 
     /// <summary>A float in [0, 1].</summary>

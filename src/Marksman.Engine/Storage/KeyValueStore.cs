@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Marksman.Engine;
 
@@ -13,12 +14,20 @@ public sealed class KeyValueStore : IDisposable
 {
     public const string FileName = "prefs.db";
 
+    // The log restarts from its start after each checkpoint; keeping it short and laid out on
+    // disk in advance makes a commit overwrite blocks that already exist, so its fsync carries
+    // no size or allocation change and costs about what a bare block write does.
+    const int CheckpointPages = 256;
+    const int PageSize = 1024;
+    const long LogBytes = 32 + (CheckpointPages + 64) * (PageSize + 24L);
+
     readonly Dictionary<string, StoreEntry> values = new(StringComparer.Ordinal);
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     readonly HashSet<string> deleted = new(StringComparer.Ordinal);
     readonly SqliteConnection? connection;
-    SqliteCommand? upsert, delete;
+    sqlite3_stmt? upsert, delete, deleteEverything;
     bool deleteAll;
+    bool disposed;
 
     public string? FilePath { get; }
 
@@ -27,24 +36,88 @@ public sealed class KeyValueStore : IDisposable
         FilePath = path;
         if (path == null) return;
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=FULL;");
-        Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
-        using var read = connection.CreateCommand();
+        try
+        {
+            connection.Open();
+            Execute($"PRAGMA page_size={PageSize};"); // only takes effect on a new file
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=FULL;");
+            Execute($"PRAGMA wal_autocheckpoint={CheckpointPages};");
+            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
+            Load();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        LayOutLogWhileWriting(path + "-wal");
+    }
+
+    // The layout must not race another process appending to the same log (a second game
+    // running on this folder): SQLite's write lock, held for the duration, keeps it out.
+    void LayOutLogWhileWriting(string logPath)
+    {
+        try
+        {
+            using var tx = connection!.BeginTransaction(deferred: false);
+            LayOutLog(logPath);
+            tx.Rollback();
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"The store's log file was not laid out in advance ({e.Message}); flushes stay durable but slower.");
+        }
+    }
+
+    void Load()
+    {
+        using var read = connection!.CreateCommand();
         read.CommandText = "SELECT key, type, value FROM kv;";
         using var r = read.ExecuteReader();
         while (r.Read())
         {
             var key = r.GetString(0);
             var type = (StoreValueType)r.GetInt32(1);
+            bool isNull = r.IsDBNull(2);
             object value = type switch
             {
-                StoreValueType.Int => (int)r.GetInt64(2),
-                StoreValueType.Float => (float)r.GetDouble(2),
-                _ => r.IsDBNull(2) ? "" : r.GetString(2),
+                StoreValueType.Int => isNull ? 0 : (int)r.GetInt64(2),
+                StoreValueType.Float => isNull ? 0f : ReadFloat(r),
+                StoreValueType.String => isNull ? "" : r.GetString(2),
+                _ => null!,
             };
+            if (value == null) continue; // a type this build does not know: leave the row alone
             values[key] = new StoreEntry(key, type, value);
+        }
+    }
+
+    static float ReadFloat(SqliteDataReader r) =>
+        r.GetFieldType(2) == typeof(string)
+            ? float.TryParse(r.GetString(2), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f
+            : (float)r.GetDouble(2);
+
+    static void LayOutLog(string logPath)
+    {
+        try
+        {
+            if (!File.Exists(logPath)) return;
+            using var log = new FileStream(logPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (log.Length >= LogBytes) return;
+            // Only the unused tail is written: frames past the valid ones fail their checksum
+            // and are ignored by recovery, zeros included.
+            var zeros = new byte[64 * 1024];
+            log.Position = log.Length;
+            while (log.Position < LogBytes) log.Write(zeros, 0, (int)Math.Min(zeros.Length, LogBytes - log.Position));
+            log.Flush(flushToDisk: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"The store's log file could not be laid out in advance ({e.Message}); flushes stay durable but slower.");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Warning($"The store's log file could not be laid out in advance ({e.Message}); flushes stay durable but slower.");
         }
     }
 
@@ -65,14 +138,23 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (SqliteException e) when (File.Exists(path) && IsDamage(e))
         {
-            SqliteConnection.ClearAllPools();
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = FreeAsideName(path);
             File.Move(path, aside);
             foreach (var extra in new[] { "-wal", "-shm" })
                 if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
             Log.Error($"The store file '{path}' could not be read ({e.Message}); it was moved to '{aside}' and a fresh store was started.");
             return new KeyValueStore(path);
         }
+    }
+
+    // Two damaged files within one second must not collide (the second move would throw).
+    static string FreeAsideName(string path)
+    {
+        var stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
+            aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
     }
 
     /// <summary>Opens the store of a data folder only if one exists there; never creates a file.</summary>
@@ -129,46 +211,68 @@ public sealed class KeyValueStore : IDisposable
     public void Flush()
     {
         if (connection == null || !HasUnflushedChanges) { ClearPending(); return; }
-        using var tx = connection.BeginTransaction();
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // One statement commits on its own; a wrapping transaction would only add round trips.
+        int statements = (deleteAll ? 1 : 0) + deleted.Count + dirty.Count;
+        using var tx = statements > 1 ? connection.BeginTransaction() : null;
         if (deleteAll)
         {
-            using var all = connection.CreateCommand();
-            all.Transaction = tx;
-            all.CommandText = "DELETE FROM kv;";
-            all.ExecuteNonQuery();
+            deleteEverything ??= Prepare("DELETE FROM kv;");
+            Run(deleteEverything);
         }
         if (deleted.Count > 0)
         {
-            delete ??= Prepare("DELETE FROM kv WHERE key = $k;", "$k");
-            delete.Transaction = tx;
-            foreach (var key in deleted) { delete.Parameters["$k"].Value = key; delete.ExecuteNonQuery(); }
+            delete ??= Prepare("DELETE FROM kv WHERE key = ?1;");
+            foreach (var key in deleted)
+            {
+                Check(raw.sqlite3_bind_text(delete, 1, key));
+                Run(delete);
+            }
         }
         if (dirty.Count > 0)
         {
-            upsert ??= Prepare("INSERT INTO kv(key, type, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;", "$k", "$t", "$v");
-            upsert.Transaction = tx;
+            upsert ??= Prepare("INSERT INTO kv(key, type, value) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
             foreach (var key in dirty)
             {
                 var e = values[key];
-                upsert.Parameters["$k"].Value = key;
-                upsert.Parameters["$t"].Value = (int)e.Type;
-                upsert.Parameters["$v"].Value = e.Type == StoreValueType.Float ? (double)(float)e.Value : e.Value;
-                upsert.ExecuteNonQuery();
+                Check(raw.sqlite3_bind_text(upsert, 1, key));
+                Check(raw.sqlite3_bind_int(upsert, 2, (int)e.Type));
+                switch (e.Value)
+                {
+                    case int i: Check(raw.sqlite3_bind_int(upsert, 3, i)); break;
+                    // Not-a-number cannot be stored as a real, so it is kept as text.
+                    case float f when float.IsNaN(f): Check(raw.sqlite3_bind_text(upsert, 3, "NaN")); break;
+                    case float f: Check(raw.sqlite3_bind_double(upsert, 3, f)); break;
+                    default: Check(raw.sqlite3_bind_text(upsert, 3, (string)e.Value)); break;
+                }
+                Run(upsert);
             }
         }
-        tx.Commit();
+        tx?.Commit();
         ClearPending();
     }
 
     void ClearPending() { dirty.Clear(); deleted.Clear(); deleteAll = false; }
 
-    SqliteCommand Prepare(string sql, params string[] names)
+    // The hot path talks to SQLite's prepared statements directly: the ADO.NET layer adds a
+    // reader, parameter objects and checks per call that a one-row write does not need.
+    sqlite3_stmt Prepare(string sql)
     {
-        var cmd = connection!.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, null));
-        cmd.Prepare();
-        return cmd;
+        Check(raw.sqlite3_prepare_v3(connection!.Handle, sql, raw.SQLITE_PREPARE_PERSISTENT, out var stmt));
+        return stmt;
+    }
+
+    void Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        if (rc != raw.SQLITE_DONE) Check(rc);
+    }
+
+    void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, connection!.Handle);
     }
 
     void Execute(string sql)
@@ -180,11 +284,13 @@ public sealed class KeyValueStore : IDisposable
 
     public void Dispose()
     {
-        if (connection == null) return;
+        if (connection == null || disposed) return;
         try { Flush(); }
         finally
         {
-            upsert?.Dispose(); delete?.Dispose();
+            disposed = true;
+            foreach (var stmt in new[] { upsert, delete, deleteEverything }) if (stmt != null) raw.sqlite3_finalize(stmt);
+            upsert = delete = deleteEverything = null;
             connection.Dispose();
         }
     }

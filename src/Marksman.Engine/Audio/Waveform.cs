@@ -1,0 +1,3 @@
+namespace Marksman.Engine;
+
+public enum Waveform { Sine, Square, Saw, Triangle }

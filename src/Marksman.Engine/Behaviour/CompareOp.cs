@@ -1,0 +1,3 @@
+namespace Marksman.Engine;
+
+public enum CompareOp { Equal, NotEqual, Less, LessOrEqual, Greater, GreaterOrEqual }

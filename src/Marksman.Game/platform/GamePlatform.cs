@@ -1,0 +1,24 @@
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// The outside services of one running game. Each world gets its own set with the desktop
+/// stand-ins; the host (or a test) swaps in what it needs before the first scene starts.
+/// </summary>
+public sealed class GamePlatform
+{
+    public static GamePlatform Current => PerWorld<GamePlatform>.Current;
+    public static GamePlatform Of(World world) => PerWorld<GamePlatform>.Of(world);
+
+    public GameSettings Settings { get; set; } = new();
+    public IApplicationHost Application { get; set; } = new HostApplication();
+    public IDeviceInfo Device { get; set; } = new DesktopDevice();
+    public INetworkReachability Network { get; set; } = new NetworkReachability();
+
+    /// <summary>The interstitial ad network; null while no ad service runs.</summary>
+    public IInterstitialAds? Interstitials { get; set; }
+
+    /// <summary>The backend's cloud save; null while no backend client runs.</summary>
+    public ICloudSaveClient? CloudSave { get; set; }
+}

@@ -1,0 +1,22 @@
+namespace Marksman.Game;
+
+/// <summary>
+/// Build settings of the game: store identifiers and addresses, and the fixed values of the keyed
+/// save file. Each has its default here; a host may replace any of them for a build or a run.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>The app's own package identifier in the Android store.</summary>
+    public string AndroidPackageId { get; set; } = "com.marksman.sniper";
+
+    /// <summary>The app's identifier in the iOS store (kept for parity; unused on this platform).</summary>
+    public string IOSStoreId { get; set; } = "0000000000";
+
+    /// <summary>The store's app-details page; the package identifier is appended.</summary>
+    public string StoreAppDetailsAddress { get; set; } = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>The 8-byte salt that derives the keyed save file's key and IV.</summary>
+    public byte[] SaveFileSalt { get; set; } = QuarloFramework.Core.SaveFile.DefaultSalt;
+
+    public string StorePageAddress => StoreAppDetailsAddress + AndroidPackageId;
+}
