@@ -14,6 +14,8 @@ sealed class ShowcaseAutopilot : Autopilot
         var ui = World.FindObjectOfType<ShowcaseUi>() ?? throw new InvalidOperationException("The showcase has no canvas.");
         var waver = World.Find("Waver")?.GetComponent<Engine.Animation>();
         void Caption(string text) => ui.Caption.Text = text;
+        // The controls wait off screen until their turn comes.
+        ui.ControlsPanel.AnchoredPosition = ui.ControlsPanel.AnchoredPosition with { X = ShowcaseUi.PanelHiddenX };
 
         Caption("Terrain, sky and fog");
         rig.Place(new Vector3(0, 3, -16), new Vector3(0, 1.5f, 6));

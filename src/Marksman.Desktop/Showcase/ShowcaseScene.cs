@@ -54,10 +54,12 @@ public static class ShowcaseScene
     {
         var sparks = world.Find("Sparks")?.GetComponent<ParticleEmitter>();
         var tracer = world.Find("Tracer")?.GetComponent<TracerBlink>();
+        var bang = SoundPresets.GunShot();
         int shots = 0;
         ui.FireButton.OnClick.AddListener(() =>
         {
             shots++;
+            world.Audio.PlayOneShot(bang, 0.8f);
             ui.FireLabel.Text = $"FIRE  ({shots})";
             sparks?.Emit(60);
             ui.Reload.Restart();

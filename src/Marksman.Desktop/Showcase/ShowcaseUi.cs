@@ -46,7 +46,7 @@ sealed class ShowcaseUi : Component
         ui.Caption.MaxFontSize = 26;
         ui.Caption.HorizontalOverflow = HorizontalOverflow.Overflow;
 
-        var panel = Image("Controls", root, PanelHiddenX, 300, 300, 250, Panel);
+        var panel = Image("Controls", root, PanelShownX, 300, 300, 250, Panel);
         ui.ControlsPanel = panel.RectTransform!;
         Text("Heading", panel, 16, 8, 268, 32, "Controls", 24, new Color(1f, 0.93f, 0.8f), TextAlign.MiddleLeft);
         var disc = MakeDisc();
