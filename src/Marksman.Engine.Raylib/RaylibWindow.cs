@@ -31,18 +31,8 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibWindow(WindowOptions options)
     {
-        if (DisplayProbe.WhyNot() is { } reason) throw new WindowUnavailableException(reason + "; try --headless");
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady())
-            throw new WindowUnavailableException("could not open a window (is there a display with OpenGL 3.3?); try --headless");
-        // Escape is the game's back key, not a way out.
-        Rl.SetExitKey(KeyboardKey.Null);
-        if (options.Resizable) Rl.SetWindowMinSize(640, 360);
+        using (DisplayProbe.Connect())
+            OpenWindow(options);
         input.DevicesIgnored = options.IgnoreDevices;
         meshes = new MeshCache();
         textures = new TextureCache();
@@ -60,6 +50,21 @@ public sealed class RaylibWindow : IDisposable
         ui = new UiRenderer(fonts, textures);
         if (options.Sound) sound = new SoundPlayer();
         clock.Start();
+    }
+
+    static void OpenWindow(WindowOptions options)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new WindowUnavailableException("could not open a window (is there a display with OpenGL 3.3?); try --headless");
+        // Escape is the game's back key, not a way out.
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (options.Resizable) Rl.SetWindowMinSize(640, 360);
     }
 
     /// <summary>The user closed the window.</summary>

@@ -27,9 +27,14 @@ sealed class ShowcaseAutopilot : Autopilot
         yield return Wait(2f);
         yield return Checkpoint("02-lit-shapes");
 
-        Caption("Particles: fire and smoke, with a point light");
-        rig.MoveTo(new Vector3(10.5f, 2.4f, -3.5f), new Vector3(7, 1.9f, 3), 1.4f);
-        yield return Wait(2f);
+        Caption("Fire and smoke, a point light, and crates fallen to rest");
+        rig.MoveTo(new Vector3(11.5f, 2.6f, -3.5f), new Vector3(8, 1.6f, 4), 1.4f);
+        yield return Wait(1.5f);
+        var bodies = World.FindObjectsOfType<Rigidbody>();
+        float waited = 0;
+        while (waited < 3f && bodies.Any(b => !b.IsSleeping)) { waited += Time.DeltaTime; yield return null; }
+        Log.Info($"Rigid bodies at rest: {bodies.Count(b => b.IsSleeping)} of {bodies.Count}");
+        yield return Wait(0.5f);
         yield return Checkpoint("03-particles");
 
         Caption("An outlined figure, an animated one waving, and a magnified inset");

@@ -13,6 +13,8 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
     public const int GunLayer = 8;
+    const float TerrainSize = 520;
+    const int TerrainCells = 160;
 
     public static void Build(World world)
     {
@@ -36,7 +38,15 @@ public static class ShowcaseScene
         sunLight.Intensity = 1.05f;
 
         var ground = new GameObject("Terrain", world);
-        ground.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Terrain(520, 520, 160, 160, ShowcaseModels.Height);
+        ground.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Terrain(TerrainSize, TerrainSize, TerrainCells, TerrainCells, ShowcaseModels.Height);
+        // The same heights for physics; its grid starts at a corner where the mesh is centred.
+        var heights = new float[TerrainCells + 1, TerrainCells + 1];
+        for (int x = 0; x <= TerrainCells; x++)
+            for (int z = 0; z <= TerrainCells; z++)
+                heights[x, z] = ShowcaseModels.Height(-TerrainSize / 2 + x * TerrainSize / TerrainCells, -TerrainSize / 2 + z * TerrainSize / TerrainCells);
+        var solid = ground.AddComponent<TerrainCollider>();
+        solid.SetHeights(heights, TerrainSize, TerrainSize);
+        solid.Center = new Vector3(-TerrainSize / 2, 0, -TerrainSize / 2);
 
         BuildShapes(world);
         BuildProps(world);
@@ -81,7 +91,8 @@ public static class ShowcaseScene
 
     static void BuildShapes(World world)
     {
-        Thing(world, "Plinth", MeshBuilder.Cube(new Vector3(11, 0.4f, 3), new Color(0.56f, 0.55f, 0.52f)), new Vector3(0, 0.2f, 0));
+        Thing(world, "Plinth", MeshBuilder.Cube(new Vector3(11, 0.4f, 3), new Color(0.56f, 0.55f, 0.52f)), new Vector3(0, 0.2f, 0))
+            .AddComponent<BoxCollider>().Size = new Vector3(11, 0.4f, 3);
         var shapes = new (string name, Mesh mesh, float x, float y)[]
         {
             ("Cube", MeshBuilder.Cube(0.9f, new Color(0.78f, 0.2f, 0.16f)), -4f, 0.85f),
@@ -113,9 +124,21 @@ public static class ShowcaseScene
             Thing(world, "Tree", ShowcaseModels.Tree(rng.Range(0.8f, 1.5f), leaves), new Vector3(x, ShowcaseModels.Height(x, z) - 0.1f, z),
                 MathUtil.FromEuler(0, rng.Range(0f, 360f), 0));
         }
+        var wood = new Color(0.55f, 0.42f, 0.26f);
         for (int i = 0; i < 6; i++)
-            Thing(world, "Crate", MeshBuilder.Cube(0.8f, new Color(0.55f, 0.42f, 0.26f)), new Vector3(9.5f + (i % 3) * 0.85f, 0.4f + (i / 3) * 0.8f, 6.5f),
-                MathUtil.FromEuler(0, i * 7, 0));
+            Thing(world, "Crate", MeshBuilder.Cube(0.8f, wood), new Vector3(9.5f + (i % 3) * 0.85f, 0.4f + (i / 3) * 0.8f, 6.5f),
+                MathUtil.FromEuler(0, i * 7, 0)).AddComponent<BoxCollider>().Size = new Vector3(0.8f);
+        // Thrown in at the start: they tumble onto the ground and the stack and come to rest.
+        for (int i = 0; i < 4; i++)
+        {
+            var crate = Thing(world, "Falling Crate", MeshBuilder.Cube(0.7f, wood * 1.15f), new Vector3(9.2f + i * 0.6f, 4.5f + i * 1.3f, 4.6f + (i % 2) * 0.9f),
+                MathUtil.FromEuler(i * 25, i * 40, i * 15));
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.7f);
+            crate.AddComponent<Rigidbody>().Mass = 8;
+        }
+        var ball = Thing(world, "Falling Ball", MeshBuilder.Sphere(0.35f, new Color(0.85f, 0.8f, 0.2f), 18, 12), new Vector3(10.2f, 9f, 6.4f));
+        ball.AddComponent<SphereCollider>().Radius = 0.35f;
+        ball.AddComponent<Rigidbody>().Mass = 2;
     }
 
     static void BuildFire(World world, Vector3 at)
