@@ -1,0 +1,91 @@
+using System.Data.Common;
+
+namespace Marksman.Server;
+
+/// <summary>
+/// Connections and transactions over one dialect: reads run in a snapshot, writes run in a
+/// transaction that is tried again when the database reports a deadlock.
+/// </summary>
+public sealed class Database : IAsyncDisposable
+{
+    readonly SemaphoreSlim writeGate = new(1, 1);
+
+    public SqlDialect Dialect { get; }
+
+    public Database(SqlDialect dialect) => Dialect = dialect;
+
+    public static Database FromSettings(ServerSettings settings) =>
+        new(string.IsNullOrWhiteSpace(settings.Db)
+            ? SqlDialect.Sqlite(Path.Combine(settings.DataDir, "marksman.db"))
+            : SqlDialect.Postgres(settings.Db));
+
+    public async Task<T> ReadAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var c = await Dialect.OpenAsync(ct);
+        await using var tx = Dialect.BeginRead(c);
+        var result = await work(c, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            if (Dialect.SingleWriter) await writeGate.WaitAsync(ct);
+            try
+            {
+                await using var c = await Dialect.OpenAsync(ct);
+                await using var tx = Dialect.BeginWrite(c);
+                var result = await work(c, tx);
+                await tx.CommitAsync(ct);
+                return result;
+            }
+            catch (Exception e) when (attempt < 5 && Dialect.IsRetryable(e))
+            {
+                await Task.Delay(attempt * 5, ct);
+            }
+            finally
+            {
+                if (Dialect.SingleWriter) writeGate.Release();
+            }
+        }
+    }
+
+    public Task WriteAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct = default) =>
+        WriteAsync<bool>(async (c, tx) => { await work(c, tx); return true; }, ct);
+
+    public static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    public static async Task<int> ExecuteAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    public static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        var v = await cmd.ExecuteScalarAsync();
+        return v is DBNull ? null : v;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Dialect.DisposeAsync();
+        writeGate.Dispose();
+    }
+}
