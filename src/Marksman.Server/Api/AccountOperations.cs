@@ -7,6 +7,7 @@ public static class AccountOperations
 {
     public const int MinNameLength = 3;
     public const int MaxNameLength = 25;
+    public const int MaxCustomIdLength = 100;
 
     public static async Task<Action<Utf8JsonWriter>> LoginWithCustomID(CallContext call)
     {
@@ -14,7 +15,7 @@ public static class AccountOperations
         var titleId = call.Body.String("TitleId", 100);
         if (s.Settings.TitleId.Length > 0 && titleId != s.Settings.TitleId)
             throw new ApiException(ApiError.InvalidTitleId, "This server does not serve that title id.");
-        var customId = call.Body.Required("CustomId", s.Settings.MaxKeyLength);
+        var customId = call.Body.Required("CustomId", MaxCustomIdLength);
         var create = call.Body.Bool("CreateAccount");
         var now = s.Now;
         var country = s.Countries.Resolve(call.Http.Connection.RemoteIpAddress);

@@ -53,7 +53,8 @@ public static class DataOperations
                 // A null value removes the key, like KeysToRemove.
                 if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
                     throw ApiException.Param("Data", $"value of '{p.Name}' must be a string");
-                changes.Add((p.Name, p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.GetString()));
+                changes.Add((RequestBody.CheckText("Data", p.Name),
+                    p.Value.ValueKind == JsonValueKind.Null ? null : RequestBody.CheckText("Data", p.Value.GetString()!)));
             }
         }
         foreach (var key in call.Body.Strings("KeysToRemove") ?? []) changes.Add((key, null));

@@ -25,13 +25,17 @@ public readonly struct RequestBody(JsonElement root)
         if (!TryGet(name, out var v))
             return required ? throw ApiException.Param(name, "is required") : null;
         if (v.ValueKind != JsonValueKind.String) throw ApiException.Param(name, "must be a string");
-        var s = v.GetString()!;
+        var s = CheckText(name, v.GetString()!);
         if (required && s.Length == 0) throw ApiException.Param(name, "must not be empty");
         if (s.Length > maxLength) throw ApiException.Param(name, $"must be at most {maxLength} characters");
         return s;
     }
 
     public string Required(string name, int maxLength = int.MaxValue) => String(name, maxLength, required: true)!;
+
+    /// <summary>PostgreSQL cannot keep U+0000 in text; both stores refuse it alike.</summary>
+    public static string CheckText(string field, string text) =>
+        text.Contains('\0') ? throw ApiException.Param(field, "must not contain the character U+0000") : text;
 
     public bool Bool(string name, bool fallback = false)
     {
@@ -60,7 +64,7 @@ public readonly struct RequestBody(JsonElement root)
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.String) throw ApiException.Param(name, "must be a list of strings");
-            list.Add(e.GetString()!);
+            list.Add(CheckText(name, e.GetString()!));
         }
         return list;
     }
