@@ -128,7 +128,7 @@ public sealed class PlayerStore(Database db)
     {
         var player = await OneAsync(c, tx, "id = @i", ("@i", playFabId));
         if (player == null) return false;
-        await StatisticStore.RemovePlayerAsync(c, tx, player.PlayerNo);
+        await StatisticStore.RemovePlayerAsync(c, tx, player.PlayerNo, db.Dialect.SingleWriter);
         foreach (var table in new[] { "sessions", "user_data", "title_events" })
             await Database.ExecuteAsync(c, tx, $"DELETE FROM {table} WHERE player_no = @p", ("@p", player.PlayerNo));
         await Database.ExecuteAsync(c, tx, "DELETE FROM players WHERE player_no = @p", ("@p", player.PlayerNo));

@@ -6,6 +6,11 @@ namespace Marksman.Server;
 /// <summary>Player statistics and the leaderboards ranked from them.</summary>
 public sealed class StatisticStore(Database db, StatisticAggregation defaultAggregation)
 {
+    // Definitions are read on every post; a short memory saves that read. An operator's change
+    // of aggregation reaches every process within this time.
+    static readonly TimeSpan DefinitionLifetime = TimeSpan.FromSeconds(10);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (StatisticDefinition Def, long Until)> definitions = new(StringComparer.Ordinal);
+
     const string RowColumns =
         "s.sort_key, s.value, p.player_no, p.id, p.display_name, p.country_code, p.avatar_url";
 
@@ -22,6 +27,15 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
 
     async Task<StatisticDefinition> EnsureAsync(DbConnection c, DbTransaction tx, string name, StatisticAggregation aggregation)
     {
+        var now = Environment.TickCount64;
+        if (definitions.TryGetValue(name, out var known) && known.Until > now) return known.Def;
+        var def = await EnsureUncachedAsync(c, tx, name, aggregation);
+        definitions[name] = (def, now + (long)DefinitionLifetime.TotalMilliseconds);
+        return def;
+    }
+
+    static async Task<StatisticDefinition> EnsureUncachedAsync(DbConnection c, DbTransaction tx, string name, StatisticAggregation aggregation)
+    {
         if (await FindAsync(c, tx, name) is { } found) return found;
         await Database.ExecuteAsync(c, tx,
             "INSERT INTO statistic_defs (name, aggregation) VALUES (@n, @a) ON CONFLICT (name) DO NOTHING",
@@ -34,13 +48,27 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
     /// <summary>Sets how a statistic aggregates; creates it when it does not exist yet.</summary>
     public Task SetAggregationAsync(string name, StatisticAggregation aggregation) => db.WriteAsync(async (c, tx) =>
     {
-        await EnsureAsync(c, tx, name, aggregation);
+        definitions.TryRemove(name, out _);
+        await EnsureUncachedAsync(c, tx, name, aggregation);
         await Database.ExecuteAsync(c, tx, "UPDATE statistic_defs SET aggregation = @a WHERE name = @n",
             ("@n", name), ("@a", aggregation.ToString()));
     });
 
     /// <summary>Applies a player's posted values, each through its statistic's aggregation, in one transaction.</summary>
-    public Task UpdateAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates, long now) =>
+    public async Task UpdateAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates, long now)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await UpdateOnceAsync(playerNo, updates, now);
+                return;
+            }
+            catch (Exception e) when (attempt < 3 && db.Dialect.IsUniqueViolation(e)) { }
+        }
+    }
+
+    Task UpdateOnceAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates, long now) =>
         db.WriteAsync(async (c, tx) =>
         {
             var defs = new Dictionary<string, StatisticDefinition>(StringComparer.Ordinal);
@@ -52,21 +80,21 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
             foreach (var (name, posted) in updates.OrderBy(u => defs[u.Name].Id))
             {
                 var def = defs[name];
-                var inserted = await Database.ExecuteAsync(c, tx,
-                    "INSERT INTO statistics (stat_id, player_no, value, sort_key, updated_at) VALUES (@s, @p, @v, @k, @t) " +
-                    "ON CONFLICT (stat_id, player_no) DO NOTHING",
-                    ("@s", def.Id), ("@p", playerNo), ("@v", (long)posted),
-                    ("@k", RankKey.Stored(RankKey.Order(posted, playerNo))), ("@t", now));
+                var stored = await Database.ScalarAsync(c, tx,
+                    "SELECT value FROM statistics WHERE stat_id = @s AND player_no = @p" + db.Dialect.LockRow,
+                    ("@s", def.Id), ("@p", playerNo));
                 ulong? from = null, to;
-                if (inserted == 1)
+                if (stored == null)
                 {
+                    // A racing first post of the same player meets the primary key and the whole post is tried again.
                     to = RankKey.Order(posted, playerNo);
+                    await Database.ExecuteAsync(c, tx,
+                        "INSERT INTO statistics (stat_id, player_no, value, sort_key, updated_at) VALUES (@s, @p, @v, @k, @t)",
+                        ("@s", def.Id), ("@p", playerNo), ("@v", (long)posted), ("@k", RankKey.Stored(to.Value)), ("@t", now));
                 }
                 else
                 {
-                    var old = (int)Convert.ToInt64(await Database.ScalarAsync(c, tx,
-                        "SELECT value FROM statistics WHERE stat_id = @s AND player_no = @p" + db.Dialect.LockRow,
-                        ("@s", def.Id), ("@p", playerNo)));
+                    var old = (int)Convert.ToInt64(stored);
                     var value = def.Combine(old, posted);
                     if (value == old) continue;
                     from = RankKey.Order(old, playerNo);
@@ -78,13 +106,22 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
                 foreach (var (level, node, delta) in RankKey.Changes(from, to))
                     deltas[(def.Id, level, node)] = deltas.GetValueOrDefault((def.Id, level, node)) + delta;
             }
-            await ApplyNodeDeltasAsync(c, tx, deltas);
+            await ApplyNodeDeltasAsync(c, tx, deltas, db.Dialect.SingleWriter);
         });
 
-    static async Task ApplyNodeDeltasAsync(DbConnection c, DbTransaction tx, Dictionary<(long Stat, int Level, long Node), int> deltas)
+    static async Task ApplyNodeDeltasAsync(DbConnection c, DbTransaction tx, Dictionary<(long Stat, int Level, long Node), int> deltas, bool oneByOne)
     {
         var rows = deltas.Where(d => d.Value != 0).OrderBy(d => d.Key.Stat).ThenByDescending(d => d.Key.Level).ThenBy(d => d.Key.Node).ToList();
         if (rows.Count == 0) return;
+        const string upsert = " ON CONFLICT (stat_id, lvl, prefix) DO UPDATE SET n = rank_nodes.n + excluded.n";
+        if (oneByOne)
+        {
+            // One prepared statement used again and again beats a fresh long one where statements are cheap.
+            foreach (var row in rows)
+                await Database.ExecuteAsync(c, tx, "INSERT INTO rank_nodes (stat_id, lvl, prefix, n) VALUES (@s, @l, @p, @d)" + upsert,
+                    ("@s", row.Key.Stat), ("@l", row.Key.Level), ("@p", row.Key.Node), ("@d", (long)row.Value));
+            return;
+        }
         var sql = new StringBuilder("INSERT INTO rank_nodes (stat_id, lvl, prefix, n) VALUES ");
         var args = new List<(string, object?)>();
         for (var i = 0; i < rows.Count; i++)
@@ -96,12 +133,12 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
             args.Add(($"@p{i}", rows[i].Key.Node));
             args.Add(($"@d{i}", (long)rows[i].Value));
         }
-        sql.Append(" ON CONFLICT (stat_id, lvl, prefix) DO UPDATE SET n = rank_nodes.n + excluded.n");
+        sql.Append(upsert);
         await Database.ExecuteAsync(c, tx, sql.ToString(), [.. args]);
     }
 
     /// <summary>Removes every statistic of a player, keeping the rank nodes right.</summary>
-    public static async Task RemovePlayerAsync(DbConnection c, DbTransaction tx, long playerNo)
+    public static async Task RemovePlayerAsync(DbConnection c, DbTransaction tx, long playerNo, bool oneByOne)
     {
         var rows = new List<(long Stat, long Key)>();
         await using (var cmd = Database.Command(c, tx, "SELECT stat_id, sort_key FROM statistics WHERE player_no = @p ORDER BY stat_id", ("@p", playerNo)))
@@ -111,7 +148,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         foreach (var (stat, key) in rows)
             foreach (var (level, node, delta) in RankKey.Changes(RankKey.FromStored(key), null))
                 deltas[(stat, level, node)] = deltas.GetValueOrDefault((stat, level, node)) + delta;
-        await ApplyNodeDeltasAsync(c, tx, deltas);
+        await ApplyNodeDeltasAsync(c, tx, deltas, oneByOne);
         await Database.ExecuteAsync(c, tx, "DELETE FROM statistics WHERE player_no = @p", ("@p", playerNo));
     }
 

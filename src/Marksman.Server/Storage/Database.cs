@@ -8,11 +8,15 @@ namespace Marksman.Server;
 /// </summary>
 public sealed class Database : IAsyncDisposable
 {
-    readonly SemaphoreSlim writeGate = new(1, 1);
+    readonly WriteBatcher? batcher;
 
     public SqlDialect Dialect { get; }
 
-    public Database(SqlDialect dialect) => Dialect = dialect;
+    public Database(SqlDialect dialect)
+    {
+        Dialect = dialect;
+        if (dialect.SingleWriter) batcher = new WriteBatcher(dialect);
+    }
 
     public static Database FromSettings(ServerSettings settings) =>
         new(string.IsNullOrWhiteSpace(settings.Db)
@@ -28,11 +32,15 @@ public sealed class Database : IAsyncDisposable
         return result;
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> in a write transaction. On SQLite it may share the transaction
+    /// with other writes (see <see cref="WriteBatcher"/>); its changes count once it returns.
+    /// </summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
     {
+        if (batcher != null) return await batcher.Enqueue(work);
         for (var attempt = 1; ; attempt++)
         {
-            if (Dialect.SingleWriter) await writeGate.WaitAsync(ct);
             try
             {
                 await using var c = await Dialect.OpenAsync(ct);
@@ -45,10 +53,6 @@ public sealed class Database : IAsyncDisposable
             {
                 await Task.Delay(attempt * 5, ct);
             }
-            finally
-            {
-                if (Dialect.SingleWriter) writeGate.Release();
-            }
         }
     }
 
@@ -57,7 +61,7 @@ public sealed class Database : IAsyncDisposable
 
     public static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = c.CreateCommand();
+        var cmd = CachedCommand.For(c, tx, sql) ?? c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
         foreach (var (name, value) in args)
@@ -85,7 +89,7 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (batcher != null) await batcher.DisposeAsync();
         await Dialect.DisposeAsync();
-        writeGate.Dispose();
     }
 }

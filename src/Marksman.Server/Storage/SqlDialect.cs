@@ -72,7 +72,8 @@ public abstract class SqlDialect
             await c.OpenAsync(ct);
             using var cmd = c.CreateCommand();
             // NORMAL is durable in WAL mode except for the last commits on power loss.
-            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=OFF;";
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=OFF; " +
+                              "PRAGMA mmap_size=1073741824; PRAGMA cache_size=-16384;";
             cmd.ExecuteNonQuery();
             return c;
         }
