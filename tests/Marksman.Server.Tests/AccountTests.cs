@@ -156,4 +156,20 @@ public class AccountTests
             .Failed("InvalidTitleId", 1004, HttpStatusCode.BadRequest);
         (await server.CallAsync("LoginWithCustomID", new { TitleId = "MARK1", CustomId = "d", CreateAccount = true })).Ok();
     }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Players_racing_for_one_name_leave_exactly_one_holder(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var racers = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => server.NewPlayerAsync()));
+        var name = "Race" + Guid.NewGuid().ToString("N")[..8];
+        var answers = await Task.WhenAll(racers.Select(p => server.CallAsync("UpdateUserTitleDisplayName", new { DisplayName = name }, p.Ticket)));
+
+        Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => a.Failed("NameNotAvailable", 1058, HttpStatusCode.BadRequest));
+        // The refused claims did not disturb anything else written beside them.
+        var winner = racers[Array.FindIndex(answers, a => a.Status == HttpStatusCode.OK)];
+        var profile = (await server.CallAsync("GetPlayerProfile", new { winner.PlayFabId }, winner.Ticket)).Ok().Data.GetProperty("PlayerProfile");
+        Assert.Equal(name, profile.GetProperty("DisplayName").GetString());
+    }
 }

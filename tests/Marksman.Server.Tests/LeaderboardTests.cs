@@ -190,4 +190,24 @@ public class LeaderboardTests
         Assert.False(bare[0].GetProperty("Profile").TryGetProperty("DisplayName", out _));
         Assert.False(bare[0].GetProperty("Profile").TryGetProperty("Locations", out JsonElement _));
     }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Concurrent_posts_of_many_players_all_count(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var stat = TestServer.Unique("Rush");
+        var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.NewPlayerAsync()));
+        // Every player posts 1..5 at once with the others; the maximum must win for each.
+        await Task.WhenAll(players.SelectMany(p => Enumerable.Range(1, 5).Select(v => server.PostAsync(p, stat, v))));
+
+        var board = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, MaxResultsCount = 100 }, players[0].Ticket));
+        Assert.Equal(40, board.Count);
+        Assert.All(board, e => Assert.Equal(5, e.Value));
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => (long)i), board.Select(e => e.Position));
+        foreach (var p in players.Take(5))
+        {
+            var mine = Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 1 }, p.Ticket)).Single();
+            Assert.Equal(board.Single(e => e.Id == p.PlayFabId).Position, mine.Position);
+        }
+    }
 }

@@ -48,7 +48,7 @@ public static class BulkLoader
         });
     }
 
-    static DbCommand Prepared(DbConnection c, DbTransaction tx, string sql, int count)
+    static DbCommand Prepared(DbConnection c, DbTransaction? tx, string sql, int count)
     {
         var names = new[] { "@a", "@b", "@c", "@d", "@e" };
         var cmd = Database.Command(c, tx, sql, [.. names.Take(count).Select(n => (n, (object?)0L))]);

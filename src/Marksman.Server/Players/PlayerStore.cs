@@ -11,7 +11,7 @@ public sealed class PlayerStore(Database db)
         r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3),
         r.IsDBNull(4) ? null : r.GetString(4), r.GetInt64(5), r.IsDBNull(6) ? null : r.GetInt64(6), r.GetInt64(7));
 
-    static async Task<PlayerRecord?> OneAsync(DbConnection c, DbTransaction tx, string where, params (string, object?)[] args)
+    static async Task<PlayerRecord?> OneAsync(DbConnection c, DbTransaction? tx, string where, params (string, object?)[] args)
     {
         await using var cmd = Database.Command(c, tx, $"SELECT {PlayerColumns} FROM players WHERE {where}", args);
         await using var r = await cmd.ExecuteReaderAsync();
@@ -49,7 +49,7 @@ public sealed class PlayerStore(Database db)
         });
 
     /// <summary>The player of a live session, or null for an unknown or expired ticket.</summary>
-    public Task<Caller?> CallerAsync(string ticket, long now) => db.ReadAsync<Caller?>(async (c, tx) =>
+    public Task<Caller?> CallerAsync(string ticket, long now) => db.QueryAsync<Caller?>(async (c, tx) =>
     {
         var hash = Secrets.Hash(ticket);
         await using var cmd = Database.Command(c, tx,
@@ -64,9 +64,9 @@ public sealed class PlayerStore(Database db)
         await Database.ExecuteAsync(c, tx, "DELETE FROM sessions WHERE expires_at <= @t", ("@t", now)) +
         await Database.ExecuteAsync(c, tx, "DELETE FROM content_links WHERE expires_at <= @t", ("@t", now)));
 
-    public Task<PlayerRecord?> FindAsync(string playFabId) => db.ReadAsync((c, tx) => OneAsync(c, tx, "id = @i", ("@i", playFabId)));
+    public Task<PlayerRecord?> FindAsync(string playFabId) => db.QueryAsync((c, tx) => OneAsync(c, tx, "id = @i", ("@i", playFabId)));
 
-    public Task<PlayerRecord?> FindAsync(long playerNo) => db.ReadAsync((c, tx) => OneAsync(c, tx, "player_no = @p", ("@p", playerNo)));
+    public Task<PlayerRecord?> FindAsync(long playerNo) => db.QueryAsync((c, tx) => OneAsync(c, tx, "player_no = @p", ("@p", playerNo)));
 
     /// <summary>False when another player already holds the name.</summary>
     public async Task<bool> SetDisplayNameAsync(long playerNo, string name)

@@ -16,7 +16,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
 
     public Database Database => db;
 
-    public static async Task<StatisticDefinition?> FindAsync(DbConnection c, DbTransaction tx, string name)
+    public static async Task<StatisticDefinition?> FindAsync(DbConnection c, DbTransaction? tx, string name)
     {
         await using var cmd = Database.Command(c, tx,
             "SELECT stat_id, aggregation, version FROM statistic_defs WHERE name = @n", ("@n", name));
@@ -25,7 +25,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         return new StatisticDefinition(r.GetInt64(0), name, StatisticDefinition.ParseAggregation(r.GetString(1)), r.GetInt64(2));
     }
 
-    async Task<StatisticDefinition> EnsureAsync(DbConnection c, DbTransaction tx, string name, StatisticAggregation aggregation)
+    async Task<StatisticDefinition> EnsureAsync(DbConnection c, DbTransaction? tx, string name, StatisticAggregation aggregation)
     {
         var now = Environment.TickCount64;
         if (definitions.TryGetValue(name, out var known) && known.Until > now) return known.Def;
@@ -34,7 +34,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         return def;
     }
 
-    static async Task<StatisticDefinition> EnsureUncachedAsync(DbConnection c, DbTransaction tx, string name, StatisticAggregation aggregation)
+    static async Task<StatisticDefinition> EnsureUncachedAsync(DbConnection c, DbTransaction? tx, string name, StatisticAggregation aggregation)
     {
         if (await FindAsync(c, tx, name) is { } found) return found;
         await Database.ExecuteAsync(c, tx,
@@ -43,7 +43,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         return await FindAsync(c, tx, name) ?? throw new InvalidOperationException("statistic vanished");
     }
 
-    public Task<StatisticDefinition?> FindAsync(string name) => db.ReadAsync((c, tx) => FindAsync(c, tx, name));
+    public Task<StatisticDefinition?> FindAsync(string name) => db.QueryAsync((c, tx) => FindAsync(c, tx, name));
 
     /// <summary>Sets how a statistic aggregates; creates it when it does not exist yet.</summary>
     public Task SetAggregationAsync(string name, StatisticAggregation aggregation) => db.WriteAsync(async (c, tx) =>
@@ -109,7 +109,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
             await ApplyNodeDeltasAsync(c, tx, deltas, db.Dialect.SingleWriter);
         });
 
-    static async Task ApplyNodeDeltasAsync(DbConnection c, DbTransaction tx, Dictionary<(long Stat, int Level, long Node), int> deltas, bool oneByOne)
+    static async Task ApplyNodeDeltasAsync(DbConnection c, DbTransaction? tx, Dictionary<(long Stat, int Level, long Node), int> deltas, bool oneByOne)
     {
         var rows = deltas.Where(d => d.Value != 0).OrderBy(d => d.Key.Stat).ThenByDescending(d => d.Key.Level).ThenBy(d => d.Key.Node).ToList();
         if (rows.Count == 0) return;
@@ -138,7 +138,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
     }
 
     /// <summary>Removes every statistic of a player, keeping the rank nodes right.</summary>
-    public static async Task RemovePlayerAsync(DbConnection c, DbTransaction tx, long playerNo, bool oneByOne)
+    public static async Task RemovePlayerAsync(DbConnection c, DbTransaction? tx, long playerNo, bool oneByOne)
     {
         var rows = new List<(long Stat, long Key)>();
         await using (var cmd = Database.Command(c, tx, "SELECT stat_id, sort_key FROM statistics WHERE player_no = @p ORDER BY stat_id", ("@p", playerNo)))
@@ -152,8 +152,8 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         await Database.ExecuteAsync(c, tx, "DELETE FROM statistics WHERE player_no = @p", ("@p", playerNo));
     }
 
-    /// <summary>0-based place of a key: node counts of the earlier siblings on each level, plus the entries just before it.</summary>
-    public static async Task<long> PositionAsync(DbConnection c, DbTransaction tx, long statId, ulong order)
+    /// <summary>The statement whose rows add up to the 0-based place of a key: node counts of the earlier siblings on each level, plus the entries just before it.</summary>
+    static (string Sql, List<(string, object?)> Args) PositionQuery(long statId, ulong order)
     {
         var sql = new StringBuilder();
         var args = new List<(string, object?)> { ("@s", statId) };
@@ -169,15 +169,26 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         sql.Append("SELECT COUNT(*) FROM statistics WHERE stat_id = @s AND sort_key >= @a0 AND sort_key < @b0");
         args.Add(("@a0", RankKey.Stored(start)));
         args.Add(("@b0", RankKey.Stored(order)));
-        await using var cmd = Database.Command(c, tx, sql.ToString(), [.. args]);
-        await using var r = await cmd.ExecuteReaderAsync();
+        return (sql.ToString(), args);
+    }
+
+    static async Task<long> SumAsync(DbDataReader r)
+    {
         long total = 0;
         while (await r.ReadAsync()) total += Convert.ToInt64(r.GetValue(0));
         return total;
     }
 
+    public static async Task<long> PositionAsync(DbConnection c, DbTransaction? tx, long statId, ulong order)
+    {
+        var (sql, args) = PositionQuery(statId, order);
+        await using var cmd = Database.Command(c, tx, sql, [.. args]);
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await SumAsync(r);
+    }
+
     /// <summary>The key of the entry at a 0-based place, walking down the nodes; null past the end.</summary>
-    public static async Task<ulong?> KeyAtAsync(DbConnection c, DbTransaction tx, long statId, long position)
+    public static async Task<ulong?> KeyAtAsync(DbConnection c, DbTransaction? tx, long statId, long position)
     {
         var remaining = position;
         long first = 0;
@@ -204,13 +215,12 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         return key is null ? null : RankKey.FromStored(Convert.ToInt64(key));
     }
 
-    static async Task<List<LeaderboardRow>> RowsAsync(DbConnection c, DbTransaction tx, string where, string order, long firstPosition, int step,
-        params (string, object?)[] args)
+    static string RowsQuery(string where, string order, string limit) =>
+        $"SELECT {RowColumns} FROM statistics s JOIN players p ON p.player_no = s.player_no WHERE {where} ORDER BY s.sort_key {order} LIMIT {limit}";
+
+    static async Task<List<LeaderboardRow>> ReadRowsAsync(DbDataReader r, long firstPosition, int step)
     {
         var list = new List<LeaderboardRow>();
-        await using var cmd = Database.Command(c, tx,
-            $"SELECT {RowColumns} FROM statistics s JOIN players p ON p.player_no = s.player_no WHERE {where} ORDER BY s.sort_key {order} LIMIT @limit", args);
-        await using var r = await cmd.ExecuteReaderAsync();
         var pos = firstPosition;
         while (await r.ReadAsync())
         {
@@ -221,42 +231,72 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         return list;
     }
 
-    /// <summary>Up to <paramref name="count"/> entries from a 0-based place; a statistic nobody has is an empty board.</summary>
-    public Task<(List<LeaderboardRow> Rows, long Version)> TopAsync(string name, long start, int count) => db.ReadAsync(async (c, tx) =>
+    /// <summary>A statistic's definition for reading; known ones come from memory (their id and version never change).</summary>
+    async Task<StatisticDefinition?> KnownAsync(DbConnection c, DbTransaction? tx, string name)
     {
+        if (definitions.TryGetValue(name, out var known)) return known.Def;
         var def = await FindAsync(c, tx, name);
-        if (def == null || count <= 0) return (new List<LeaderboardRow>(), def?.Version ?? 0);
+        if (def != null) definitions.TryAdd(name, (def, Environment.TickCount64 + (long)DefinitionLifetime.TotalMilliseconds));
+        return def;
+    }
+
+    /// <summary>Up to <paramref name="count"/> entries from a 0-based place; a statistic nobody has is an empty board.</summary>
+    public async Task<(List<LeaderboardRow> Rows, long Version)> TopAsync(string name, long start, int count)
+    {
         if (start == 0)
-            return (await RowsAsync(c, tx, "s.stat_id = @s", "ASC", 0, 1, ("@s", def.Id), ("@limit", count)), def.Version);
-        var key = await KeyAtAsync(c, tx, def.Id, start);
-        if (key == null) return (new List<LeaderboardRow>(), def.Version);
-        return (await RowsAsync(c, tx, "s.stat_id = @s AND s.sort_key >= @k", "ASC", start, 1,
-            ("@s", def.Id), ("@k", RankKey.Stored(key.Value)), ("@limit", count)), def.Version);
-    });
+            return await db.QueryAsync<(List<LeaderboardRow>, long)>(async (c, tx) =>
+            {
+                var def = await KnownAsync(c, tx, name);
+                if (def == null || count <= 0) return ([], def?.Version ?? 0);
+                await using var cmd = Database.Command(c, tx, RowsQuery("s.stat_id = @s", "ASC", "@limit"), ("@s", def.Id), ("@limit", count));
+                await using var r = await cmd.ExecuteReaderAsync();
+                return (await ReadRowsAsync(r, 0, 1), def.Version);
+            });
+        return await db.ReadAsync<(List<LeaderboardRow>, long)>(async (c, tx) =>
+        {
+            var def = await KnownAsync(c, tx, name);
+            if (def == null || count <= 0) return ([], def?.Version ?? 0);
+            var key = await KeyAtAsync(c, tx, def.Id, start);
+            if (key == null) return ([], def.Version);
+            await using var cmd = Database.Command(c, tx, RowsQuery("s.stat_id = @s AND s.sort_key >= @k", "ASC", "@limit"),
+                ("@s", def.Id), ("@k", RankKey.Stored(key.Value)), ("@limit", count));
+            await using var r = await cmd.ExecuteReaderAsync();
+            return (await ReadRowsAsync(r, start, 1), def.Version);
+        });
+    }
 
     /// <summary>A page of <paramref name="count"/> entries with the player near its middle; empty when the player has no value.</summary>
-    public Task<(List<LeaderboardRow> Rows, long Version)> AroundAsync(string name, long playerNo, int count) => db.ReadAsync(async (c, tx) =>
+    public Task<(List<LeaderboardRow> Rows, long Version)> AroundAsync(string name, long playerNo, int count) => db.ReadAsync<(List<LeaderboardRow>, long)>(async (c, tx) =>
     {
-        var def = await FindAsync(c, tx, name);
-        if (def == null || count <= 0) return (new List<LeaderboardRow>(), def?.Version ?? 0);
+        var def = await KnownAsync(c, tx, name);
+        if (def == null || count <= 0) return ([], def?.Version ?? 0);
         var stored = await Database.ScalarAsync(c, tx, "SELECT sort_key FROM statistics WHERE stat_id = @s AND player_no = @p",
             ("@s", def.Id), ("@p", playerNo));
-        if (stored == null) return (new List<LeaderboardRow>(), def.Version);
+        if (stored == null) return ([], def.Version);
         var key = Convert.ToInt64(stored);
-        var position = await PositionAsync(c, tx, def.Id, RankKey.FromStored(key));
-        var before = await RowsAsync(c, tx, "s.stat_id = @s AND s.sort_key < @k", "DESC", position - 1, -1,
-            ("@s", def.Id), ("@k", key), ("@limit", count - 1));
-        var after = await RowsAsync(c, tx, "s.stat_id = @s AND s.sort_key >= @k", "ASC", position, 1,
-            ("@s", def.Id), ("@k", key), ("@limit", count));
+        // The place and both sides of the page travel in one round trip.
+        var (positionSql, args) = PositionQuery(def.Id, RankKey.FromStored(key));
+        args.Add(("@k", key));
+        args.Add(("@before", count - 1));
+        args.Add(("@after", count));
+        var sql = positionSql + ";\n" +
+                  RowsQuery("s.stat_id = @s AND s.sort_key < @k", "DESC", "@before") + ";\n" +
+                  RowsQuery("s.stat_id = @s AND s.sort_key >= @k", "ASC", "@after");
+        await using var cmd = Database.Command(c, tx, sql, [.. args]);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var position = await SumAsync(r);
+        await r.NextResultAsync();
+        var before = await ReadRowsAsync(r, position - 1, -1);
+        await r.NextResultAsync();
+        var after = await ReadRowsAsync(r, position, 1);
         var takeBefore = Math.Min(before.Count, Math.Max((count - 1) / 2, count - after.Count));
-        var rows = before.Take(takeBefore).Reverse().Concat(after.Take(count - takeBefore)).ToList();
-        return (rows, def.Version);
+        return (before.Take(takeBefore).Reverse().Concat(after.Take(count - takeBefore)).ToList(), def.Version);
     });
 
     /// <summary>The place of one player on a board, or null when the player has no value there.</summary>
     public Task<long?> PositionOfAsync(string name, long playerNo) => db.ReadAsync<long?>(async (c, tx) =>
     {
-        var def = await FindAsync(c, tx, name);
+        var def = await KnownAsync(c, tx, name);
         if (def == null) return null;
         var stored = await Database.ScalarAsync(c, tx, "SELECT sort_key FROM statistics WHERE stat_id = @s AND player_no = @p",
             ("@s", def.Id), ("@p", playerNo));

@@ -23,6 +23,13 @@ public sealed class Database : IAsyncDisposable
             ? SqlDialect.Sqlite(Path.Combine(settings.DataDir, "marksman.db"))
             : SqlDialect.Postgres(settings.Db));
 
+    /// <summary>A read of one statement: it is its own snapshot, so no transaction is opened around it.</summary>
+    public async Task<T> QueryAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var c = await Dialect.OpenAsync(ct);
+        return await work(c, null);
+    }
+
     public async Task<T> ReadAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
     {
         await using var c = await Dialect.OpenAsync(ct);

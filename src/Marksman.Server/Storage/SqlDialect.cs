@@ -97,6 +97,9 @@ public abstract class SqlDialect
         public PostgresDialect(string connectionString)
         {
             var b = new NpgsqlConnectionStringBuilder(connectionString);
+            // The same few statements run all the time: prepared once per connection, they skip planning.
+            if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+            b.AutoPrepareMinUsages = 2;
             description = $"PostgreSQL {b.Host}:{b.Port}/{b.Database}" + (string.IsNullOrEmpty(b.SearchPath) ? "" : $" (schema {b.SearchPath})");
             source = NpgsqlDataSource.Create(b.ConnectionString);
         }

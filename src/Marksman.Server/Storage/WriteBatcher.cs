@@ -5,8 +5,8 @@ namespace Marksman.Server;
 
 /// <summary>
 /// SQLite's one writer, fed by a queue: the writes waiting at a moment run one after another in
-/// a single transaction, each inside its own savepoint, and are answered after the commit.
-/// One commit then carries many small writes, which is where SQLite spends its time.
+/// a single transaction and are answered after its commit, so one commit carries many small
+/// writes. If one of them fails, the batch is undone and each write runs again on its own.
 /// </summary>
 sealed class WriteBatcher : IAsyncDisposable
 {
@@ -51,42 +51,16 @@ sealed class WriteBatcher : IAsyncDisposable
     {
         DbConnection? c = null;
         var batch = new List<Job>(MaxBatch);
-        var ok = new List<Job>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
-            ok.Clear();
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var job)) batch.Add(job);
             try
             {
-                if (c == null)
-                {
-                    c = await dialect.OpenAsync(CancellationToken.None);
-                    CachedCommand.Enable(c);
-                    // Checkpoints move to a connection of their own so that the writer does not stall on them.
-                    await using var setup = c.CreateCommand();
-                    setup.CommandText = "PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072;";
-                    await setup.ExecuteNonQueryAsync();
-                }
-                await using var tx = dialect.BeginWrite(c);
-                foreach (var job in batch)
-                {
-                    await tx.SaveAsync("job");
-                    try
-                    {
-                        await job.RunAsync(c, tx);
-                        await tx.ReleaseAsync("job");
-                        ok.Add(job);
-                    }
-                    catch (Exception e)
-                    {
-                        await tx.RollbackAsync("job");
-                        await tx.ReleaseAsync("job");
-                        job.Fail(e);
-                    }
-                }
-                await tx.CommitAsync();
-                foreach (var job in ok) job.Complete();
+                c ??= await OpenWriterAsync();
+                if (!await TryTogetherAsync(c, batch))
+                    // Something in the batch failed: each write gets a transaction of its own, so only it fails.
+                    foreach (var job in batch) await AloneAsync(c, job);
                 CheckpointSoon();
             }
             catch (Exception e)
@@ -97,6 +71,56 @@ sealed class WriteBatcher : IAsyncDisposable
             }
         }
         if (c != null) await c.DisposeAsync();
+    }
+
+    async Task<DbConnection> OpenWriterAsync()
+    {
+        var c = await dialect.OpenAsync(CancellationToken.None);
+        CachedCommand.Enable(c);
+        // Checkpoints move to a connection of their own so that the writer does not stall on them.
+        await using var setup = c.CreateCommand();
+        setup.CommandText = "PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072;";
+        await setup.ExecuteNonQueryAsync();
+        return c;
+    }
+
+    async Task<bool> TryTogetherAsync(DbConnection c, List<Job> batch)
+    {
+        await using var tx = dialect.BeginWrite(c);
+        try
+        {
+            foreach (var job in batch) await job.RunAsync(c, tx);
+        }
+        catch (Exception) when (batch.Count > 1)
+        {
+            await tx.RollbackAsync();
+            return false;
+        }
+        catch (Exception e)
+        {
+            await tx.RollbackAsync();
+            batch[0].Fail(e);
+            return true;
+        }
+        await tx.CommitAsync();
+        foreach (var job in batch) job.Complete();
+        return true;
+    }
+
+    async Task AloneAsync(DbConnection c, Job job)
+    {
+        await using var tx = dialect.BeginWrite(c);
+        try
+        {
+            await job.RunAsync(c, tx);
+            await tx.CommitAsync();
+            job.Complete();
+        }
+        catch (Exception e)
+        {
+            await tx.RollbackAsync();
+            job.Fail(e);
+        }
     }
 
     long lastCheckpoint = Environment.TickCount64;

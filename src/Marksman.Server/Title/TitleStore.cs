@@ -3,7 +3,7 @@ namespace Marksman.Server;
 /// <summary>What belongs to the title rather than to a player: title data, content files, events, receipts, promotion lists.</summary>
 public sealed class TitleStore(Database db)
 {
-    public Task<Dictionary<string, string>> GetTitleDataAsync(IReadOnlyCollection<string>? keys) => db.ReadAsync(async (c, tx) =>
+    public Task<Dictionary<string, string>> GetTitleDataAsync(IReadOnlyCollection<string>? keys) => db.QueryAsync(async (c, tx) =>
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         await using var cmd = Database.Command(c, tx, "SELECT data_key, data_value FROM title_data ORDER BY data_key");
@@ -89,7 +89,7 @@ public sealed class TitleStore(Database db)
             "INSERT INTO receipts (order_id, player_no, product_id, created_at) VALUES (@o, @p, @i, @t) ON CONFLICT (order_id) DO NOTHING",
             ("@o", orderId), ("@p", playerNo), ("@i", productId), ("@t", now)) == 1);
 
-    public Task<(long Version, string Items)?> GetPromotionAsync(string configName) => db.ReadAsync<(long, string)?>(async (c, tx) =>
+    public Task<(long Version, string Items)?> GetPromotionAsync(string configName) => db.QueryAsync<(long, string)?>(async (c, tx) =>
     {
         await using var cmd = Database.Command(c, tx, "SELECT version, items FROM promotion_lists WHERE config_name = @n", ("@n", configName));
         await using var r = await cmd.ExecuteReaderAsync();
