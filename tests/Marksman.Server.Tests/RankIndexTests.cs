@@ -12,6 +12,7 @@ public class RankIndexTests
         Assert.True(RankKey.Order(valueA, playerA) < RankKey.Order(valueB, playerB));
         Assert.True(RankKey.Stored(RankKey.Order(valueA, playerA)) < RankKey.Stored(RankKey.Order(valueB, playerB)));
         Assert.Equal(RankKey.Order(valueB, playerB), RankKey.FromStored(RankKey.Stored(RankKey.Order(valueB, playerB))));
+        Assert.Equal((valueA, playerA), (RankKey.Value(RankKey.Order(valueA, playerA)), RankKey.PlayerNo(RankKey.Order(valueA, playerA))));
     }
 
     [Fact]

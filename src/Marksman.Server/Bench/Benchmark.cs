@@ -101,14 +101,6 @@ public static class Benchmark
             }), "ms");
             Print($"{name} GetLeaderboardAroundPlayer 10 (database)", await TimeAsync(requests, i => host.Context.Statistics.AroundAsync(Statistic, targets[i], 10)), "ms");
 
-            if (Environment.GetEnvironmentVariable("BENCH_PROBE") == "1")
-            {
-                var v = 100000;
-                Print($"{name} probe UpdateAsync direct", await TimeAsync(2000, _ => host.Context.Statistics.UpdateAsync(mine[0], [(Statistic, ++v)], 0)), "ms");
-                Print($"{name} probe empty write", await TimeAsync(2000, _ => host.Context.Db.WriteAsync((c, tx) => Task.CompletedTask)), "ms");
-                Print($"{name} probe empty read", await TimeAsync(2000, _ => host.Context.Db.ReadAsync((c, tx) => Task.FromResult(1))), "ms");
-                Print($"{name} probe caller", await TimeAsync(2000, _ => host.Context.Players.CallerAsync(tickets[0], 0)), "ms");
-            }
             await UpdatesAsync(name, http, tickets, mine.Select(no => values[no - 1]).ToArray(), seconds);
         }
         finally
@@ -124,43 +116,47 @@ public static class Benchmark
 
     static async Task UpdatesAsync(string name, HttpClient http, string[] tickets, int[] startValues, int seconds)
     {
-        var latencies = new List<double>[Clients];
-        var done = 0L;
+        // Two unmeasured seconds first: compiled code, thread pool and page caches reach their steady state.
+        var values = (int[])startValues.Clone();
+        await PostForAsync(http, tickets, values, TimeSpan.FromSeconds(2), null, null);
+        var latencies = Enumerable.Range(0, Clients).Select(_ => new List<double>()).ToArray();
+        var done = new long[1];
         var windows = new List<long>();
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        var counter = Task.Run(async () =>
-        {
-            var last = 0L;
-            using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
-            while (await tick.WaitForNextTickAsync() && !stop.IsCancellationRequested)
+        var clock = Stopwatch.StartNew();
+        var measuring = PostForAsync(http, tickets, values, TimeSpan.FromSeconds(seconds), latencies, done);
+        var last = 0L;
+        using (var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(250)))
+            while (!measuring.IsCompleted && await tick.WaitForNextTickAsync())
             {
-                var now = Interlocked.Read(ref done);
-                windows.Add(now - last);
+                var now = Interlocked.Read(ref done[0]);
+                if (!measuring.IsCompleted) windows.Add(now - last);
                 last = now;
             }
-        });
-        var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, Clients).Select(c => Task.Run(async () =>
+        await measuring;
+        var elapsed = clock.Elapsed.TotalSeconds;
+        Print($"{name} UpdatePlayerStatistics {Clients} clients (HTTP latency)", latencies.SelectMany(l => l).ToList(), "ms");
+        var rates = windows.Select(w => w * 4.0).ToList();
+        rates.Sort();
+        Console.WriteLine(Invariant($"{name} UpdatePlayerStatistics {Clients} clients: {Percentile(rates, 0.5):0} {Percentile(rates, 0.01):0} updates/s (overall {done[0] / elapsed:0})"));
+    }
+
+    /// <summary>Each client posts its player's value plus one, again and again, until the time is up.</summary>
+    static Task PostForAsync(HttpClient http, string[] tickets, int[] values, TimeSpan time, List<double>[]? latencies, long[]? done)
+    {
+        var stop = new CancellationTokenSource(time);
+        return Task.WhenAll(Enumerable.Range(0, Clients).Select(c => Task.Run(async () =>
         {
-            latencies[c] = [];
-            var value = startValues[c];
             while (!stop.IsCancellationRequested)
             {
-                value++;
+                var value = ++values[c];
                 var t = Stopwatch.GetTimestamp();
                 using var r = await PostAsync(http, "UpdatePlayerStatistics",
                     $"{{\"Statistics\":[{{\"StatisticName\":\"{Statistic}\",\"Value\":{value}}}]}}", tickets[c]);
                 if (!r.IsSuccessStatusCode) throw new InvalidOperationException("an update failed: " + await r.Content.ReadAsStringAsync());
-                latencies[c].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                Interlocked.Increment(ref done);
+                latencies?[c].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                if (done != null) Interlocked.Increment(ref done[0]);
             }
-        })));
-        var elapsed = clock.Elapsed.TotalSeconds;
-        await counter;
-        Print($"{name} UpdatePlayerStatistics {Clients} clients (HTTP latency)", latencies.SelectMany(l => l).ToList(), "ms");
-        var rates = windows.Select(w => w * 4.0).ToList();
-        rates.Sort();
-        Console.WriteLine(Invariant($"{name} UpdatePlayerStatistics {Clients} clients: {Percentile(rates, 0.5):0} {Percentile(rates, 0.01):0} updates/s (overall {done / elapsed:0})"));
+        }))).ContinueWith(t => { stop.Dispose(); t.GetAwaiter().GetResult(); });
     }
 
     static async Task<List<double>> TimeAsync(int n, Func<int, Task> once)

@@ -46,6 +46,8 @@ public static class BulkLoader
             }
             foreach (var ((level, prefix), n) in nodes) await Run(node, statId, (long)level, prefix, n);
         });
+        // The load goes to the main file and to the disk now, not in the middle of the measurements.
+        await db.QueryAsync((c, tx) => Database.ExecuteAsync(c, tx, "PRAGMA wal_checkpoint(TRUNCATE)"));
     }
 
     static DbCommand Prepared(DbConnection c, DbTransaction? tx, string sql, int count)
@@ -105,7 +107,20 @@ public static class BulkLoader
             await w.CompleteAsync();
         }
         // Explicit numbers were copied in: the identity must continue after them.
-        await using (var cmd = new NpgsqlCommand("SELECT setval(pg_get_serial_sequence('players', 'player_no'), (SELECT MAX(player_no) FROM players)); ANALYZE;", c))
+        await using (var cmd = new NpgsqlCommand("SELECT setval(pg_get_serial_sequence('players', 'player_no'), (SELECT MAX(player_no) FROM players))", c))
             await cmd.ExecuteNonQueryAsync();
+        // What a loaded board would have had done long ago: statistics for the planner, and the
+        // visibility map that lets index walks skip the table.
+        await using (var cmd = new NpgsqlCommand("VACUUM (ANALYZE) players, statistics, rank_nodes", c) { CommandTimeout = 600 })
+            await cmd.ExecuteNonQueryAsync();
+        try
+        {
+            await using var cmd = new NpgsqlCommand("CHECKPOINT", c) { CommandTimeout = 600 };
+            await cmd.ExecuteNonQueryAsync();
+        }
+        catch (PostgresException)
+        {
+            // Only a superuser may force a checkpoint; the figures then carry the load's write-back.
+        }
     }
 }

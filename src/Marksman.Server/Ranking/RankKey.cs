@@ -19,6 +19,10 @@ public static class RankKey
         return ((ulong)~ascending << 32) | (uint)playerNo;
     }
 
+    public static int Value(ulong order) => (int)(~(uint)(order >> 32) ^ 0x8000_0000u);
+
+    public static long PlayerNo(ulong order) => (long)(uint)order;
+
     /// <summary>Databases keep signed integers: flipping the top bit keeps the order.</summary>
     public static long Stored(ulong order) => (long)(order ^ 0x8000_0000_0000_0000UL);
 

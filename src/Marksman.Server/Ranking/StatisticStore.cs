@@ -11,8 +11,8 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
     static readonly TimeSpan DefinitionLifetime = TimeSpan.FromSeconds(10);
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, (StatisticDefinition Def, long Until)> definitions = new(StringComparer.Ordinal);
 
-    const string RowColumns =
-        "s.sort_key, s.value, p.player_no, p.id, p.display_name, p.country_code, p.avatar_url";
+    // A board is read from the rank index alone: its key holds the value and the player number.
+    const string RowColumns = "s.sort_key, p.player_no, p.id, p.display_name, p.country_code, p.avatar_url";
 
     public Database Database => db;
 
@@ -153,7 +153,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
     }
 
     /// <summary>The statement whose rows add up to the 0-based place of a key: node counts of the earlier siblings on each level, plus the entries just before it.</summary>
-    static (string Sql, List<(string, object?)> Args) PositionQuery(long statId, ulong order)
+    internal static (string Sql, List<(string, object?)> Args) PositionQuery(long statId, ulong order)
     {
         var sql = new StringBuilder();
         var args = new List<(string, object?)> { ("@s", statId) };
@@ -215,8 +215,10 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         return key is null ? null : RankKey.FromStored(Convert.ToInt64(key));
     }
 
-    static string RowsQuery(string where, string order, string limit) =>
-        $"SELECT {RowColumns} FROM statistics s JOIN players p ON p.player_no = s.player_no WHERE {where} ORDER BY s.sort_key {order} LIMIT {limit}";
+    // The row limit is written into the text (it is our own number): a planner that knows it walks
+    // the index and stops, where an unknown limit can make it join the whole board.
+    static string RowsQuery(string where, string order, int limit) =>
+        $"SELECT {RowColumns} FROM statistics s JOIN players p ON p.player_no = (s.sort_key & 4294967295) WHERE {where} ORDER BY s.sort_key {order} LIMIT {limit}";
 
     static async Task<List<LeaderboardRow>> ReadRowsAsync(DbDataReader r, long firstPosition, int step)
     {
@@ -224,8 +226,9 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         var pos = firstPosition;
         while (await r.ReadAsync())
         {
-            list.Add(new LeaderboardRow(r.GetInt64(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4),
-                r.IsDBNull(5) ? null : r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6), (int)r.GetInt64(1), pos));
+            list.Add(new LeaderboardRow(r.GetInt64(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3),
+                r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5),
+                RankKey.Value(RankKey.FromStored(r.GetInt64(0))), pos));
             pos += step;
         }
         return list;
@@ -248,7 +251,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
             {
                 var def = await KnownAsync(c, tx, name);
                 if (def == null || count <= 0) return ([], def?.Version ?? 0);
-                await using var cmd = Database.Command(c, tx, RowsQuery("s.stat_id = @s", "ASC", "@limit"), ("@s", def.Id), ("@limit", count));
+                await using var cmd = Database.Command(c, tx, RowsQuery("s.stat_id = @s", "ASC", count), ("@s", def.Id));
                 await using var r = await cmd.ExecuteReaderAsync();
                 return (await ReadRowsAsync(r, 0, 1), def.Version);
             });
@@ -258,8 +261,8 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
             if (def == null || count <= 0) return ([], def?.Version ?? 0);
             var key = await KeyAtAsync(c, tx, def.Id, start);
             if (key == null) return ([], def.Version);
-            await using var cmd = Database.Command(c, tx, RowsQuery("s.stat_id = @s AND s.sort_key >= @k", "ASC", "@limit"),
-                ("@s", def.Id), ("@k", RankKey.Stored(key.Value)), ("@limit", count));
+            await using var cmd = Database.Command(c, tx, RowsQuery("s.stat_id = @s AND s.sort_key >= @k", "ASC", count),
+                ("@s", def.Id), ("@k", RankKey.Stored(key.Value)));
             await using var r = await cmd.ExecuteReaderAsync();
             return (await ReadRowsAsync(r, start, 1), def.Version);
         });
@@ -277,11 +280,9 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         // The place and both sides of the page travel in one round trip.
         var (positionSql, args) = PositionQuery(def.Id, RankKey.FromStored(key));
         args.Add(("@k", key));
-        args.Add(("@before", count - 1));
-        args.Add(("@after", count));
         var sql = positionSql + ";\n" +
-                  RowsQuery("s.stat_id = @s AND s.sort_key < @k", "DESC", "@before") + ";\n" +
-                  RowsQuery("s.stat_id = @s AND s.sort_key >= @k", "ASC", "@after");
+                  RowsQuery("s.stat_id = @s AND s.sort_key < @k", "DESC", count - 1) + ";\n" +
+                  RowsQuery("s.stat_id = @s AND s.sort_key >= @k", "ASC", count);
         await using var cmd = Database.Command(c, tx, sql, [.. args]);
         await using var r = await cmd.ExecuteReaderAsync();
         var position = await SumAsync(r);

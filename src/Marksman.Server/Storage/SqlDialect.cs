@@ -98,8 +98,11 @@ public abstract class SqlDialect
         {
             var b = new NpgsqlConnectionStringBuilder(connectionString);
             // The same few statements run all the time: prepared once per connection, they skip planning.
-            if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+            if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 128;
             b.AutoPrepareMinUsages = 2;
+            // The queries are short index walks whose best plan does not depend on the values:
+            // planning them again on every run would cost more than running them.
+            if (string.IsNullOrEmpty(b.Options)) b.Options = "-c plan_cache_mode=force_generic_plan";
             description = $"PostgreSQL {b.Host}:{b.Port}/{b.Database}" + (string.IsNullOrEmpty(b.SearchPath) ? "" : $" (schema {b.SearchPath})");
             source = NpgsqlDataSource.Create(b.ConnectionString);
         }

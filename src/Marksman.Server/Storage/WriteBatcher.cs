@@ -129,7 +129,7 @@ sealed class WriteBatcher : IAsyncDisposable
     void CheckpointSoon()
     {
         var now = Environment.TickCount64;
-        if (now - lastCheckpoint < 500 || !checkpoint.IsCompleted) return;
+        if (now - lastCheckpoint < 1000 || !checkpoint.IsCompleted) return;
         lastCheckpoint = now;
         checkpoint = Task.Run(async () =>
         {
