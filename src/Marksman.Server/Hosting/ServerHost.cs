@@ -24,7 +24,8 @@ public sealed class ServerHost : IAsyncDisposable
         sweeper = SweepAsync(stopping.Token);
     }
 
-    public static async Task<ServerHost> StartAsync(ServerSettings settings, TimeProvider? clock = null, bool quiet = false)
+    public static async Task<ServerHost> StartAsync(ServerSettings settings, TimeProvider? clock = null, bool quiet = false,
+        ILoggerProvider? logSink = null)
     {
         settings = settings.Clone();
         clock ??= TimeProvider.System;
@@ -32,6 +33,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (!quiet)
             builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; });
+        if (logSink != null) builder.Logging.AddProvider(logSink);
         // Framework request logs carry paths and queries; they stay off so no link token reaches a log.
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Marksman", LogLevel.Information);
