@@ -138,11 +138,14 @@ public static class ClientApi
         });
     }
 
+    // Answers are JSON for programs, never pasted into a page: quotes and accents stay readable.
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static async Task WriteAsync(HttpContext http, int status, Action<Utf8JsonWriter> body)
     {
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";
-        await using (var w = new Utf8JsonWriter(http.Response.BodyWriter))
+        await using (var w = new Utf8JsonWriter(http.Response.BodyWriter, WriterOptions))
         {
             w.WriteStartObject();
             body(w);
