@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
@@ -47,7 +45,14 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>Runs <paramref name="callback"/> through the <see cref="Dispatcher"/> once the call is done.</summary>
     public void Then<T>(Task<BackendResult<T>> call, Action<BackendResult<T>> callback) =>
-        call.ContinueWith(t => Dispatcher(() => callback(t.Result)), TaskScheduler.Default);
+        call.ContinueWith(t =>
+        {
+            // Only the caller's own cancellation ends a call without a result; the callback still hears of it.
+            var result = t.IsCompletedSuccessfully
+                ? t.Result
+                : BackendResult<T>.Fail(new BackendError { Error = "Cancelled", ErrorCode = 1, ErrorMessage = "the call was cancelled" });
+            Dispatcher(() => callback(result));
+        }, TaskScheduler.Default);
 
     public async Task<BackendResult<LoginResult>> LoginWithCustomIDAsync(LoginWithCustomIDRequest request, CancellationToken ct = default)
     {

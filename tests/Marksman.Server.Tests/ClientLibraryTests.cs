@@ -144,4 +144,21 @@ public class ClientLibraryTests
         queued[0]();
         Assert.False((await done.Task).Success);
     }
+
+    [Fact]
+    public async Task A_call_cancelled_by_the_caller_still_reaches_its_callback()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var client = ClientFor($"http://127.0.0.1:{port}");
+        using var cancel = new CancellationTokenSource();
+        var done = new TaskCompletionSource<BackendResult<LoginResult>>();
+
+        client.Then(client.LoginWithCustomIDAsync(new LoginWithCustomIDRequest { CustomId = "d" }, cancel.Token), r => done.SetResult(r));
+        cancel.Cancel();
+        var result = await done.Task;
+        Assert.False(result.Success);
+        Assert.Equal("Cancelled", result.Error!.Error);
+    }
 }
