@@ -25,6 +25,10 @@ public class AdminTests
 
         Assert.Equal(HttpStatusCode.OK, await Post("operator-key-123", null));
         Assert.Equal("V", (await server.Context.Title.GetTitleDataAsync(null))["K"]);
+
+        using var bad = new HttpRequestMessage(HttpMethod.Post, "admin/statistics") { Content = JsonContent.Create(new { StatisticName = "Kills", Aggregation = "median" }) };
+        bad.Headers.Add("X-Admin-Key", "operator-key-123");
+        Assert.Equal(HttpStatusCode.BadRequest, (await server.Http.SendAsync(bad)).StatusCode);
     }
 
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]

@@ -17,7 +17,14 @@ public static class AdminApi
             var given = ctx.HttpContext.Request.Headers["X-Admin-Key"].ToString();
             if (given.Length == 0 || !Secrets.SameText(given, key))
                 return Results.Json(new { error = "admin key required" }, statusCode: 401);
-            return await next(ctx);
+            try
+            {
+                return await next(ctx);
+            }
+            catch (Exception e) when (e is ApiException or ArgumentException or BadHttpRequestException)
+            {
+                return Results.Json(new { error = e.Message }, statusCode: 400);
+            }
         });
 
         admin.MapPost("/title-data", async (HttpContext http) =>
