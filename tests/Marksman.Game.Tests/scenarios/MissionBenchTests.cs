@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Marksman.Engine;
+using Marksman.Game.Tests.Mission;
+
+namespace Marksman.Game.Tests.Scenarios;
+
+public sealed class MissionBenchTests
+{
+    static World TestMission()
+    {
+        var game = new MissionTestGame(level: 40, map: 1);
+        var scene = new MissionScene(game, [new(-6, 0, -45), new(8, 0, -60), new(30, 0, -200)]);
+        scene.Start();
+        return game.World;
+    }
+
+    [Fact]
+    public void The_bench_times_every_frame_of_a_whole_mission_played_by_the_pilot()
+    {
+        var (frames, factors, played) = MissionBench.Measure(TestMission);
+
+        Assert.NotNull(played);
+        Assert.Equal(GameFinishType.Completed, played.Outcome);
+        Assert.Equal(3, played.Kills);
+        Assert.All(frames, us => Assert.True(us > 0));
+        Assert.Equal(frames.Length / 60, factors.Length);
+    }
+
+    [Fact]
+    public void Its_lines_read_name_median_p99_unit()
+    {
+        var lines = MissionBench.Run([("test", TestMission)]);
+
+        var frame = Regex.Match(lines[0], @"^mission-frame-headless-test: (\d+\.\d) (\d+\.\d) us$");
+        Assert.True(frame.Success, lines[0]);
+        Assert.True(double.Parse(frame.Groups[1].Value, CultureInfo.InvariantCulture) <= double.Parse(frame.Groups[2].Value, CultureInfo.InvariantCulture));
+        Assert.Matches(@"^mission-realtime-factor-test: \d+ \d+ x$", lines[1]);
+        Assert.StartsWith("mission-played-test: level 40 Completed, 3 kills", lines[2]);
+    }
+
+    [Fact]
+    public void A_map_without_its_scene_is_reported_as_skipped()
+    {
+        var lines = MissionBench.Run(_ => { }, level: 40);
+
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.EndsWith(": skipped (no mission started)", l));
+        Assert.StartsWith("mission-frame-headless-changjing0-level40:", lines[0]);
+    }
+}
