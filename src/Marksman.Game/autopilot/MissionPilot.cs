@@ -55,11 +55,15 @@ public sealed class MissionPilot : Component
     {
         public readonly DamageManager Dm = dm;
         public readonly Collider? Head = dm.GetComponentInChildren<Hit_Head>(true)?.GetComponent<Collider>();
-        public readonly Collider? Body = dm.GetComponentInChildren<Hit_Body>(true)?.GetComponent<Collider>();
+        // Limbs may carry body zones too: the torso is the biggest of them.
+        public readonly Collider? Body = dm.GetComponentsInChildren<Hit_Body>(true)
+            .Select(z => z.GetComponent<Collider>()).OfType<Collider>()
+            .OrderByDescending(c => c.Bounds.Extents.X * c.Bounds.Extents.Y * c.Bounds.Extents.Z).FirstOrDefault();
         public Vector3 Velocity;
         public Vector3 LastHead;
         public bool Tracked;
         public int LastHp = dm.hp;
+        public int Misses;
 
         public bool Alive => !Dm.IsDestroyed && Dm.GameObject.ActiveInHierarchy && !Dm.isDie && Dm.hp > 0;
         public Transform Root => Dm.Transform;
@@ -93,7 +97,8 @@ public sealed class MissionPilot : Component
     double holdFireUntil;
     int pulseWait, settledFrames, shotsFired, medikitsUsed, coinsAtStart, shotBaseline, awaitFrames, pressTries;
     bool awaitingShot, sawMission, sawScope, sawHit, sawSlowMotion, sawResult, recorded, bodyOnly;
-    Target? target;
+    Target? target, shotAt;
+    int shotAtHp;
     AS_Bullet? pendingBullet;
     readonly HashSet<AS_Bullet> knownBullets = [];
 
@@ -169,7 +174,7 @@ public sealed class MissionPilot : Component
         holdFireUntil = 0;
         pulseWait = settledFrames = shotsFired = medikitsUsed = 0;
         awaitingShot = sawMission = sawScope = sawHit = sawSlowMotion = sawResult = recorded = bodyOnly = false;
-        target = null;
+        target = shotAt = null;
         pendingBullet = null;
         knownBullets.Clear();
         finished = null;
@@ -228,6 +233,7 @@ public sealed class MissionPilot : Component
         }
         ConfirmShot(gun);
         LearnBullet(gun);
+        JudgeLastShot();
 
         zoomWait -= dt;
         switchWait -= dt;
@@ -343,7 +349,8 @@ public sealed class MissionPilot : Component
     {
         var t = target!;
         onTargetFor += dt;
-        if (!bodyOnly && onTargetFor > HeadPatience && t.Body != null) bodyOnly = true;
+        // A head that cannot be held, or that the shots keep missing, leaves the body.
+        if (!bodyOnly && (onTargetFor > HeadPatience || t.Misses >= 2) && t.Body != null) bodyOnly = true;
         var eyePos = eye.Transform.Position;
         bool head = !bodyOnly && t.Head != null && ClearShot(eyePos, t, true);
         bool clear = head || ClearShot(eyePos, t, false);
@@ -405,6 +412,8 @@ public sealed class MissionPilot : Component
             shotBaseline = gun.ShotsFired;
             holdFireUntil = World.Time.Time + AimSolver.FlightTime(eyePos, hold, rules.Speed) + 0.15f;
             onTargetFor = 0;
+            shotAt = t;
+            shotAtHp = t.Dm.hp;
         }
     }
 
@@ -426,8 +435,23 @@ public sealed class MissionPilot : Component
         }
         else if (++awaitFrames > 6)
         {
+            // The tap did not fire (the gun was not ready after all): nothing to wait for.
             awaitingShot = false;
+            shotAt = null;
+            holdFireUntil = 0;
         }
+    }
+
+    /// <summary>Once the last bullet has had time to arrive: did it hurt the target?</summary>
+    void JudgeLastShot()
+    {
+        if (shotAt == null || awaitingShot || World.Time.Time < holdFireUntil) return;
+        if (shotAt.Alive && shotAt.Dm.hp >= shotAtHp)
+        {
+            shotAt.Misses++;
+            Log.Info($"Pilot: missed {shotAt.Root.Name} ({shotAt.Misses})");
+        }
+        shotAt = null;
     }
 
     void LearnBullet(Gun gun)

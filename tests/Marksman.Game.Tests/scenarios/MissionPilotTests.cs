@@ -68,6 +68,21 @@ public sealed class MissionPilotTests
     }
 
     [Fact]
+    public void A_head_the_shots_do_not_hurt_is_given_up_for_the_body()
+    {
+        using var mission = new PilotedMission([new(0, 0, -80)]);
+        // A helmet that stops everything: head hits do no harm, so they read as misses.
+        mission.Scene.Spawner.Spawned[0].GetComponentInChildren<Hit_Head>()!.DamageMult = 0;
+
+        var played = mission.PlayToTheEnd();
+
+        Assert.Equal(GameFinishType.Completed, played.Outcome);
+        Assert.Equal(1, played.Kills);
+        Assert.Equal(0, played.Headshots);
+        Assert.InRange(played.ShotsFired, 4, 6);
+    }
+
+    [Fact]
     public void A_failed_mission_has_no_next_button_so_the_pilot_replays_it()
     {
         using var mission = new PilotedMission(FourSoldiers);
