@@ -83,6 +83,24 @@ public sealed class MissionPilotTests
     }
 
     [Fact]
+    public void A_soldier_behind_a_wall_is_left_alone_and_no_round_goes_into_the_wall()
+    {
+        using var mission = new PilotedMission([new(0, 0, -50), new(15, 0, -90)], arrange: scene =>
+        {
+            var wall = new GameObject("Wall", scene.Game.World) { Tag = "scene" };
+            wall.Transform.Position = new Vector3(0, 2, -45);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.5f);
+        });
+
+        var played = mission.PlayToTheEnd();
+
+        Assert.Equal(GameFinishType.TimeUp, played.Outcome);
+        Assert.Equal(1, played.Headshots);
+        Assert.Equal(1, played.ShotsFired);
+        Assert.Equal(1, mission.Scene.Spawner.GetEnemyCount());
+    }
+
+    [Fact]
     public void A_failed_mission_has_no_next_button_so_the_pilot_replays_it()
     {
         using var mission = new PilotedMission(FourSoldiers);
