@@ -14,6 +14,8 @@ internal sealed class MissionHud
     public readonly MedikitButton Medikit;
     public readonly GameFinish Result;
     public readonly GameObject Panel;
+    public readonly GameObject PausePanel;
+    public readonly UiButton Resume;
     public readonly List<Events> Raised = [];
 
     public MissionHud(MissionScene scene)
@@ -29,6 +31,15 @@ internal sealed class MissionHud
         Medikit = medikit.AddComponent<MedikitButton>();
         Medikit.btn = medikit;
         Medikit.hpSlider = scene.Health.hp;
+
+        // The scope screen carries the back key's pause; the pause panel's resume button continues.
+        var pauseHolder = Node(canvas, "PauseScreen");
+        PausePanel = Node(pauseHolder, "Pause");
+        PausePanel.RectTransform!.Place(Vector2.Zero, new Vector2(0, -900), new Vector2(1280, 720));
+        Resume = Button(PausePanel, "Resume", new Vector2(550, 300), new Vector2(180, 80));
+        Resume.OnClick.AddListener(() => GameEventBus.Dispatch(Events.GAMECONTINUE));
+        pauseHolder.AddComponent<GamePause>().pause = PausePanel.RectTransform;
+        Node(canvas, "SniperScreen").AddComponent<FPSSniperScreen>().pauseObject = PausePanel;
 
         var screen = Node(canvas, "ResultScreen");
         Panel = Node(screen, "Finish");

@@ -101,6 +101,43 @@ public sealed class MissionPilotTests
     }
 
     [Fact]
+    public void A_pause_mid_mission_freezes_the_clock_and_the_pilot_and_costs_no_time()
+    {
+        using var mission = new PilotedMission(FourSoldiers, enemiesFire: true);
+        var timer = mission.Scene.Timer;
+        mission.World.RunUntil(() => mission.Scene.Spawner.GetEnemyCount() == 3, 60 * 30);
+        int left = timer.GetTimeLeft();
+        double playedBefore = mission.World.Time.Time;
+
+        mission.World.Input.SetKey(Key.Escape, true);
+        mission.Game.Step();
+        mission.World.Input.SetKey(Key.Escape, false);
+        int shots = mission.Scene.Rifle.ShotsFired;
+        float pushed = 0;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            mission.Game.Step();
+            pushed += MathF.Abs(mission.World.Input.GetAxis("AimHorizontal")) + MathF.Abs(mission.World.Input.GetAxis("AimVertical"));
+        }
+
+        Assert.Equal(GameStatu.Paused, GameValue.staus);
+        Assert.Equal(left, timer.GetTimeLeft());
+        Assert.Equal(shots, mission.Scene.Rifle.ShotsFired);
+        Assert.Equal(0, pushed);
+        Assert.True(mission.Hud.PausePanel.ActiveSelf);
+
+        Assert.True(mission.World.Ui.Click(mission.Hud.Resume.GameObject));
+        var played = mission.PlayToTheEnd();
+
+        Assert.Equal(GameFinishType.Completed, played.Outcome);
+        Assert.Equal(4, played.Kills);
+        // Only the seconds of play count against the clock: the 20 paused ones do not.
+        double playSeconds = mission.World.Time.Time;
+        Assert.True(played.TimeLeft >= 70 - (int)Math.Ceiling(playSeconds) - 1, $"{played.TimeLeft} s left after {playSeconds:0.0} s of play");
+        Assert.True(playedBefore < playSeconds);
+    }
+
+    [Fact]
     public void A_failed_mission_has_no_next_button_so_the_pilot_replays_it()
     {
         using var mission = new PilotedMission(FourSoldiers);
