@@ -21,4 +21,16 @@ public sealed class GamePlatform
 
     /// <summary>The backend's cloud save; null while no backend client runs.</summary>
     public ICloudSaveClient? CloudSave { get; set; }
+
+    /// <summary>Crash reports; null while no reporter is set up (tests).</summary>
+    public ICrashReporter? CrashReports { get; set; }
+
+    /// <summary>Rewarded videos; null while no ad service runs.</summary>
+    public IRewardedVideoAds? RewardedVideos { get; set; }
+
+    /// <summary>The loading overlay's banner; null while no ad service runs.</summary>
+    public ILoadingBanner? LoadingBanner { get; set; }
+
+    /// <summary>The store's purchases; null while no store runs.</summary>
+    public IProductStore? Store { get; set; }
 }
