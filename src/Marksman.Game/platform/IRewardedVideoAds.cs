@@ -1,10 +1,10 @@
 namespace Marksman.Game;
 
-/// <summary>Rewarded videos as the screens see them; absent (null) while no ad service runs.</summary>
+/// <summary>Rewarded videos as the mission sees them; absent (null) while no ad service runs.</summary>
 public interface IRewardedVideoAds
 {
-    bool IsRewardVideoReady();
+    bool IsUnityAdsRewardVideoReady();
 
-    /// <summary>Shows the ready video; the callback says whether the player earned the reward.</summary>
-    void ShowRewardVideo(Action<bool> onClosed);
+    /// <summary>Shows a video; <paramref name="onClosed"/> gets true when the player earned the reward.</summary>
+    void ShowRewardVedio(Action<bool> onClosed);
 }
