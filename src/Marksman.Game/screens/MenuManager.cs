@@ -265,7 +265,12 @@ public sealed class MenuManager : Component
     public void OnClickNoAds()
     {
         var store = Platform.Store;
-        if (store == null) { Log.Info("Ad removal: the store is not available in this build."); return; }
+        if (store == null)
+        {
+            Log.Info("Ad removal: no store is available in this build.");
+            TipsViewController.Instance?.ShowTips(Localization.Get("StoreComingSoon"), 2f);
+            return;
+        }
         store.BuyProduct(noadsShopId);
     }
 
