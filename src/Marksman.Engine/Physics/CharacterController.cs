@@ -50,21 +50,11 @@ public sealed class CharacterController : Collider
         coreScale = Vector3.Abs(t.LossyScale);
         var flags = CollisionFlags.None;
         var pos = start;
-        var horizontal = new Vector3(motion.X, 0, motion.Z);
-        var vertical = new Vector3(0, motion.Y, 0);
-        if (IsGrounded && stepOffset > 0 && horizontal.LengthSquared() > 1e-12f && motion.Y <= 0)
-        {
-            // Up, across, down: ledges lower than the step offset are walked onto.
-            var lifted = Slide(pos, Vector3.UnitY * stepOffset, ref flags);
-            float lift = lifted.Y - pos.Y;
-            var across = Slide(lifted, horizontal, ref flags);
-            pos = Slide(across, new Vector3(0, -lift, 0) + vertical, ref flags);
-        }
-        else
-        {
-            pos = Slide(pos, horizontal, ref flags);
-            pos = Slide(pos, vertical, ref flags);
-        }
+        Core(start, out var low, out _, out float r0);
+        // Ledges up to the step offset above where the feet were are walked onto, if standing.
+        stepTop = IsGrounded && stepOffset > 0 ? low.Y - r0 + stepOffset : float.NegativeInfinity;
+        pos = Slide(pos, new Vector3(motion.X, 0, motion.Z), ref flags);
+        pos = Slide(pos, new Vector3(0, motion.Y, 0), ref flags);
         if (motion.Y <= 0 && (flags & CollisionFlags.Below) == 0 && OnGround(pos)) flags |= CollisionFlags.Below;
 
         t.Position = pos;
@@ -88,6 +78,7 @@ public sealed class CharacterController : Collider
     }
 
     Vector3 coreOffset, coreScale = Vector3.One;
+    float stepTop;
 
     // Capsule core for the node at 'pos'.
     void Core(Vector3 pos, out Vector3 a, out Vector3 b, out float r)
@@ -141,6 +132,12 @@ public sealed class CharacterController : Collider
                     flags |= CollisionFlags.Above;
                     push = n * depth;
                 }
+                else if (surface.Y <= stepTop && IsStepEdge(o, surface, n, cosLimit))
+                {
+                    // The edge of a low ledge: ride up over it as if it were a ramp.
+                    flags |= CollisionFlags.Below;
+                    push = n * depth;
+                }
                 else
                 {
                     // Too steep to stand on: push out sideways only, so walls and steep slopes are not climbed.
@@ -162,6 +159,17 @@ public sealed class CharacterController : Collider
         }
         physics.GiveScratch(found);
         return pos;
+    }
+
+    /// <summary>A ray down just inside the contact finds walkable ground no higher than a step: a ledge, not a slope or a wall.</summary>
+    bool IsStepEdge(Collider o, Vector3 contact, Vector3 normal, float cosLimit)
+    {
+        var inward = -new Vector3(normal.X, 0, normal.Z);
+        float l = inward.Length();
+        if (l < 1e-4f) return false;
+        var origin = contact + inward / l * 0.02f + Vector3.UnitY * (stepTop - contact.Y + 0.05f);
+        if (!o.Raycast(new Ray(origin, -Vector3.UnitY), out var hit, stepTop - contact.Y + 0.1f)) return false;
+        return hit.Normal.Y >= cosLimit && hit.Point.Y <= stepTop + 1e-3f;
     }
 
     bool OnGround(Vector3 pos)

@@ -5,8 +5,8 @@ namespace Marksman.Engine;
 /// <summary>
 /// Walks its node over the ground to a destination. <see cref="SetDestination"/> asks for a path;
 /// it is found at the agent's next frame call (until then <see cref="PathPending"/> is true) on the
-/// scene's <see cref="PhysicsWorld.Navigation"/> grid, or on a grid the agent bakes around itself and
-/// the destination. The agent then follows the path's corners at <see cref="Speed"/>, turning at
+/// scene's <see cref="PhysicsWorld.Navigation"/> grid, or else on a lazily sampled grid the world
+/// shares among its agents (cells are sampled as paths first reach them). The agent then follows the path's corners at <see cref="Speed"/>, turning at
 /// <see cref="AngularSpeed"/>, keeps its feet on the ground below it and stops within
 /// <see cref="StoppingDistance"/>. Agents do not avoid each other.
 /// </summary>
@@ -16,7 +16,6 @@ public sealed class NavigationAgent : Component
     int cornerIndex;
     Vector3 destination;
     bool hasDestination;
-    NavigationGrid? ownGrid;
     float speedNow;
 
     /// <summary>Top speed, units per second.</summary>
@@ -63,6 +62,9 @@ public sealed class NavigationAgent : Component
             return d;
         }
     }
+
+    /// <summary>Within this of the stopping point the agent counts as arrived.</summary>
+    const float ArriveTolerance = 0.001f;
 
     Vector3 Feet => Transform.Position - Vector3.UnitY * BaseOffset;
 
@@ -115,7 +117,8 @@ public sealed class NavigationAgent : Component
         float reach = MathF.Max(0.05f, Radius * 0.1f);
         while (cornerIndex < last && Horizontal(corners[cornerIndex] - feet).Length() <= reach) cornerIndex++;
         float remaining = RemainingDistance;
-        if (remaining <= MathF.Max(StoppingDistance, 0.001f))
+        float toGo = remaining - StoppingDistance;
+        if (toGo <= ArriveTolerance)
         {
             Velocity = DesiredVelocity = Vector3.Zero;
             speedNow = 0;
@@ -126,12 +129,13 @@ public sealed class NavigationAgent : Component
         float distance = toCorner.Length();
         var dir = distance > 1e-6f ? toCorner / distance : Vector3.Zero;
         float wanted = Speed;
+        // Brake so as to stop at the end, but never crawl: the last step lands exactly.
         if (AutoBraking && Acceleration > 0)
-            wanted = MathF.Min(wanted, MathF.Sqrt(2f * Acceleration * MathF.Max(0, remaining - StoppingDistance)));
+            wanted = MathF.Min(wanted, MathF.Max(MathF.Sqrt(2f * Acceleration * toGo), MathF.Min(Speed, 0.5f)));
         speedNow = Acceleration > 0 ? MathUtil.MoveTowards(speedNow, wanted, Acceleration * dt) : wanted;
         DesiredVelocity = dir * Speed;
         float stepLength = MathF.Min(speedNow * dt, distance);
-        if (cornerIndex == last) stepLength = MathF.Min(stepLength, MathF.Max(0, remaining - StoppingDistance));
+        if (cornerIndex == last) stepLength = MathF.Min(stepLength, toGo);
         var next = feet + dir * stepLength;
         next.Y = GroundHeight(next, corners[cornerIndex].Y);
         Velocity = (next - feet) / dt;
@@ -171,14 +175,6 @@ public sealed class NavigationAgent : Component
         if (Grid != null) return Grid;
         var scene = World.Physics.Navigation;
         if (scene != null && scene.Contains(from) && scene.Contains(to)) return scene;
-        if (ownGrid != null && ownGrid.Contains(from) && ownGrid.Contains(to)) return ownGrid;
-        // Bake enough room around both ends to walk round what stands between them.
-        var min = Vector3.Min(from, to) - new Vector3(10f, 0, 10f);
-        var max = Vector3.Max(from, to) + new Vector3(10f, 0, 10f);
-        min.Y = MathF.Min(from.Y, to.Y) - 20f;
-        max.Y = MathF.Max(from.Y, to.Y) + MathF.Max(Height, 2f) + 8f;
-        var settings = new NavigationBakeSettings { AgentRadius = Radius, AgentHeight = Height, LayerMask = GroundMask };
-        ownGrid = NavigationGrid.Bake(World.Physics, Bounds.FromMinMax(min, max), settings);
-        return ownGrid;
+        return World.Physics.SharedNavigation(from, to);
     }
 }

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     const float TouchDistance = 0.01f;
 
     readonly List<ContactConstraint> contacts = [];
+    float stepDt = 0.02f;
     readonly List<RawContact> raw = [];
     readonly List<Rigidbody> toWake = [];
     readonly Dictionary<(int, int, int), (float n, Vector3 t)> warm = [];
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0)) return;
+        stepDt = dt;
         SyncTransforms();
         if (bodyOrderDirty)
         {
@@ -56,12 +58,22 @@ public sealed partial class PhysicsWorld
             b.correction = Vector3.Zero;
         }
 
+        PrepareJoints(dt);
         IntegrateForces(dt);
         BuildContacts(dt);
         WarmStart();
-        for (int i = 0; i < solverIterations; i++) SolveVelocities();
+        WarmStartJoints();
+        for (int i = 0; i < solverIterations; i++)
+        {
+            SolveJoints();
+            SolveVelocities();
+        }
         KeepImpulses();
-        CorrectPositions();
+        for (int i = 0; i < PositionIterations; i++)
+        {
+            CorrectPositions();
+            CorrectJoints();
+        }
         IntegratePositions(dt);
         WritePoses();
         UpdateSleep(dt);
@@ -120,8 +132,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A rough measure of how fast a body's surface moves, for waking what it touches.</summary>
     static float Energy(Rigidbody b) =>
         0.5f * (b.velocity.LengthSquared() + b.angularVelocity.LengthSquared() * b.boundingRadius * b.boundingRadius);
+
+    /// <summary>Kinetic energy per unit mass, which the sleep threshold is measured in.</summary>
+    static float KineticEnergyPerMass(Rigidbody b)
+    {
+        var w = Vector3.Transform(b.angularVelocity, Quaternion.Conjugate(b.rotation));
+        return 0.5f * (b.velocity.LengthSquared() + Vector3.Dot(w, b.unitInertiaLocal.Multiply(w)));
+    }
 
     void BuildContacts(float dt)
     {
@@ -147,7 +167,7 @@ public sealed partial class PhysicsWorld
                     bool otherMoves = otherDynamic && !ob!.sleeping;
                     if (ob != null && !ob.DetectCollisions) continue;
                     if (otherMoves && ob!.order < b.order) continue; // built from the other side
-                    if (!ShouldCollide(c, o)) continue;
+                    if (!ShouldCollide(c, o) || JointsForbid(b, ob)) continue;
                     float margin = reach;
                     if (otherMoves) margin += (ob!.velocity.Length() + ob.angularVelocity.Length() * ob.boundingRadius) * dt;
                     raw.Clear();
@@ -296,23 +316,20 @@ public sealed partial class PhysicsWorld
     void CorrectPositions()
     {
         var span = CollectionsMarshal.AsSpan(contacts);
-        for (int it = 0; it < PositionIterations; it++)
+        for (int i = 0; i < span.Length; i++)
         {
-            for (int i = 0; i < span.Length; i++)
-            {
-                ref var c = ref span[i];
-                if (c.Separation >= -Slop) continue;
-                var a = c.A;
-                var moved = a.correction - (c.BMoves ? c.B!.correction : Vector3.Zero);
-                float depth = -(c.Separation + Vector3.Dot(moved, c.Normal));
-                if (depth <= Slop) continue;
-                float k = Vector3.Dot(c.Normal, a.invMassAxes * c.Normal);
-                if (c.BMoves) k += Vector3.Dot(c.Normal, c.B!.invMassAxes * c.Normal);
-                if (k <= 0) continue;
-                float lambda = PositionFactor * (depth - Slop) / k;
-                a.correction += a.invMassAxes * c.Normal * lambda;
-                if (c.BMoves) c.B!.correction -= c.B.invMassAxes * c.Normal * lambda;
-            }
+            ref var c = ref span[i];
+            if (c.Separation >= -Slop) continue;
+            var a = c.A;
+            var moved = a.correction - (c.BMoves ? c.B!.correction : Vector3.Zero);
+            float depth = -(c.Separation + Vector3.Dot(moved, c.Normal));
+            if (depth <= Slop) continue;
+            float k = Vector3.Dot(c.Normal, a.invMassAxes * c.Normal);
+            if (c.BMoves) k += Vector3.Dot(c.Normal, c.B!.invMassAxes * c.Normal);
+            if (k <= 0) continue;
+            float lambda = PositionFactor * (depth - Slop) / k;
+            a.correction += a.invMassAxes * c.Normal * lambda;
+            if (c.BMoves) c.B!.correction -= c.B.invMassAxes * c.Normal * lambda;
         }
     }
 
@@ -380,11 +397,14 @@ public sealed partial class PhysicsWorld
             island[i] = i;
             var b = bodies[i];
             if (b.IsKinematic || b.sleeping) continue;
-            if (Energy(b) < b.SleepThreshold) b.sleepTimer += dt;
+            if (KineticEnergyPerMass(b) < b.SleepThreshold) b.sleepTimer += dt;
             else b.sleepTimer = 0;
         }
         foreach (var c in contacts)
             if (c.BMoves) Union(c.A.order, c.B!.order);
+        foreach (var j in joints)
+            if (j.ConnectedBody is { } other && !other.IsKinematic && other.physics == this && j.body!.physics == this)
+                Union(j.body.order, other.order);
         // Each island's least rested member decides for all of them.
         Span<float> least = n <= 256 ? stackalloc float[n] : new float[n];
         least.Fill(float.PositiveInfinity);

@@ -54,8 +54,33 @@ public sealed partial class PhysicsWorld
     /// <summary>Seconds a body must stay below its sleep threshold before it sleeps.</summary>
     public float SleepDelay { get; set; } = 0.5f;
 
-    /// <summary>The walkable grid the scene baked, used by navigation agents; agents bake their own when null.</summary>
+    /// <summary>The walkable grid the scene baked, used by navigation agents; without one they share a lazy grid.</summary>
     public NavigationGrid? Navigation { get; set; }
+
+    NavigationGrid? sharedNavigation;
+
+    /// <summary>
+    /// The lazily sampled grid agents use when the scene baked none, grown (and started afresh) when a
+    /// path reaches outside it. Room is left around both ends to walk round what stands between them.
+    /// </summary>
+    internal NavigationGrid SharedNavigation(Vector3 from, Vector3 to)
+    {
+        var g = sharedNavigation;
+        if (g != null && g.Contains(from) && g.Contains(to)) return g;
+        var margin = new Vector3(30f, 0, 30f);
+        var min = Vector3.Min(from, to) - margin;
+        var max = Vector3.Max(from, to) + margin;
+        // Heights: everything near the two ends, plus room to stand.
+        min.Y = MathF.Min(from.Y, to.Y) - 30f;
+        max.Y = MathF.Max(from.Y, to.Y) + 12f;
+        if (g != null)
+        {
+            min = Vector3.Min(min, g.Area.Min);
+            max = Vector3.Max(max, g.Area.Max);
+        }
+        sharedNavigation = NavigationGrid.CreateLazy(this, Bounds.FromMinMax(min, max));
+        return sharedNavigation;
+    }
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
@@ -238,7 +263,8 @@ public sealed partial class PhysicsWorld
         return d;
     }
 
-    static float Margin(Collider c) => c.body != null || c is CharacterController ? MovingMargin : 0f;
+    // A collider without a body that has moved once (a hit zone on an animated limb) will likely move again.
+    static float Margin(Collider c) => c.body != null || c is CharacterController || c.reinsertions > 0 ? MovingMargin : 0f;
 
     // ----- Keeping colliders in step with their nodes -----
 
@@ -356,13 +382,16 @@ public sealed partial class PhysicsWorld
                 radius = MathF.Max(radius, d.Length() + c.bounds.Extents.Length());
             }
         }
-        if (total <= 0 || !inertia.Rotated(inv).TryInvert(out var invLocal))
+        var local = inertia.Rotated(inv);
+        if (total <= 0 || !local.TryInvert(out var invLocal))
         {
             // No usable shape: a solid ball half a metre across.
+            local = Matrix3.Diagonal(new Vector3(0.1f * b.Mass));
             invLocal = Matrix3.Diagonal(new Vector3(1f / (0.1f * b.Mass)));
             radius = MathF.Max(radius, 0.5f);
         }
         b.invInertiaLocal = invLocal;
+        b.unitInertiaLocal = local * (1f / b.Mass);
         b.boundingRadius = MathF.Max(radius, 0.05f);
     }
 

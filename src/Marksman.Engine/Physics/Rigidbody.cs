@@ -25,6 +25,8 @@ public sealed class Rigidbody : Component
     /// <summary>Centre of mass relative to the node, in the node's rotated frame.</summary>
     internal Vector3 localCenterOfMass;
     internal Matrix3 invInertiaLocal = Matrix3.Identity;
+    /// <summary>Inertia per unit mass, about the centre of mass in the node's rotated frame.</summary>
+    internal Matrix3 unitInertiaLocal = Matrix3.Identity;
     internal Matrix3 invInertiaWorld = Matrix3.Identity;
     internal Vector3 invMassAxes = Vector3.One;
     internal Vector3 force, torque;

@@ -28,8 +28,9 @@ public sealed class LoadingGame : Component
     public UiText? statusText;
     public string refusedKey = "MissionNotReady";
 
-    protected override void OnEnable() => GamePlatform.Of(World).LoadingBanner?.ShowBanner();
-    protected override void OnDisable() => GamePlatform.Of(World).LoadingBanner?.HideBanner();
+    // The second ad network's banner shows while the overlay is up.
+    protected override void OnEnable() => AdIronSourcesManager.instance?.ShowBanner();
+    protected override void OnDisable() => AdIronSourcesManager.instance?.HideBanner();
 
     public IEnumerator LoadScene(string sceneName)
     {

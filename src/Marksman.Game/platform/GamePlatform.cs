@@ -31,9 +31,9 @@ public sealed class GamePlatform
     /// <summary>Crash reports; null while no reporter is set up (tests).</summary>
     public ICrashReporter? CrashReports { get; set; }
 
-    /// <summary>The loading overlay's banner; null while no ad service runs.</summary>
-    public ILoadingBanner? LoadingBanner { get; set; }
+    /// <summary>The store's purchase service; null until the store gateway first needs it (then the desktop store).</summary>
+    public IStorePurchaseService? StoreService { get; set; }
 
-    /// <summary>The store's purchases; null while no store runs.</summary>
-    public IProductStore? Store { get; set; }
+    /// <summary>The ad mediation network; null until the ad service first needs it (then the desktop network).</summary>
+    public IAdMediation? AdNetwork { get; set; }
 }

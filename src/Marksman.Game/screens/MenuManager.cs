@@ -264,10 +264,10 @@ public sealed class MenuManager : Component
 
     public void OnClickNoAds()
     {
-        var store = Platform.Store;
+        var store = PurchaseManage.instance;
         if (store == null)
         {
-            Log.Info("Ad removal: no store is available in this build.");
+            Log.Info("Ad removal: no store runs in this build.");
             TipsViewController.Instance?.ShowTips(Localization.Get("StoreComingSoon"), 2f);
             return;
         }

@@ -75,10 +75,16 @@ public class BroadPhaseTests
         Assert.All(statics, c => Assert.Equal(0, c.reinsertions));
         Assert.True(ball.reinsertions > 0);
 
-        // Moving a static collider by hand does re-insert it, once.
+        // Moving a static collider by hand re-inserts it; from then on it keeps some room to move.
         statics[0].Transform.Position += new Vector3(0, 0, 40);
         Run(world, 0.5f);
         Assert.Equal(1, statics[0].reinsertions);
+        for (int i = 0; i < 5; i++)
+        {
+            statics[0].Transform.Position += new Vector3(0.01f, 0, 0);
+            world.Step(Step);
+        }
+        Assert.Equal(2, statics[0].reinsertions);
         Assert.True(world.Physics.Raycast(statics[0].Transform.Position + Vector3.UnitY * 5, -Vector3.UnitY, out var hit));
         Assert.Same(statics[0], hit.Collider);
     }

@@ -26,7 +26,7 @@ internal static class MenuArt
     public static Sprite Rounded(int width, int height, int radius, float shade = 0.12f, int border = 0) =>
         Cached($"rounded-{width}x{height}-{radius}-{shade}-{border}", () =>
         {
-            var p = new SpritePainter(width, height);
+            var p = new MenuPainter(width, height);
             p.RoundedRect(0, 0, width, height, radius, (_, y) =>
             {
                 float v = 1 - shade * (y / height);
@@ -39,7 +39,7 @@ internal static class MenuArt
     /// <summary>A tab button's picture, carrying its own colour: slate when idle, amber when selected.</summary>
     public static Sprite Tab(bool selected) => Cached(selected ? "tab-selected" : "tab", () =>
     {
-        var p = new SpritePainter(176, 64);
+        var p = new MenuPainter(176, 64);
         var color = selected ? Amber * 0.92f : new Color(0.22f, 0.26f, 0.34f, 0.95f);
         p.RoundedRect(0, 0, 176, 64, 16, (_, y) => color * (1 - 0.18f * (y / 64)));
         p.RoundedFrame(0, 0, 176, 64, 16, 2, new Color(1, 1, 1, selected ? 0.7f : 0.35f));
@@ -48,7 +48,7 @@ internal static class MenuArt
 
     public static Sprite Coin => Cached("coin", () =>
     {
-        var p = new SpritePainter(64, 64);
+        var p = new MenuPainter(64, 64);
         p.Circle(32, 33, 29, new Color(0.55f, 0.36f, 0.05f));
         p.Circle(32, 31, 28, (x, y) => Color.Lerp(new Color(1f, 0.88f, 0.35f), new Color(0.93f, 0.62f, 0.1f), (y - 3) / 56));
         p.Ring(32, 31, 20, 3, new Color(0.75f, 0.48f, 0.06f));
@@ -59,7 +59,7 @@ internal static class MenuArt
 
     public static Sprite Lock => Cached("lock", () =>
     {
-        var p = new SpritePainter(32, 32);
+        var p = new MenuPainter(32, 32);
         p.Ring(16, 13, 7, 3.2f, new Color(0.85f, 0.87f, 0.9f));
         p.EraseRect(0, 14, 32, 32);
         p.RoundedRect(6, 13, 26, 29, 3, new Color(0.85f, 0.87f, 0.9f));
@@ -70,7 +70,7 @@ internal static class MenuArt
 
     public static Sprite Arrow(bool right) => Cached(right ? "arrow-right" : "arrow-left", () =>
     {
-        var p = new SpritePainter(48, 48);
+        var p = new MenuPainter(48, 48);
         Vector2[] pts = right ? [new(14, 8), new(38, 24), new(14, 40)] : [new(34, 8), new(10, 24), new(34, 40)];
         p.Polygon(pts, Color.White);
         return p.ToSprite(right ? "arrow right" : "arrow left");
@@ -78,7 +78,7 @@ internal static class MenuArt
 
     public static Sprite Gear => Cached("gear", () =>
     {
-        var p = new SpritePainter(64, 64);
+        var p = new MenuPainter(64, 64);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4;
@@ -92,7 +92,7 @@ internal static class MenuArt
 
     public static Sprite Speaker(bool on) => Cached(on ? "speaker-on" : "speaker-off", () =>
     {
-        var p = new SpritePainter(64, 64);
+        var p = new MenuPainter(64, 64);
         p.Polygon([new(10, 24), new(20, 24), new(32, 12), new(32, 52), new(20, 40), new(10, 40)], Color.White);
         if (on)
         {
@@ -112,7 +112,7 @@ internal static class MenuArt
     /// <summary>The loading bar's marker: a tracer streak ending in a brass bullet at its right end.</summary>
     public static Sprite BulletMarker => Cached("bullet-marker", () =>
     {
-        var p = new SpritePainter(640, 24);
+        var p = new MenuPainter(640, 24);
         p.Fill((u, v) =>
         {
             float edge = 1 - MathF.Abs(v - 0.5f) * 2;
@@ -141,7 +141,7 @@ internal static class MenuArt
     static Sprite PaintTitle(bool dim)
     {
         const int w = 640, h = 360;
-        var p = new SpritePainter(w, h);
+        var p = new MenuPainter(w, h);
         p.Fill((u, v) =>
         {
             var top = new Color(0.07f, 0.09f, 0.2f);
@@ -196,7 +196,7 @@ internal static class MenuArt
 
     static Sprite PaintTown()
     {
-        var p = new SpritePainter(RegionWidth, RegionHeight);
+        var p = new MenuPainter(RegionWidth, RegionHeight);
         p.VerticalGradient(new Color(0.45f, 0.65f, 0.88f), new Color(1f, 0.83f, 0.62f));
         p.Circle(250, 60, 18, new Color(1f, 0.95f, 0.75f));
         p.Silhouette(x => 120 + 12 * MathF.Sin(x * 0.02f), new Color(0.55f, 0.6f, 0.7f));
@@ -225,7 +225,7 @@ internal static class MenuArt
 
     static Sprite PaintDesert()
     {
-        var p = new SpritePainter(RegionWidth, RegionHeight);
+        var p = new MenuPainter(RegionWidth, RegionHeight);
         p.VerticalGradient(new Color(0.95f, 0.62f, 0.3f), new Color(1f, 0.9f, 0.65f));
         p.Circle(70, 70, 22, new Color(1f, 0.97f, 0.85f, 0.95f));
         p.Silhouette(x => 128 + 14 * MathF.Sin(x * 0.018f + 1), new Color(0.85f, 0.62f, 0.38f));
@@ -254,7 +254,7 @@ internal static class MenuArt
 
     static Sprite PaintSnow()
     {
-        var p = new SpritePainter(RegionWidth, RegionHeight);
+        var p = new MenuPainter(RegionWidth, RegionHeight);
         p.VerticalGradient(new Color(0.55f, 0.7f, 0.88f), new Color(0.88f, 0.93f, 0.98f));
         float Peaks(float x, float baseY, float height, float seed) =>
             baseY - height * MathF.Abs(MathF.Sin(x * 0.015f + seed)) - 10 * MathF.Abs(MathF.Sin(x * 0.06f + seed * 2));
@@ -275,7 +275,7 @@ internal static class MenuArt
 
     static Sprite PaintHarbour()
     {
-        var p = new SpritePainter(RegionWidth, RegionHeight);
+        var p = new MenuPainter(RegionWidth, RegionHeight);
         p.Fill((_, v) => v < 0.62f
             ? Color.Lerp(new Color(0.25f, 0.2f, 0.42f), new Color(0.98f, 0.55f, 0.35f), v / 0.62f)
             : Color.Lerp(new Color(0.2f, 0.3f, 0.45f), new Color(0.08f, 0.14f, 0.24f), (v - 0.62f) / 0.38f));
@@ -307,7 +307,7 @@ internal static class MenuArt
     /// <summary>A rifle's side view for the shop's waiting zone.</summary>
     public static Sprite RifleSide => Cached("rifle-side", () =>
     {
-        var p = new SpritePainter(420, 120);
+        var p = new MenuPainter(420, 120);
         var metal = new Color(0.78f, 0.8f, 0.84f);
         p.Polygon([new(10, 62), new(86, 52), new(120, 50), new(120, 74), new(92, 78), new(22, 96), new(8, 92)], new Color(0.62f, 0.42f, 0.25f));
         p.RoundedRect(118, 46, 250, 74, 5, metal);

@@ -15,6 +15,7 @@ public static class StartScene
         // Process-wide: each keeps itself across scenes, and a second copy removes itself.
         new GameObject("GameLogic", world).AddComponent<GameLogic>();
         _ = Player.CurrentUser;
+        EconomyServices.Install(world);
 
         var services = new GameObject("Start", world);
         var languages = services.AddComponent<InitLanuages>();

@@ -8,14 +8,14 @@ namespace Marksman.Game;
 /// each other ("over" blending, straight alpha), then handed over as a <see cref="Sprite"/>.
 /// Edges are anti-aliased by their distance to the pixel centre.
 /// </summary>
-internal sealed class SpritePainter
+internal sealed class MenuPainter
 {
     readonly float[] px; // r, g, b, a per pixel
 
     public int Width { get; }
     public int Height { get; }
 
-    public SpritePainter(int width, int height)
+    public MenuPainter(int width, int height)
     {
         Width = width;
         Height = height;
