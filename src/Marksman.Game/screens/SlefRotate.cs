@@ -48,8 +48,7 @@ public sealed class SlefRotate : Component
         if (World.Ui.IsPointerOverUi()) return false;
         var camera = Camera.MainOf(World);
         if (camera == null) return false;
-        var (origin, dir) = camera.ScreenPointToRay(screen);
-        var ray = new Ray(origin, dir);
+        var ray = camera.ScreenPointToRay(screen);
         foreach (var collider in GetComponentsInChildren<Collider>())
             if (collider.Raycast(ray, out _)) return true;
         return false;

@@ -130,6 +130,18 @@ internal static class MenuArt
         return p.ToSprite("bullet marker");
     });
 
+    /// <summary>The loading overlay's background: a dark blue-black with a faint light behind the middle.</summary>
+    public static Sprite LoadingBackdrop => Cached("loading-backdrop", () =>
+    {
+        var p = new MenuPainter(320, 180);
+        p.Fill((u, v) =>
+        {
+            float d = new Vector2((u - 0.5f) * 1.6f, v - 0.55f).Length();
+            return Color.Lerp(new Color(0.12f, 0.15f, 0.22f), new Color(0.02f, 0.025f, 0.04f), Math.Clamp(d * 1.4f, 0, 1));
+        });
+        return p.ToSprite("loading backdrop");
+    });
+
     // ----- Title -----
 
     /// <summary>The start screen's picture: dusk over hills, a lone watchtower, seen through a scope.</summary>

@@ -58,7 +58,7 @@ internal static class MenuBackdrop
 
     static Mesh Plinth() => new MeshBuilder()
         .Add(MeshBuilder.Cylinder(1.05f, 0.6f, new Color(0.16f, 0.16f, 0.18f), 40), Vector3.Zero)
-        .Add(MeshBuilder.Cylinder(1.12f, 0.06f, new Color(0.55f, 0.42f, 0.2f), 40), new Vector3(0, 0.3f, 0))
+        .Add(MeshBuilder.Cylinder(1.12f, 0.06f, new Color(0.3f, 0.24f, 0.16f), 40), new Vector3(0, 0.3f, 0))
         .Build("plinth");
 
     // Flat near the plinth, rolling hills further out.
@@ -96,8 +96,12 @@ internal static class MenuBackdrop
         b.Add(MeshBuilder.Cube(new Vector3(0.14f, 0.02f, 0.03f), metal), new Vector3(-0.2f, -0.1f, 0));
         b.Add(MeshBuilder.Cylinder(0.012f, 0.08f, metal, 8), new Vector3(0.02f, 0.06f, 0.07f), MathUtil.FromEuler(90, 0, 0), Vector3.One);
         b.Add(MeshBuilder.Sphere(0.022f, metal, 10, 6), new Vector3(0.02f, 0.06f, 0.11f));
-        foreach (var side in new[] { -1f, 1f })
-            b.Add(MeshBuilder.Cylinder(0.01f, 0.36f, dark, 8), new Vector3(0.72f, -0.2f, 0.06f * side), MathUtil.FromEuler(18 * side, 0, -20), Vector3.One);
+        // The display cradle: two posts from the plinth's top up to the stock and the fore-end.
+        foreach (var x in new[] { -0.72f, 0.42f })
+        {
+            b.Add(MeshBuilder.Cylinder(0.025f, 0.32f, dark, 12), new Vector3(x, -0.27f, 0));
+            b.Add(MeshBuilder.Cube(new Vector3(0.12f, 0.03f, 0.12f), dark), new Vector3(x, -0.115f, 0));
+        }
         return b.Build("rifle");
     }
 }

@@ -103,6 +103,7 @@ internal static class MenuLevelMap
         layout.CellSize = new Vector2(64, 60);
         layout.Spacing = new Vector2(12, 12);
         layout.Padding = new RectOffset(12, 12, 14, 14);
+        layout.ChildAlignment = TextAlign.UpperCenter;
         scroll.content = grid.RectTransform;
 
         MenuUi.Label("ScrollHint", panel, 4, 388, 632, 30, "Scroll with the mouse wheel for more levels.", 18,

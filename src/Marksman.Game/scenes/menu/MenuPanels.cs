@@ -79,24 +79,26 @@ internal static class MenuPanels
     public static LoadingGame Loading(GameObject canvas)
     {
         var overlay = MenuUi.Stretch("LoadingOverlay", canvas);
-        MenuUi.Image(overlay, new Color(0.04f, 0.05f, 0.08f, 0.98f), raycast: true);
+        MenuUi.Image(overlay, Color.White, MenuArt.LoadingBackdrop, raycast: true);
 
-        var frame = MenuUi.Centered("Frame", overlay, 588, 396, 0, -110);
+        // Two columns below the top of the screen, where the loading banner may show.
+        var frame = MenuUi.Centered("Frame", overlay, 472, 316, -262, 96);
         MenuUi.Panel(frame, MenuArt.Paper.WithAlpha(0.9f), radius: 10, raycast: false);
-        var picture = MenuUi.Image(MenuUi.Centered("Picture", frame, 576, 384), Color.White);
-        var title = MenuUi.Text(MenuUi.Centered("Title", overlay, 900, 56, 0, 124), "", 38, TextAlign.MiddleCenter, MenuArt.Amber);
-        var status = MenuUi.Text(MenuUi.Centered("Status", overlay, 900, 40, 0, 172), "Loading", 26, TextAlign.MiddleCenter, MenuArt.Paper, "Loading");
+        var picture = MenuUi.Image(MenuUi.Centered("Picture", frame, 460, 302), Color.White);
 
-        var bar = MenuUi.Centered("Bar", overlay, 720, 26, 0, 220);
+        const float column = 262;
+        var title = MenuUi.Text(MenuUi.Centered("Title", overlay, 500, 56, column, 10), "", 38, TextAlign.MiddleCenter, MenuArt.Amber);
+        var status = MenuUi.Text(MenuUi.Centered("Status", overlay, 500, 40, column, 62), "Loading", 26, TextAlign.MiddleCenter, MenuArt.Paper);
+        var bar = MenuUi.Centered("Bar", overlay, 480, 26, column, 112);
         MenuUi.Panel(bar, new Color(0.18f, 0.2f, 0.25f), radius: 8, raycast: false);
         bar.AddComponent<RectMask>();
         var marker = new GameObject("Marker", true, overlay.World);
         marker.Transform.SetParent(bar.Transform, false);
-        marker.RectTransform!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(720, 22), new Vector2(1, 0.5f));
+        marker.RectTransform!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(480, 22), new Vector2(1, 0.5f));
         var markerImage = MenuUi.Image(marker, Color.White, MenuArt.BulletMarker);
-
-        var tip = MenuUi.Text(MenuUi.Centered("Tip", overlay, 900, 36, 0, 272), "Tip: a headshot pays half as much again.", 22,
+        var tip = MenuUi.Text(MenuUi.Centered("Tip", overlay, 480, 70, column, 180), "Tip: a headshot pays half as much again.", 22,
             TextAlign.MiddleCenter, MenuArt.Paper.WithAlpha(0.65f), "LoadingTip");
+        tip.HorizontalOverflow = HorizontalOverflow.Wrap;
 
         var loading = overlay.AddComponent<LoadingGame>();
         loading._image_SliderContent = markerImage;
@@ -107,7 +109,6 @@ internal static class MenuPanels
         info.status = status;
         info.pictures = [MenuArt.Region(1), MenuArt.Region(2), MenuArt.Region(3), MenuArt.Region(4)];
         info.regionNames = MenuLevelMap.RegionNames();
-        _ = tip;
         overlay.SetActive(false);
         return loading;
     }
