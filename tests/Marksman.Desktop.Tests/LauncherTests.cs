@@ -44,7 +44,7 @@ public class LauncherTests
         var (code, stdout, _) = Launch("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--headless", "--demo", "--shots", "--quit-after", "--seed", "--bench", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--demo", "--shots", "--quit-after", "--seed", "--bench", "--dump-store", "--showcase", "--help" })
             Assert.Contains(option, stdout);
     }
 
