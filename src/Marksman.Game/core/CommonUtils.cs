@@ -10,6 +10,9 @@ public static class CommonUtils
 {
     public static bool IsNetworkOk() => GamePlatform.Current.Network.IsInternetReachable;
 
+    /// <summary>Sorts shop items by id in place; equal ids keep their order.</summary>
+    public static void ItemsSort(ShopItem[] items) => CatalogueOrder.ItemsSort(items);
+
     static Transform? Child(Transform? parent, string? child) =>
         parent == null || child == null ? null : parent.Find(child);
 
