@@ -112,7 +112,7 @@ public static class Bench
     {
         using var world = new World(1);
         build(world);
-        world.Time.TargetFrameRate = -1;
+        world.Time.TargetFrameRate = 0;
         for (int i = 0; i < 60; i++) window.RunFrame(world);
         var times = new double[360];
         var sw = new Stopwatch();
