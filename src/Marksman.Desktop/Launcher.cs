@@ -110,6 +110,9 @@ public static class Launcher
             world.Store?.Flush();
         }
 
+        // The demo's summary, also when it was cut short.
+        if (pilot is MissionDemoAutopilot demo) stdout.WriteLine(demo.SummaryLine);
+
         if (pilot != null && failures > 0)
         {
             stderr.WriteLine($"marksman: the demo hit {failures} error(s); see the log above");

@@ -35,7 +35,7 @@ public class GameLaunchTests
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
             Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading"], checkpoints);
-            Assert.Contains("Autopilot MenuAutopilot finished after 7 checkpoints.", log.Lines());
+            Assert.Contains("Autopilot MissionDemoAutopilot finished after 7 checkpoints.", log.Lines());
 
             var (dumped, json, _) = Launch(null, "--dump-store", "--data-dir", data);
             Assert.Equal(0, dumped);

@@ -46,6 +46,15 @@ public sealed class MissionPilot : Component
     /// <summary>A mission is being played (from its start to its result).</summary>
     public bool InMission => phase is Phase.Playing or Phase.Result;
 
+    /// <summary>Missions begun so far; the one being played is this number.</summary>
+    public int MissionNumber { get; private set; }
+
+    /// <summary>Result panels left through one of their buttons.</summary>
+    public int ResultsLeft { get; private set; }
+
+    /// <summary>The result panel of the last mission has been shown (its checkpoint raised).</summary>
+    public bool ResultShown => sawResult && phase is Phase.Result or Phase.Pressed;
+
     /// <summary>Every mission asked for has been played.</summary>
     public bool Done => missions.Count >= MaxMissions && phase != Phase.Playing;
 
@@ -163,6 +172,7 @@ public sealed class MissionPilot : Component
     void Begin(GameManager gm)
     {
         referee = lastReferee = gm;
+        MissionNumber++;
         guns = World.FindObjectOfType<GunHanddle>();
         touch = World.FindObjectOfType<FPSInputMobileController>();
         view = touch?.FPSmotor ?? World.FindObjectOfType<FPSController>();
@@ -567,6 +577,7 @@ public sealed class MissionPilot : Component
             {
                 Log.Info($"Pilot: pressed {choice} on the result panel");
                 phase = Phase.Pressed;
+                ResultsLeft++;
                 return;
             }
         }

@@ -9,7 +9,7 @@ namespace Marksman.Game;
 /// through all four pages by dragging and by the arrows (and back), level 1 of the first map,
 /// then play and the loading overlay. It checks each step and fails loudly when one goes wrong.
 /// </summary>
-public sealed class MenuAutopilot : Autopilot
+public class MenuAutopilot : Autopilot
 {
     protected override IEnumerator Script()
     {
@@ -72,7 +72,7 @@ public sealed class MenuAutopilot : Autopilot
         }
     }
 
-    IEnumerator Until(Func<bool> condition, string what, float seconds = 10)
+    protected IEnumerator Until(Func<bool> condition, string what, float seconds = 10)
     {
         float waited = 0;
         while (!condition())
@@ -84,7 +84,7 @@ public sealed class MenuAutopilot : Autopilot
     }
 
     /// <summary>Taps a button where a player would: the middle of its rectangle on the canvas.</summary>
-    IEnumerator Press(GameObject? target, string what)
+    protected IEnumerator Press(GameObject? target, string what)
     {
         if (target == null || target.RectTransform == null || !World.Ui.TryGetCanvasRect(target.RectTransform, out var rect))
             throw new InvalidOperationException($"The demo cannot find {what} on screen.");
