@@ -5,6 +5,7 @@ using System.Numerics;
 using Marksman.Engine;
 using Marksman.Engine.Benchmarks;
 using Marksman.Engine.Raylib;
+using Marksman.Game;
 
 namespace Marksman.Desktop;
 
@@ -16,6 +17,9 @@ namespace Marksman.Desktop;
 /// </summary>
 public static class Bench
 {
+    /// <summary>The hardest level: the mission figures are taken there.</summary>
+    const int MissionLevel = 40;
+
     public static int Run(TextWriter stdout, TextWriter stderr)
     {
         var culture = CultureInfo.InvariantCulture;
@@ -31,6 +35,7 @@ public static class Bench
         Line("engine-frame-headless", engine.MedianMicroseconds, engine.P99Microseconds, "us");
         var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
         Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
+        foreach (var line in MissionBench.Run(GameSetup.Game.RegisterScenes, MissionLevel)) stdout.WriteLine(line);
 
         // One window for both scenes: an X server may reset when its last window closes.
         RaylibWindow? window = null;
@@ -55,6 +60,21 @@ public static class Bench
                 GameSetup.Showcase.RegisterScenes(world);
                 world.Scenes.LoadImmediately(GameSetup.Showcase.FirstScene);
             });
+            for (int map = 1; map <= GameValue.MapCount; map++)
+            {
+                string name = $"mission-window-fps-{MissionBench.SceneName(map)}-level{MissionLevel}";
+                using (var probe = new World(1))
+                {
+                    GameSetup.Game.RegisterScenes(probe);
+                    if (!probe.Scenes.IsRegistered(MissionBench.SceneName(map)))
+                    {
+                        stdout.WriteLine($"{name}: skipped (no mission scene)");
+                        continue;
+                    }
+                }
+                int m = map;
+                WindowLine(name, world => MissionBench.Start(world, GameSetup.Game.RegisterScenes, m, MissionLevel, pilot: true));
+            }
         }
 
         var (store, fsync) = StoreAgainstFsync();

@@ -43,21 +43,40 @@ public static class MissionBench
         Run(Enumerable.Range(1, GameValue.MapCount).Select(map =>
             ($"{SceneName(map)}-level{level}", SceneAt(register, map, level, seed))));
 
-    static string SceneName(int map) => "changjing" + (map - 1).ToString(CultureInfo.InvariantCulture);
+    public static string SceneName(int map) => "changjing" + (map - 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A world with the player's profile in memory, the scenes registered and the map's scene loaded at a level.</summary>
     public static Func<World> SceneAt(Action<World> register, int map, int level, int seed = 1) => () =>
     {
         var world = new World(seed) { Store = KeyValueStore.InMemory() };
+        Start(world, register, map, level, pilot: false);
+        return world;
+    };
+
+    /// <summary>
+    /// Loads level <paramref name="level"/> of a map into a world (registering the scenes first),
+    /// optionally with the pilot playing it; false when the build has no scene for the map.
+    /// </summary>
+    public static bool Start(World world, Action<World> register, int map, int level, bool pilot)
+    {
         world.MakeCurrent();
+        world.Store ??= KeyValueStore.InMemory();
         register(world);
         GameValue.mapId = map;
         GameValue.level = level;
         _ = Player.CurrentUser;
         string scene = SceneName(map);
-        if (world.Scenes.IsRegistered(scene)) world.Scenes.LoadImmediately(scene);
-        return world;
-    };
+        if (!world.Scenes.IsRegistered(scene)) return false;
+        world.Scenes.LoadImmediately(scene);
+        if (pilot)
+        {
+            var holder = new GameObject("BenchPilot", world);
+            world.DontDestroyOnLoad(holder);
+            var p = holder.AddComponent<MissionPilot>();
+            p.AfterResult = ResultButton.Replay;
+        }
+        return true;
+    }
 
     /// <summary>
     /// Plays one mission to its result (at most <paramref name="maxSeconds"/> of play) and returns
