@@ -10,4 +10,6 @@ public sealed class UiSystem
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
     public Vector2 CanvasSize => ReferenceSize;
     internal void ProcessInput() { }
+    /// <summary>Appends the canvas's draw commands, back to front (none until the UI model lands).</summary>
+    public void CollectDrawCommands(List<UiDrawCommand> commands) { }
 }

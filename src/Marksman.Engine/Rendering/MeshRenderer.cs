@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Marksman.Engine;
+
+/// <summary>Draws a mesh at its object's transform, lit and fogged, on its object's layer.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    /// <summary>Multiplies the vertex colours; an alpha below 1 draws the mesh see-through.</summary>
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Hidden renderers keep their place but draw nothing (a bullet before it is fired).</summary>
+    public bool Visible { get; set; } = true;
+    /// <summary>Kept for scene data; the window draws no shadows.</summary>
+    public bool CastShadows { get; set; } = true;
+    /// <summary>Unlit meshes show their colours as they are (muzzle flashes, glowing sights).</summary>
+    public bool Lit { get; set; } = true;
+    /// <summary>Fogged by the world's fog (off for things held close to the eye).</summary>
+    public bool Fogged { get; set; } = true;
+
+    public int Layer => GameObject.Layer;
+
+    public bool ShouldDraw => Visible && Mesh != null && Mesh.VertexCount > 0 && IsActiveAndEnabled;
+
+    /// <summary>A sphere around the mesh in world space (for culling).</summary>
+    public (Vector3 center, float radius) WorldBoundingSphere()
+    {
+        if (Mesh == null) return (Transform.Position, 0);
+        var m = Transform.LocalToWorld;
+        var c = Vector3.Transform(Mesh.BoundsCenter, m);
+        var s = Transform.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return (c, Mesh.BoundsSize.Length() / 2f * scale);
+    }
+
+    protected internal override void OnEnable() => World.Render.Add(this);
+    protected internal override void OnDisable() => World.Render.Remove(this);
+}
