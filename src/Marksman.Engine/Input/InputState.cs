@@ -46,6 +46,27 @@ public sealed class InputState
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Pressed;
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Released;
 
+    /// <summary>
+    /// Holds or lets go of a virtual button for an on-screen control. During the UI's input pass
+    /// (after the frame's input is sampled, before the frame calls that read it) the edge shows this
+    /// very frame; at other times it shows on the next frame. Either way a press that is let go
+    /// before any frame saw it is still seen pressed for one frame.
+    /// </summary>
+    internal void SetButtonFromControl(string name, bool isDown, bool thisFrame)
+    {
+        var b = Button(name);
+        if (isDown)
+        {
+            b.Raw = true;
+            if (thisFrame && !b.Down) { b.Down = true; b.Pressed = true; }
+            return;
+        }
+        if (!b.Down) { if (b.Raw) pendingTaps.Add(name); return; }
+        if (thisFrame && b.Pressed) { pendingTaps.Add(name); return; }
+        if (thisFrame) { b.Down = false; b.Released = true; }
+        b.Raw = false;
+    }
+
     /// <summary>Presses and releases a virtual button so that exactly one frame sees it pressed.</summary>
     public void TapButton(string name) { var b = Button(name); b.Raw = true; pendingTaps.Add(name); }
     readonly List<string> pendingTaps = [];
@@ -100,7 +121,13 @@ public sealed class InputState
 
     internal void EndFrame()
     {
-        foreach (var name in pendingTaps) Button(name).Raw = false;
-        pendingTaps.Clear();
+        // A tap lets go only once a frame has seen it down (it may have come in mid-frame).
+        pendingTaps.RemoveAll(name =>
+        {
+            var b = Button(name);
+            if (!b.Down) return false;
+            b.Raw = false;
+            return true;
+        });
     }
 }

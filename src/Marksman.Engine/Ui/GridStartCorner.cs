@@ -1,0 +1,4 @@
+namespace Marksman.Engine;
+
+/// <summary>The corner the first cell of a grid goes into.</summary>
+public enum GridStartCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }
