@@ -1,2 +1,1 @@
-Console.Error.WriteLine("marksman: the executable is not assembled yet");
-return 1;
+return Marksman.Desktop.Launcher.Run(args);

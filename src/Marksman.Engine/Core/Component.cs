@@ -53,6 +53,11 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     /// <summary>Called when this object's parent changed.</summary>
     protected internal virtual void OnParentChanged() { }
+    /// <summary>Physics: another collider started overlapping a trigger on this object (or this object entered one).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Physics: a collider of this object (or of its rigid body) started touching another one.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     // Timed tasks and delayed calls.
     public TaskHandle StartTask(IEnumerator routine) => World.Tasks.Start(this, routine);

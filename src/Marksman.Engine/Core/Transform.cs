@@ -85,8 +85,9 @@ public class Transform
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : localRotation * parent.Rotation;
-        set => LocalRotation = parent == null ? value : value * Quaternion.Inverse(parent.Rotation);
+        // Hamilton order: the right-hand factor turns first, so the local turn goes on the right.
+        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     /// <summary>Scale as seen in the world (product of the chain; ignores shear).</summary>
@@ -108,7 +109,7 @@ public class Transform
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
         var q = MathUtil.FromEuler(eulerDegrees);
-        if (worldSpace) Rotation = Rotation * q; else LocalRotation = q * localRotation;
+        if (worldSpace) Rotation = q * Rotation; else LocalRotation = localRotation * q;
     }
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
@@ -179,12 +180,16 @@ public class Transform
     /// <summary>The path of names from the root, "Root/A/B".</summary>
     public string Path => parent == null ? Name : parent.Path + "/" + Name;
 
+    /// <summary>Raised when this node's world pose goes stale; physics uses it to refresh only colliders that moved.</summary>
+    internal Action? Moved;
+
     internal void MarkDirty()
     {
         if (dirty) { foreach (var c in children) c.MarkDirty(); return; }
         dirty = true;
         foreach (var c in children) c.MarkDirty();
         OnMoved();
+        Moved?.Invoke();
     }
 
     protected virtual void OnMoved() { }

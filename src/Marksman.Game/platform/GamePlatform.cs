@@ -19,6 +19,12 @@ public sealed class GamePlatform
     /// <summary>The interstitial ad network; null while no ad service runs.</summary>
     public IInterstitialAds? Interstitials { get; set; }
 
+    /// <summary>Rewarded videos (continue offer, result bonus); null while no ad service runs.</summary>
+    public IRewardedVideoAds? RewardedVideos { get; set; }
+
+    /// <summary>The headshot and kill leaderboards; null while no backend client runs.</summary>
+    public ILeaderboards? Leaderboards { get; set; }
+
     /// <summary>The backend's cloud save; null while no backend client runs.</summary>
     public ICloudSaveClient? CloudSave { get; set; }
 }

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using Marksman.Desktop.Showcase;
+using Marksman.Engine;
+using Marksman.Engine.Raylib;
+
+namespace Marksman.Desktop;
+
+/// <summary>
+/// Performance figures, one line each: "name: median p99 unit". Frame costs are measured
+/// headless on one thread; the window's frame rate runs uncapped so it shows the headroom.
+/// </summary>
+public static class Bench
+{
+    public static int Run(TextWriter stdout, TextWriter stderr)
+    {
+        var culture = CultureInfo.InvariantCulture;
+        void Line(string name, double median, double p99, string unit) =>
+            stdout.WriteLine(string.Format(culture, "{0}: {1:0.0} {2:0.0} {3}", name, median, p99, unit));
+
+        var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
+        Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
+
+        var fps = WindowFrames(stderr);
+        if (fps != null)
+        {
+            // The slow end of the frame rate is the 99th percentile of frame time.
+            Line("showcase-window-fps", 1e6 / Median(fps), 1e6 / Percentile(fps, 0.99), "fps");
+        }
+        else stdout.WriteLine("showcase-window-fps: skipped (no window could be opened)");
+
+        var (store, fsync) = StoreAgainstFsync();
+        Line("store-write-flush", Median(store), Percentile(store, 0.99), "us");
+        Line("file-write-fsync-4k", Median(fsync), Percentile(fsync, 0.99), "us");
+        stdout.WriteLine(string.Format(culture, "store-flush-vs-fsync: {0:0.00}", Median(store) / Median(fsync)));
+        return 0;
+    }
+
+    /// <summary>Microseconds per headless frame of a scene.</summary>
+    public static double[] HeadlessFrames(string sceneName, Action<World> build, int warmup, int frames)
+    {
+        using var world = new World(1);
+        world.Scenes.Register(sceneName, build);
+        world.Scenes.LoadImmediately(sceneName);
+        for (int i = 0; i < warmup; i++) { world.Step(HeadlessHost.FrameSeconds); world.Audio.Drain(); }
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            world.Step(HeadlessHost.FrameSeconds);
+            world.Audio.Drain();
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        return times;
+    }
+
+    static double[]? WindowFrames(TextWriter stderr)
+    {
+        using var world = new World(1);
+        Launcher.RegisterScenes(world);
+        world.Scenes.LoadImmediately(ShowcaseScene.Name);
+        world.Time.TargetFrameRate = -1;
+        RaylibWindow window;
+        try
+        {
+            window = new RaylibWindow(new WindowOptions { Title = "Marksman bench", Sound = false, IgnoreDevices = true });
+        }
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine($"marksman: {e.Message}");
+            return null;
+        }
+        using (window)
+        {
+            for (int i = 0; i < 60; i++) window.RunFrame(world);
+            var times = new double[600];
+            var sw = new Stopwatch();
+            for (int i = 0; i < times.Length; i++)
+            {
+                sw.Restart();
+                window.RunFrame(world);
+                times[i] = sw.Elapsed.TotalMicroseconds;
+            }
+            return times;
+        }
+    }
+
+    /// <summary>Writing and flushing one integer to the store, beside a bare 4 KB write with fsync in the same folder.</summary>
+    static (double[] store, double[] fsync) StoreAgainstFsync()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "marksman-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            const int warmup = 20, runs = 300;
+            var store = new double[runs];
+            var fsync = new double[runs];
+            var sw = new Stopwatch();
+            using (var kv = KeyValueStore.Open(dir))
+            {
+                for (int i = 0; i < warmup + runs; i++)
+                {
+                    sw.Restart();
+                    kv.SetInt("bench", i);
+                    kv.Flush();
+                    if (i >= warmup) store[i - warmup] = sw.Elapsed.TotalMicroseconds;
+                }
+            }
+            var block = new byte[4096];
+            var file = Path.Combine(dir, "fsync.bin");
+            for (int i = 0; i < warmup + runs; i++)
+            {
+                block[0] = (byte)i;
+                sw.Restart();
+                using (var fs = new FileStream(file, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+                {
+                    fs.Write(block);
+                    fs.Flush(flushToDisk: true);
+                }
+                if (i >= warmup) fsync[i - warmup] = sw.Elapsed.TotalMicroseconds;
+            }
+            return (store, fsync);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    public static double Median(double[] values) => Percentile(values, 0.5);
+
+    /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>
+    public static double Percentile(double[] values, double fraction)
+    {
+        if (values.Length == 0) return double.NaN;
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Marksman.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public bool Demo { get; init; }
+    public string? ShotsDir { get; init; }
+    /// <summary>Seconds of the game's clock after which the run ends cleanly.</summary>
+    public double? QuitAfter { get; init; }
+    public int Seed { get; init; }
+    public bool Bench { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: marksman [options]
+
+          --data-dir DIR        the game's data folder (default: $XDG_DATA_HOME/marksman or ~/.local/share/marksman)
+          --headless            no window: the same game loop at a fixed 60 Hz step, as fast as the machine allows
+          --demo                an autopilot plays through what exists
+          --shots DIR           with --demo, a PNG at each of the autopilot's checkpoints
+          --quit-after SECONDS  end cleanly after this many seconds of game time
+          --seed N              seed of the game's random numbers (default 0)
+          --bench               print performance figures and exit
+          --help                show this text
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="OptionException"/> for anything it cannot run.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new OptionException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--data-dir": o = o with { DataDir = NonEmpty(name, Value()) }; break;
+                case "--shots": o = o with { ShotsDir = NonEmpty(name, Value()) }; break;
+                case "--quit-after": o = o with { QuitAfter = Seconds(name, Value()) }; break;
+                case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--demo": NoValue(); o = o with { Demo = true }; break;
+                case "--bench": NoValue(); o = o with { Bench = true }; break;
+                case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                default:
+                    throw new OptionException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        if (o.ShotsDir != null && !o.Demo) throw new OptionException("--shots needs --demo (pictures are taken at the autopilot's checkpoints)");
+        return o;
+    }
+
+    static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{name} needs a folder, not an empty value") : value;
+
+    static double Seconds(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
+            throw new OptionException($"{name} needs a positive number of seconds, not '{value}'");
+        return s;
+    }
+
+    static int Integer(string name, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new OptionException($"{name} needs a whole number between {int.MinValue} and {int.MaxValue}, not '{value}'");
+        return n;
+    }
+}

@@ -1,0 +1,18 @@
+using Marksman.Engine;
+
+namespace Marksman.Desktop.Showcase;
+
+/// <summary>Shows a tracer line briefly at a steady interval, like repeated shots.</summary>
+sealed class TracerBlink : Component
+{
+    LineRenderer? line;
+    public float Interval { get; set; } = 0.9f;
+    public float Shown { get; set; } = 0.5f;
+
+    protected override void OnStart() => line = GetComponent<LineRenderer>();
+
+    protected override void OnUpdate()
+    {
+        if (line != null) line.Visible = Time.Time % Interval < Shown;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Marksman.Engine.Raylib;
+
+/// <summary>
+/// The game's window. Each frame it reads the devices into the world's input, runs the
+/// world's update, plays the sounds asked for, draws every camera, then the UI canvas, then
+/// the full-screen overlays, takes any screenshots asked for, shows the frame and ends the
+/// world's frame. Every native resource is created in the constructor and freed in
+/// <see cref="Dispose"/>, in reverse order.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    readonly InputSampler input = new();
+    readonly MeshCache meshes;
+    readonly TextureCache textures;
+    readonly FontLibrary fonts;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly SoundPlayer? sound;
+    readonly List<UiDrawCommand> uiCommands = [], overlayCommands = [];
+    readonly List<string> pendingShots = [];
+    readonly Stopwatch clock = new();
+    int appliedFrameRate = int.MinValue;
+    bool disposed;
+
+    public RaylibWindow(WindowOptions options)
+    {
+        if (DisplayProbe.WhyNot() is { } reason) throw new WindowUnavailableException(reason + "; try --headless");
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new WindowUnavailableException("could not open a window (is there a display with OpenGL 3.3?); try --headless");
+        // Escape is the game's back key, not a way out.
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (options.Resizable) Rl.SetWindowMinSize(640, 360);
+        input.DevicesIgnored = options.IgnoreDevices;
+        meshes = new MeshCache();
+        textures = new TextureCache();
+        fonts = new FontLibrary();
+        try
+        {
+            scene = new SceneRenderer(meshes, textures);
+        }
+        catch (InvalidOperationException e)
+        {
+            fonts.Dispose();
+            Rl.CloseWindow();
+            throw new WindowUnavailableException(e.Message);
+        }
+        ui = new UiRenderer(fonts, textures);
+        if (options.Sound) sound = new SoundPlayer();
+        clock.Start();
+    }
+
+    /// <summary>The user closed the window.</summary>
+    public bool CloseRequested => Rl.WindowShouldClose();
+
+    public bool SoundAvailable => sound?.Available ?? false;
+    public string? FontPath => fonts.FontPath;
+    /// <summary>Meshes drawn in the last frame (each camera counts).</summary>
+    public int LastDrawCalls => scene.DrawCalls;
+
+    /// <summary>Saves the next drawn frame (this one, when asked during the update) as a PNG.</summary>
+    public void RequestScreenshot(string path) => pendingShots.Add(path);
+
+    /// <summary>Runs one whole frame of the world in the window.</summary>
+    public void RunFrame(World world)
+    {
+        int target = world.Time.TargetFrameRate;
+        if (target != appliedFrameRate)
+        {
+            Rl.SetTargetFPS(target > 0 ? target : 0);
+            appliedFrameRate = target;
+        }
+        float dt = Rl.GetFrameTime();
+        input.Sample(world.Input);
+        world.Update(dt);
+        if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
+        if (sound != null) sound.Play(world.Audio); else world.Audio.Drain();
+
+        Rl.BeginDrawing();
+        scene.Draw(world);
+        DrawCanvas(world);
+        TakeScreenshots();
+        Rl.EndDrawing();
+        textures.Sweep();
+        fonts.Maintain(clock.Elapsed.TotalSeconds);
+        world.EndFrame();
+    }
+
+    void DrawCanvas(World world)
+    {
+        var screen = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        var canvas = world.Ui.CanvasSize;
+        uiCommands.Clear();
+        world.Ui.CollectDrawCommands(uiCommands);
+        ui.Draw(uiCommands, canvas, screen);
+        overlayCommands.Clear();
+        foreach (var overlay in world.Render.Overlays)
+            if (overlay.Visible) overlay.CollectDrawCommands(overlayCommands);
+        ui.Draw(overlayCommands, canvas, screen);
+    }
+
+    void TakeScreenshots()
+    {
+        if (pendingShots.Count == 0) return;
+        // Read the back buffer before it is shown: after the swap its content is undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            foreach (var path in pendingShots)
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (folder != null) Directory.CreateDirectory(folder);
+                if (Rl.ExportImage(image, path)) Log.Info($"Screenshot saved: {path}");
+                else Log.Error($"The screenshot '{path}' could not be written.");
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+            pendingShots.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        sound?.Dispose();
+        scene.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        meshes.Dispose();
+        Rl.CloseWindow();
+    }
+}

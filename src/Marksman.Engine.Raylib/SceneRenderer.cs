@@ -1,0 +1,364 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Marksman.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D world through every enabled camera in depth order. The world is left-handed
+/// and OpenGL right-handed, so the view flips the camera's Z axis: +X stays on the right, the
+/// camera looks down -Z as GL expects, and clockwise front faces come out clockwise on screen,
+/// which is why culling is turned to the other side while the world draws.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    readonly MeshCache meshes;
+    readonly TextureCache textures;
+    readonly Material litMaterial, outlineMaterial;
+    readonly Shader sky;
+    readonly Texture2D dot;
+    readonly Dictionary<string, int> litLoc = [], outlineLoc = [], skyLoc = [];
+    readonly List<(MeshRenderer renderer, float distance)> transparent = [];
+    readonly List<MeshRenderer> outlined = [];
+    readonly Vector4[] pointPosRange = new Vector4[ShaderSources.MaxPointLights];
+    readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
+    float lastLit = -1, lastFogged = -1;
+
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(MeshCache meshes, TextureCache textures)
+    {
+        this.meshes = meshes;
+        this.textures = textures;
+        litMaterial = Rl.LoadMaterialDefault();
+        litMaterial.Shader = LoadShader(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        outlineMaterial = Rl.LoadMaterialDefault();
+        outlineMaterial.Shader = LoadShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, "outline");
+        sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
+        var image = Rl.GenImageGradientRadial(64, 64, 0.1f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        dot = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        Rl.SetTextureFilter(dot, TextureFilter.Bilinear);
+    }
+
+    static Shader LoadShader(string vertex, string fragment, string name)
+    {
+        var shader = Rl.LoadShaderFromMemory(vertex, fragment);
+        if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile on this GPU.");
+        return shader;
+    }
+
+    int Loc(Shader shader, Dictionary<string, int> cache, string name)
+    {
+        if (!cache.TryGetValue(name, out int loc)) cache[name] = loc = Rl.GetShaderLocation(shader, name);
+        return loc;
+    }
+
+    void Set(Shader s, Dictionary<string, int> cache, string name, float v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Float);
+    void Set(Shader s, Dictionary<string, int> cache, string name, int v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Int);
+    void Set(Shader s, Dictionary<string, int> cache, string name, Vector2 v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec2);
+    void Set(Shader s, Dictionary<string, int> cache, string name, Vector3 v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec3);
+
+    /// <summary>A right-handed OpenGL perspective (depth -1..1), in System.Numerics layout.</summary>
+    static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * MathUtil.Deg2Rad / 2f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    public void Draw(World world)
+    {
+        DrawCalls = 0;
+        var cameras = world.Render.CamerasInDrawOrder();
+        int fbWidth = Rl.GetRenderWidth(), fbHeight = Rl.GetRenderHeight();
+        if (cameras.Count == 0)
+        {
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        SetFrameUniforms(world.Render);
+        foreach (var camera in cameras) DrawCamera(world, camera, fbWidth, fbHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        meshes.Sweep();
+    }
+
+    void SetFrameUniforms(RenderSettings rs)
+    {
+        var shader = litMaterial.Shader;
+        var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
+        var sunRgb = sunColor.Rgb() * sunIntensity;
+        Set(shader, litLoc, "sunDir", sunDir);
+        Set(shader, litLoc, "sunColor", sunRgb);
+        Set(shader, litLoc, "ambientMode", rs.AmbientMode == AmbientMode.Flat ? 0 : 1);
+        Set(shader, litLoc, "ambientFlat", rs.AmbientLight.Rgb() * rs.AmbientIntensity);
+        Set(shader, litLoc, "ambientSky", rs.AmbientSkyColor.Rgb() * rs.AmbientIntensity);
+        Set(shader, litLoc, "ambientEquator", rs.AmbientEquatorColor.Rgb() * rs.AmbientIntensity);
+        Set(shader, litLoc, "ambientGround", rs.AmbientGroundColor.Rgb() * rs.AmbientIntensity);
+        Set(shader, litLoc, "fogOn", rs.Fog ? 1f : 0f);
+        Set(shader, litLoc, "fogMode", (int)rs.FogMode);
+        Set(shader, litLoc, "fogColor", rs.FogColor.Rgb());
+        Set(shader, litLoc, "fogDensity", rs.FogDensity);
+        Set(shader, litLoc, "fogStart", rs.FogStartDistance);
+        Set(shader, litLoc, "fogEnd", rs.FogEndDistance);
+        int n = 0;
+        foreach (var l in rs.Lights)
+        {
+            if (l.Type != LightType.Point || n == ShaderSources.MaxPointLights) continue;
+            var p = l.Transform.Position;
+            pointPosRange[n] = new Vector4(p, l.Range);
+            pointColor[n] = l.Color.Rgb() * l.Intensity;
+            n++;
+        }
+        Set(shader, litLoc, "pointCount", n);
+        if (n > 0)
+        {
+            Rl.SetShaderValueV(shader, Loc(shader, litLoc, "pointPosRange"), pointPosRange, ShaderUniformDataType.Vec4, n);
+            Rl.SetShaderValueV(shader, Loc(shader, litLoc, "pointColor"), pointColor, ShaderUniformDataType.Vec3, n);
+        }
+
+        Set(sky, skyLoc, "skyTop", rs.SkyTopColor.Rgb());
+        Set(sky, skyLoc, "skyHorizon", rs.SkyHorizonColor.Rgb());
+        Set(sky, skyLoc, "skyGround", rs.SkyGroundColor.Rgb());
+        Set(sky, skyLoc, "sunDir", sunDir);
+        Set(sky, skyLoc, "sunColor", sunRgb);
+        Set(sky, skyLoc, "fogOn", rs.Fog ? 1f : 0f);
+        Set(sky, skyLoc, "fogColor", rs.FogColor.Rgb());
+    }
+
+    void DrawCamera(World world, Camera camera, int fbWidth, int fbHeight)
+    {
+        var screen = camera.ScreenSize;
+        var r = camera.PixelRect;
+        float kx = fbWidth / screen.X, ky = fbHeight / screen.Y;
+        int x = (int)MathF.Round(r.X * kx), w = (int)MathF.Round(r.Width * kx);
+        int h = (int)MathF.Round(r.Height * ky), y = fbHeight - (int)MathF.Round(r.Y * ky) - h;
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        switch (camera.ClearMode)
+        {
+            case CameraClearMode.DepthOnly:
+                // glClear honours the colour mask, so this clears depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClearMode.SolidColor:
+                var bg = camera.BackgroundColor.ToRaylib();
+                Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            default:
+                Rlgl.ClearScreenBuffers();
+                break;
+        }
+
+        var view = camera.WorldToCamera * FlipZ;
+        var projection = Perspective(camera.FieldOfView, camera.Aspect, camera.NearClipPlane, camera.FarClipPlane);
+        var eye = camera.Transform.Position;
+        if (camera.ClearMode == CameraClearMode.Sky) DrawSky(view, projection, eye);
+
+        Rlgl.SetMatrixProjection(projection.ToRaylib());
+        Rlgl.SetMatrixModelView(view.ToRaylib());
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Set(litMaterial.Shader, litLoc, "viewPos", eye);
+
+        var rs = world.Render;
+        transparent.Clear();
+        foreach (var mr in rs.Renderers)
+        {
+            if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
+            var (centre, radius) = mr.WorldBoundingSphere();
+            if (!camera.CanSee(centre, radius)) continue;
+            if (mr.Color.A < 0.999f) { transparent.Add((mr, Vector3.DistanceSquared(centre, eye))); continue; }
+            DrawLit(mr);
+        }
+
+        DrawOutlines(rs, camera, new Vector2(w, h));
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (mr, _) in transparent) DrawLit(mr);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawLines(rs, camera, eye);
+        DrawParticles(rs, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawLit(MeshRenderer mr)
+    {
+        var shader = litMaterial.Shader;
+        float lit = mr.Lit ? 1 : 0, fogged = mr.Fogged ? 1 : 0;
+        if (lit != lastLit) { Set(shader, litLoc, "lit", lit); lastLit = lit; }
+        if (fogged != lastFogged) { Set(shader, litLoc, "fogged", fogged); lastFogged = fogged; }
+        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = mr.Color.ToRaylib();
+        Rl.DrawMesh(meshes.Get(mr.Mesh!), litMaterial, mr.Transform.LocalToWorld.ToRaylib());
+        DrawCalls++;
+    }
+
+    void DrawOutlines(RenderSettings rs, Camera camera, Vector2 viewport)
+    {
+        if (rs.Outlines.Count == 0) return;
+        var shader = outlineMaterial.Shader;
+        Set(shader, outlineLoc, "viewportSize", viewport);
+        // The hull shows only its far side, so the body covers it except around the silhouette.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthMask();
+        foreach (var o in rs.Outlines)
+        {
+            if (!o.ShouldDraw) continue;
+            Set(shader, outlineLoc, "outlineWidth", o.Width);
+            outlineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = o.Color.ToRaylib();
+            outlined.Clear();
+            outlined.AddRange(o.GetComponentsInChildren<MeshRenderer>());
+            foreach (var mr in outlined)
+            {
+                if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
+                Rl.DrawMesh(meshes.Get(mr.Mesh!), outlineMaterial, mr.Transform.LocalToWorld.ToRaylib());
+                DrawCalls++;
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    void DrawSky(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
+    {
+        Matrix4x4.Invert(view * projection, out var inverse);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rl.BeginShaderMode(sky);
+        Rl.SetShaderValueMatrix(sky, Loc(sky, skyLoc, "invViewProjection"), inverse.ToRaylib());
+        Set(sky, skyLoc, "viewPos", eye);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Rl.EndShaderMode();
+    }
+
+    void DrawLines(RenderSettings rs, Camera camera, Vector3 eye)
+    {
+        // Texture 0 would keep whatever texture the batch used last; lines want plain white.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        foreach (var line in rs.Lines)
+        {
+            if (!line.ShouldDraw || !camera.DrawsLayer(line.Layer)) continue;
+            int n = line.Points.Count;
+            for (int i = 0; i < n - 1; i++)
+            {
+                var a = line.WorldPoint(i);
+                var b = line.WorldPoint(i + 1);
+                var along = b - a;
+                var side = Vector3.Cross(along, eye - a);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side);
+                float ta = i / (float)(n - 1), tb = (i + 1) / (float)(n - 1);
+                float wa = MathUtil.Lerp(line.StartWidth, line.EndWidth, ta) / 2, wb = MathUtil.Lerp(line.StartWidth, line.EndWidth, tb) / 2;
+                var ca = Color.Lerp(line.StartColor, line.EndColor, ta).ToRaylib();
+                var cb = Color.Lerp(line.StartColor, line.EndColor, tb).ToRaylib();
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Vertex(a - side * wa, ca, 0, 0);
+                Vertex(a + side * wa, ca, 0, 1);
+                Vertex(b + side * wb, cb, 1, 1);
+                Vertex(b - side * wb, cb, 1, 0);
+                Rlgl.End();
+            }
+        }
+    }
+
+    void DrawParticles(RenderSettings rs, Camera camera)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            bool any = false;
+            foreach (var e in rs.Emitters)
+            {
+                if (e.Additive != additive || e.Count == 0 || !e.IsActiveAndEnabled || !camera.DrawsLayer(e.Layer)) continue;
+                if (!any) { Rl.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha); any = true; }
+                var tex = e.Sprite != null ? textures.Get(e.Sprite) : dot;
+                var ps = e.Particles;
+                for (int i = 0; i < ps.Length; i++)
+                {
+                    ref readonly var p = ref ps[i];
+                    if (p.Color.A <= 0 || p.Size <= 0) continue;
+                    var c = e.WorldPosition(i);
+                    var dr = right * (p.Size / 2);
+                    var du = up * (p.Size / 2);
+                    var col = p.Color.ToRaylib();
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(tex.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Vertex(c - dr + du, col, 0, 0);
+                    Vertex(c - dr - du, col, 0, 1);
+                    Vertex(c + dr - du, col, 1, 1);
+                    Vertex(c + dr + du, col, 1, 0);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                }
+            }
+            if (any) Rl.EndBlendMode();
+        }
+    }
+
+    static void Vertex(Vector3 p, Raylib_cs.Color c, float u, float v)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        Rl.UnloadTexture(dot);
+        Rl.UnloadShader(sky);
+        // Unloading a material also unloads its shader.
+        Rl.UnloadMaterial(litMaterial);
+        Rl.UnloadMaterial(outlineMaterial);
+    }
+}

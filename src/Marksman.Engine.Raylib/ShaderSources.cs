@@ -1,0 +1,155 @@
+namespace Marksman.Engine.Raylib;
+
+/// <summary>The GLSL 330 programs the window draws the world with.</summary>
+static class ShaderSources
+{
+    public const int MaxPointLights = 8;
+
+    /// <summary>Lit, fogged, vertex-coloured meshes.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform float lit;
+        uniform float fogged;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int ambientMode;
+        uniform vec3 ambientFlat;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[8];
+        uniform vec3 pointColor[8];
+        uniform int fogMode;
+        uniform float fogOn;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+
+        float fogAmount(float d)
+        {
+            float visible;
+            if (fogMode == 0) visible = fogEnd > fogStart ? (fogEnd - d) / (fogEnd - fogStart) : (d >= fogEnd ? 0.0 : 1.0);
+            else if (fogMode == 1) visible = exp(-fogDensity * d);
+            else { float k = fogDensity * d; visible = exp(-k * k); }
+            return 1.0 - clamp(visible, 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 color = base.rgb;
+            if (lit > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 ambient;
+                if (ambientMode == 0) ambient = ambientFlat;
+                else ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPosRange[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    float fade = clamp(1.0 - d / max(pointPosRange[i].w, 0.001), 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
+                }
+                color *= light;
+            }
+            if (fogged > 0.5 && fogOn > 0.5)
+                color = mix(color, fogColor, fogAmount(distance(viewPos, fragPosition)));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>The hull of an outline: the mesh pushed out along its normals by a width in pixels.</summary>
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform vec2 viewportSize;
+        uniform float outlineWidth;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec4 tip = mvp * vec4(vertexPosition + vertexNormal * 0.01, 1.0);
+            vec2 dir = (tip.xy / tip.w - clip.xy / clip.w) * viewportSize;
+            if (dot(dir, dir) > 1e-12 && clip.w > 0.0 && tip.w > 0.0)
+                clip.xy += normalize(dir) * outlineWidth * 2.0 / viewportSize * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse; }
+        """;
+
+    /// <summary>The sky: a gradient by the height of the view ray, a sun glow, fog at the horizon.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 invViewProjection;
+        uniform vec3 viewPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float fogOn;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 far = invViewProjection * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - viewPos);
+            float h = dir.y;
+            vec3 color = h >= 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyGround, pow(min(-h * 4.0, 1.0), 0.7));
+            float s = max(dot(dir, -sunDir), 0.0);
+            color += sunColor * (pow(s, 600.0) * 1.2 + pow(s, 24.0) * 0.18);
+            if (fogOn > 0.5) color = mix(color, fogColor, pow(1.0 - min(abs(h) * 3.0, 1.0), 3.0));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

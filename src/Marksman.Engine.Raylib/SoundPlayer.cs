@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Marksman.Engine.Raylib;
+
+/// <summary>
+/// Plays the world's sound requests through the default device. Each clip becomes a raylib
+/// sound once, with a few aliases so that rapid shots overlap instead of cutting each other
+/// off. Without a device (a server, a container) every request is dropped silently.
+/// </summary>
+sealed unsafe class SoundPlayer : IDisposable
+{
+    const int VoicesPerClip = 4;
+
+    sealed class Voices
+    {
+        public Sound Main;
+        public readonly List<Sound> Aliases = [];
+        public int Next;
+    }
+
+    readonly Dictionary<AudioClip, Voices> voices = new(ReferenceEqualityComparer.Instance);
+
+    public bool Available { get; }
+
+    public SoundPlayer()
+    {
+        // Asking ALSA for a device on a machine without one fills stderr with noise; skip it.
+        if (!NoSoundCard()) Rl.InitAudioDevice();
+        Available = Rl.IsAudioDeviceReady();
+        if (!Available) Log.Info("No audio device; the game runs without sound.");
+    }
+
+    /// <summary>Linux shows no sound card (none listed, or no sound driver at all) and no sound server is reachable.</summary>
+    static bool NoSoundCard()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            if (File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards")) return false;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+        if (Environment.GetEnvironmentVariable("PULSE_SERVER") != null) return false;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime == null || !(File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    public void Play(AudioSystem audio)
+    {
+        var requests = audio.Drain();
+        if (!Available) return;
+        foreach (var r in requests)
+        {
+            float gain = audio.GainOf(r);
+            if (gain <= 0 || r.Clip.Samples.Length == 0) continue;
+            var sound = NextVoice(r.Clip);
+            Rl.SetSoundVolume(sound, gain);
+            Rl.SetSoundPitch(sound, r.Pitch);
+            Rl.PlaySound(sound);
+        }
+    }
+
+    Sound NextVoice(AudioClip clip)
+    {
+        if (!voices.TryGetValue(clip, out var v))
+        {
+            v = new Voices { Main = Load(clip) };
+            voices[clip] = v;
+        }
+        // A voice that is not playing, else the one that started longest ago.
+        int total = 1 + v.Aliases.Count;
+        for (int i = 0; i < total; i++)
+        {
+            var s = i == 0 ? v.Main : v.Aliases[i - 1];
+            if (!Rl.IsSoundPlaying(s)) return s;
+        }
+        if (v.Aliases.Count < VoicesPerClip - 1)
+        {
+            var alias = Rl.LoadSoundAlias(v.Main);
+            v.Aliases.Add(alias);
+            return alias;
+        }
+        v.Next = (v.Next + 1) % total;
+        return v.Next == 0 ? v.Main : v.Aliases[v.Next - 1];
+    }
+
+    static Sound Load(AudioClip clip)
+    {
+        var pcm = new short[clip.Samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            // The sound keeps its own copy of the samples.
+            return Rl.LoadSoundFromWave(wave);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values)
+        {
+            foreach (var a in v.Aliases) Rl.UnloadSoundAlias(a);
+            Rl.UnloadSound(v.Main);
+        }
+        voices.Clear();
+        if (Available) Rl.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Marksman.Engine.Raylib;
+
+/// <summary>Draws UI commands (canvas units, Y down) as pixels: rectangles, sprites, text and lines.</summary>
+sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
+{
+    /// <summary>Line height as a multiple of the font size.</summary>
+    const float LineSpacing = 1.15f;
+
+    public void Draw(List<UiDrawCommand> commands, Vector2 canvasSize, Vector2 screenSize)
+    {
+        if (commands.Count == 0) return;
+        float sx = screenSize.X / MathF.Max(1, canvasSize.X), sy = screenSize.Y / MathF.Max(1, canvasSize.Y);
+        Engine.Rect? clip = null;
+        foreach (var c in commands)
+        {
+            if (c.Clip != clip)
+            {
+                if (clip != null) Rl.EndScissorMode();
+                clip = c.Clip;
+                if (clip is { } r)
+                    Rl.BeginScissorMode((int)MathF.Floor(r.X * sx), (int)MathF.Floor(r.Y * sy), (int)MathF.Ceiling(r.Width * sx), (int)MathF.Ceiling(r.Height * sy));
+            }
+            var rect = new Rectangle(c.Rect.X * sx, c.Rect.Y * sy, c.Rect.Width * sx, c.Rect.Height * sy);
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect:
+                    if (c.Color.A <= 0) break;
+                    Rl.DrawRectanglePro(Centred(rect), new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, c.Color.ToRaylib());
+                    break;
+                case UiDrawKind.Sprite:
+                    DrawSprite(c, rect);
+                    break;
+                case UiDrawKind.Text:
+                    DrawText(c, rect, sy);
+                    break;
+                case UiDrawKind.Line:
+                    if (c.Color.A <= 0) break;
+                    Rl.DrawLineEx(new Vector2(c.From.X * sx, c.From.Y * sy), new Vector2(c.To.X * sx, c.To.Y * sy),
+                        MathF.Max(1, c.Thickness * sy), c.Color.ToRaylib());
+                    break;
+            }
+        }
+        if (clip != null) Rl.EndScissorMode();
+    }
+
+    static Rectangle Centred(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
+
+    void DrawSprite(in UiDrawCommand c, Rectangle rect)
+    {
+        if (c.Sprite == null || c.Color.A <= 0) return;
+        var tex = textures.Get(c.Sprite);
+        var s = c.Source;
+        if (s.Width == 0 && s.Height == 0) s = new Engine.Rect(0, 0, 1, 1);
+        var source = new Rectangle(s.X * tex.Width, s.Y * tex.Height, s.Width * tex.Width, s.Height * tex.Height);
+        Rl.DrawTexturePro(tex, source, Centred(rect), new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, c.Color.ToRaylib());
+    }
+
+    void DrawText(in UiDrawCommand c, Rectangle rect, float scale)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return;
+        float size = MathF.Max(1, (c.FontSize > 0 ? c.FontSize : 24) * scale);
+        var lines = fonts.Wrap(c.Text, size, rect.Width);
+        float lineHeight = size * LineSpacing;
+        float blockHeight = size + lineHeight * (lines.Count - 1);
+        int column = (int)c.Align % 3, row = (int)c.Align / 3;
+        float top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) / 2,
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+        var pivot = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var color = c.Color.ToRaylib();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            float width = fonts.Measure(line, size).X;
+            float left = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) / 2,
+                _ => rect.X + rect.Width - width,
+            };
+            fonts.DrawLine(line, new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, color, pivot, c.Rotation);
+        }
+    }
+}

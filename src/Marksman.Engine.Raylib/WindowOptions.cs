@@ -1,0 +1,15 @@
+namespace Marksman.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Marksman";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; }
+    /// <summary>Leave mouse and keyboard out of the input state (an autopilot drives it).</summary>
+    public bool IgnoreDevices { get; init; }
+    /// <summary>Open the sound device (off for benchmarks).</summary>
+    public bool Sound { get; init; } = true;
+}

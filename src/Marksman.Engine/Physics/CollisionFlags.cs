@@ -1,0 +1,11 @@
+namespace Marksman.Engine;
+
+/// <summary>Which parts of a character controller touched something during a move.</summary>
+[Flags]
+public enum CollisionFlags
+{
+    None = 0,
+    Sides = 1,
+    Above = 2,
+    Below = 4,
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Marksman.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<BallJoint> joints = [];
+    readonly List<BallJoint> waitingJoints = [];
+    readonly HashSet<(Rigidbody, Rigidbody)> noCollisionPairs = [];
+
+    internal void AddJoint(BallJoint j)
+    {
+        if (j.physics != null) return;
+        j.physics = this;
+        // The body may not have joined yet (components enable in order); try again each step.
+        if (!TryStart(j)) waitingJoints.Add(j);
+    }
+
+    bool TryStart(BallJoint j)
+    {
+        SyncTransforms();
+        if (!j.Configure()) return false;
+        joints.Add(j);
+        if (j.ConnectedBody != null && !j.EnableCollision)
+        {
+            noCollisionPairs.Add((j.body!, j.ConnectedBody));
+            noCollisionPairs.Add((j.ConnectedBody, j.body!));
+        }
+        return true;
+    }
+
+    internal void RemoveJoint(BallJoint j)
+    {
+        if (j.physics != this) return;
+        waitingJoints.Remove(j);
+        if (joints.Remove(j))
+        {
+            j.body?.WakeUp();
+            j.ConnectedBody?.WakeUp();
+            RebuildNoCollisionPairs();
+        }
+        j.physics = null;
+        j.body = null;
+    }
+
+    void RebuildNoCollisionPairs()
+    {
+        noCollisionPairs.Clear();
+        foreach (var j in joints)
+            if (j.ConnectedBody != null && !j.EnableCollision)
+            {
+                noCollisionPairs.Add((j.body!, j.ConnectedBody));
+                noCollisionPairs.Add((j.ConnectedBody, j.body!));
+            }
+    }
+
+    bool JointsForbid(Rigidbody a, Rigidbody? b) => b != null && noCollisionPairs.Count > 0 && noCollisionPairs.Contains((a, b));
+
+    static bool Usable(Rigidbody? b) => b != null && b.physics != null && !b.IsDestroyed;
+
+    /// <summary>Joined bodies wake together; a joint whose body left the world waits for it to return.</summary>
+    void PrepareJoints(float dt)
+    {
+        for (int i = waitingJoints.Count - 1; i >= 0; i--)
+            if (TryStart(waitingJoints[i])) waitingJoints.RemoveAt(i);
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (!Usable(j.body) || (j.ConnectedBody != null && !Usable(j.ConnectedBody)))
+            {
+                joints.RemoveAt(i);
+                waitingJoints.Add(j);
+                RebuildNoCollisionPairs();
+                continue;
+            }
+            var a = j.body!;
+            var b = j.ConnectedBody;
+            if (b != null && a.sleeping != b.sleeping) { a.WakeUp(); b.WakeUp(); }
+        }
+    }
+
+    bool JointActive(BallJoint j) => !j.body!.sleeping && !j.body.IsKinematic;
+
+    void WarmStartJoints()
+    {
+        foreach (var j in joints)
+        {
+            if (!JointActive(j)) continue;
+            var a = j.body!;
+            var b = j.ConnectedBody;
+            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            j.rA = Vector3.Transform(j.localA, a.rotation) + a.position - a.CenterOfMassWorld;
+            var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) : j.localB;
+            j.rB = b != null ? pB - b.CenterOfMassWorld : Vector3.Zero;
+            var k = Matrix3.Diagonal(a.invMassAxes) + SkewInertia(j.rA, a.invInertiaWorld);
+            if (bMoves) k += Matrix3.Diagonal(b!.invMassAxes) + SkewInertia(j.rB, b.invInertiaWorld);
+            if (!k.TryInvert(out j.invK)) j.invK = Matrix3.Zero;
+            ApplyJointImpulse(j, a, bMoves ? b : null, j.impulse);
+            if (j.Damping > 0) DampSpin(j, a, b, bMoves);
+        }
+    }
+
+    /// <summary>Takes a share of the relative spin out with an equal and opposite turning impulse.</summary>
+    void DampSpin(BallJoint j, Rigidbody a, Rigidbody? b, bool bMoves)
+    {
+        var relative = a.angularVelocity - (b?.angularVelocity ?? Vector3.Zero);
+        if (relative.LengthSquared() < 1e-10f) return;
+        float share = 1f - 1f / (1f + j.Damping * stepDt);
+        var k = a.invInertiaWorld;
+        if (bMoves) k += b!.invInertiaWorld;
+        if (!k.TryInvert(out var invK)) return;
+        var turn = invK.Multiply(-relative * share);
+        a.angularVelocity += a.invInertiaWorld.Multiply(turn);
+        if (bMoves) b!.angularVelocity -= b.invInertiaWorld.Multiply(turn);
+    }
+
+    // S · I⁻¹ · Sᵀ, with S the cross-product matrix of r.
+    static Matrix3 SkewInertia(Vector3 r, in Matrix3 invI)
+    {
+        var s = new Matrix3 { M12 = -r.Z, M13 = r.Y, M21 = r.Z, M23 = -r.X, M31 = -r.Y, M32 = r.X };
+        return s * invI * s.Transposed();
+    }
+
+    static void ApplyJointImpulse(BallJoint j, Rigidbody a, Rigidbody? b, Vector3 p)
+    {
+        a.velocity += a.invMassAxes * p;
+        a.angularVelocity += a.invInertiaWorld.Multiply(Vector3.Cross(j.rA, p));
+        if (b == null) return;
+        b.velocity -= b.invMassAxes * p;
+        b.angularVelocity -= b.invInertiaWorld.Multiply(Vector3.Cross(j.rB, p));
+    }
+
+    void SolveJoints()
+    {
+        foreach (var j in joints)
+        {
+            if (!JointActive(j)) continue;
+            var a = j.body!;
+            var b = j.ConnectedBody;
+            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            var v = a.velocity + Vector3.Cross(a.angularVelocity, j.rA);
+            if (b != null) v -= b.velocity + Vector3.Cross(b.angularVelocity, j.rB);
+            var lambda = j.invK.Multiply(-v);
+            j.impulse += lambda;
+            ApplyJointImpulse(j, a, bMoves ? b : null, lambda);
+        }
+    }
+
+    /// <summary>Pulls drifted joint points back together by moving the bodies (no speed is added).</summary>
+    void CorrectJoints()
+    {
+        foreach (var j in joints)
+        {
+            if (!JointActive(j)) continue;
+            var a = j.body!;
+            var b = j.ConnectedBody;
+            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            var pA = a.position + Vector3.Transform(j.localA, a.rotation) + a.correction;
+            var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) + (bMoves ? b.correction : Vector3.Zero) : j.localB;
+            var error = pA - pB;
+            var wa = a.invMassAxes;
+            var wb = bMoves ? b!.invMassAxes : Vector3.Zero;
+            var total = wa + wb;
+            var share = new Vector3(total.X > 0 ? 1 / total.X : 0, total.Y > 0 ? 1 / total.Y : 0, total.Z > 0 ? 1 / total.Z : 0);
+            var move = error * share * 0.5f;
+            a.correction -= move * wa;
+            if (bMoves) b!.correction += move * wb;
+        }
+    }
+}

@@ -1,0 +1,576 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Marksman.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Gap kept in view around moving shapes so fast bodies stop at the surface instead of sinking in.</summary>
+    const float SpeculativeMargin = 0.02f;
+    /// <summary>Overlap allowed before positions are pushed apart; keeps resting contacts from flickering.</summary>
+    const float Slop = 0.005f;
+    const float PositionFactor = 0.2f;
+    const int PositionIterations = 3;
+    /// <summary>Surfaces this close count as touching for collision callbacks.</summary>
+    const float TouchDistance = 0.01f;
+
+    readonly List<ContactConstraint> contacts = [];
+    float stepDt = 0.02f;
+    readonly List<RawContact> raw = [];
+    readonly List<Rigidbody> toWake = [];
+    readonly Dictionary<(int, int, int), (float n, Vector3 t)> warm = [];
+    Dictionary<long, TouchInfo> touching = [], touchingNext = [];
+    Dictionary<long, (Collider trigger, Collider other)> triggerPairs = [], triggerPairsNext = [];
+    readonly List<PendingEvent> events = [];
+    readonly List<TouchInfo> newTouches = [];
+
+    sealed class TouchInfo
+    {
+        public required Collider A, B;
+        public Vector3 RelativeVelocity;
+        public bool IsNew;
+        public readonly List<(Vector3 point, Vector3 normal, float separation)> Points = [];
+    }
+
+    enum EventKind { CollisionEnter, TriggerEnter, TriggerExit }
+
+    readonly record struct PendingEvent(EventKind Kind, Collider Receiver, Collider Other, Collision? Collision);
+
+    internal void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        stepDt = dt;
+        SyncTransforms();
+        if (bodyOrderDirty)
+        {
+            // Parents are written before children, so a child body's pose is not undone by its parent's.
+            bodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order));
+            for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
+            bodySerial = bodies.Count;
+            bodyOrderDirty = false;
+        }
+
+        foreach (var b in bodies)
+        {
+            if (b.poseDirty) ReadPose(b);
+            if (b.massDirty) UpdateMass(b);
+            b.PrepareStep();
+            b.correction = Vector3.Zero;
+        }
+
+        PrepareJoints(dt);
+        IntegrateForces(dt);
+        BuildContacts(dt);
+        WarmStart();
+        WarmStartJoints();
+        for (int i = 0; i < solverIterations; i++)
+        {
+            SolveJoints();
+            SolveVelocities();
+        }
+        KeepImpulses();
+        for (int i = 0; i < PositionIterations; i++)
+        {
+            CorrectPositions();
+            CorrectJoints();
+        }
+        IntegratePositions(dt);
+        WritePoses();
+        UpdateSleep(dt);
+        foreach (var b in toWake) b.WakeUp();
+        toWake.Clear();
+        SyncTransforms();
+        UpdateTouching();
+        UpdateTriggers();
+        DispatchEvents();
+    }
+
+    void IntegrateForces(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (b.IsKinematic)
+            {
+                KinematicVelocity(b, dt);
+                continue;
+            }
+            if (b.sleeping) continue;
+            var free = b.FreeAxes();
+            var accel = (b.UseGravity ? Gravity : Vector3.Zero) * free + b.force * b.invMassAxes;
+            b.velocity += accel * dt;
+            b.angularVelocity += b.invInertiaWorld.Multiply(b.torque) * dt;
+            b.velocity *= 1f / (1f + b.Drag * dt);
+            b.angularVelocity *= 1f / (1f + b.AngularDrag * dt);
+            b.angularVelocity *= b.FreeRotationAxes();
+            b.force = b.torque = Vector3.Zero;
+        }
+    }
+
+    void KinematicVelocity(Rigidbody b, float dt)
+    {
+        b.velocity = b.moveTarget is { } target ? (target - b.position) / dt : Vector3.Zero;
+        if (b.rotateTarget is { } rt)
+        {
+            var dq = rt * Quaternion.Conjugate(b.rotation);
+            if (dq.W < 0) dq = -dq;
+            float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+            var axis = new Vector3(dq.X, dq.Y, dq.Z);
+            float s = axis.Length();
+            b.angularVelocity = s > 1e-6f ? axis / s * (angle / dt) : Vector3.Zero;
+        }
+        else b.angularVelocity = Vector3.Zero;
+
+        if (b.moveTarget != null || b.rotateTarget != null)
+        {
+            // Whatever sleeps in its way must wake to be pushed.
+            foreach (var c in b.colliders)
+            {
+                var area = c.bounds;
+                area.Extents += Vector3.Abs(b.velocity * dt);
+                WakeAround(area);
+            }
+        }
+    }
+
+    /// <summary>A rough measure of how fast a body's surface moves, for waking what it touches.</summary>
+    static float Energy(Rigidbody b) =>
+        0.5f * (b.velocity.LengthSquared() + b.angularVelocity.LengthSquared() * b.boundingRadius * b.boundingRadius);
+
+    /// <summary>Kinetic energy per unit mass, which the sleep threshold is measured in.</summary>
+    static float KineticEnergyPerMass(Rigidbody b)
+    {
+        var w = Vector3.Transform(b.angularVelocity, Quaternion.Conjugate(b.rotation));
+        return 0.5f * (b.velocity.LengthSquared() + Vector3.Dot(w, b.unitInertiaLocal.Multiply(w)));
+    }
+
+    void BuildContacts(float dt)
+    {
+        contacts.Clear();
+        var found = TakeScratch();
+        foreach (var b in bodies)
+        {
+            if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
+            float reach = SpeculativeMargin + (b.velocity.Length() + b.angularVelocity.Length() * b.boundingRadius) * dt;
+            foreach (var c in b.colliders)
+            {
+                if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
+                var area = c.bounds;
+                area.Extents += new Vector3(reach);
+                found.Clear();
+                tree.Query(area, found);
+                foreach (var o in found)
+                {
+                    if (o == c || o.IsTrigger) continue;
+                    var ob = o.body;
+                    if (ob == b) continue;
+                    bool otherDynamic = ob != null && !ob.IsKinematic;
+                    bool otherMoves = otherDynamic && !ob!.sleeping;
+                    if (ob != null && !ob.DetectCollisions) continue;
+                    if (otherMoves && ob!.order < b.order) continue; // built from the other side
+                    if (!ShouldCollide(c, o) || JointsForbid(b, ob)) continue;
+                    float margin = reach;
+                    if (otherMoves) margin += (ob!.velocity.Length() + ob.angularVelocity.Length() * ob.boundingRadius) * dt;
+                    raw.Clear();
+                    Narrowphase.Collide(in c.shape, in o.shape, margin, raw);
+                    if (raw.Count == 0) continue;
+                    if (otherDynamic && ob!.sleeping && Energy(b) > ob.SleepThreshold) toWake.Add(ob);
+                    foreach (var r in raw) AddContact(b, c, ob, otherMoves, o, in r, dt);
+                }
+            }
+        }
+        GiveScratch(found);
+    }
+
+    void AddContact(Rigidbody a, Collider ca, Rigidbody? b, bool bMoves, Collider cb, in RawContact r, float dt)
+    {
+        var n = r.Normal;
+        var cc = new ContactConstraint
+        {
+            A = a, B = b, BMoves = bMoves, ColliderA = ca, ColliderB = cb,
+            Point = r.Point, Normal = n, Separation = r.Separation,
+            RA = r.Point - a.CenterOfMassWorld,
+            RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero,
+            Friction = 0.5f * (ca.Friction + cb.Friction),
+            Key = (ca.id, cb.id, r.Feature),
+        };
+        Basis(n, out cc.Tangent1, out cc.Tangent2);
+        cc.MassNormal = InverseOrZero(EffectiveMass(ref cc, n));
+        cc.MassTangent1 = InverseOrZero(EffectiveMass(ref cc, cc.Tangent1));
+        cc.MassTangent2 = InverseOrZero(EffectiveMass(ref cc, cc.Tangent2));
+
+        var rel = RelativeVelocity(ref cc);
+        cc.RelativeVelocity = rel;
+        float vn = Vector3.Dot(rel, n);
+        float bounce = 0.5f * (ca.Bounciness + cb.Bounciness);
+        if (bounce > 0 && vn < -BounceThreshold && r.Separation + vn * dt <= 0) cc.Target = -bounce * vn;
+        else if (r.Separation > 0) cc.Target = -r.Separation / dt;
+        else cc.Target = 0;
+
+        if (warm.TryGetValue(cc.Key, out var w))
+        {
+            cc.NormalImpulse = w.n;
+            cc.TangentImpulse1 = Vector3.Dot(w.t, cc.Tangent1);
+            cc.TangentImpulse2 = Vector3.Dot(w.t, cc.Tangent2);
+        }
+        contacts.Add(cc);
+    }
+
+    static float InverseOrZero(float k) => k > 1e-12f ? 1f / k : 0f;
+
+    static void Basis(Vector3 n, out Vector3 t1, out Vector3 t2)
+    {
+        t1 = MathF.Abs(n.X) >= 0.57735f ? new Vector3(n.Y, -n.X, 0) : new Vector3(0, n.Z, -n.Y);
+        t1 = Vector3.Normalize(t1);
+        t2 = Vector3.Cross(n, t1);
+    }
+
+    static float EffectiveMass(ref ContactConstraint c, Vector3 dir)
+    {
+        var a = c.A;
+        float k = Vector3.Dot(dir, a.invMassAxes * dir);
+        var ra = Vector3.Cross(c.RA, dir);
+        k += Vector3.Dot(ra, a.invInertiaWorld.Multiply(ra));
+        if (c.BMoves)
+        {
+            var b = c.B!;
+            k += Vector3.Dot(dir, b.invMassAxes * dir);
+            var rb = Vector3.Cross(c.RB, dir);
+            k += Vector3.Dot(rb, b.invInertiaWorld.Multiply(rb));
+        }
+        return k;
+    }
+
+    static Vector3 RelativeVelocity(ref ContactConstraint c)
+    {
+        var a = c.A;
+        var v = a.velocity + Vector3.Cross(a.angularVelocity, c.RA);
+        if (c.B is { } b && (c.BMoves || b.IsKinematic))
+            v -= b.velocity + Vector3.Cross(b.angularVelocity, c.RB);
+        return v;
+    }
+
+    static void ApplyImpulse(ref ContactConstraint c, Vector3 p)
+    {
+        var a = c.A;
+        a.velocity += a.invMassAxes * p;
+        a.angularVelocity += a.invInertiaWorld.Multiply(Vector3.Cross(c.RA, p));
+        if (c.BMoves)
+        {
+            var b = c.B!;
+            b.velocity -= b.invMassAxes * p;
+            b.angularVelocity -= b.invInertiaWorld.Multiply(Vector3.Cross(c.RB, p));
+        }
+    }
+
+    void WarmStart()
+    {
+        var span = CollectionsMarshal.AsSpan(contacts);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            if (c.NormalImpulse == 0 && c.TangentImpulse1 == 0 && c.TangentImpulse2 == 0) continue;
+            ApplyImpulse(ref c, c.Normal * c.NormalImpulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2);
+        }
+    }
+
+    void SolveVelocities()
+    {
+        var span = CollectionsMarshal.AsSpan(contacts);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+
+            // Friction first, bounded by the normal push gathered so far.
+            float limit = c.Friction * c.NormalImpulse;
+            var rel = RelativeVelocity(ref c);
+            float lambda = -Vector3.Dot(rel, c.Tangent1) * c.MassTangent1;
+            float total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
+            lambda = total - c.TangentImpulse1;
+            c.TangentImpulse1 = total;
+            ApplyImpulse(ref c, c.Tangent1 * lambda);
+
+            rel = RelativeVelocity(ref c);
+            lambda = -Vector3.Dot(rel, c.Tangent2) * c.MassTangent2;
+            total = Math.Clamp(c.TangentImpulse2 + lambda, -limit, limit);
+            lambda = total - c.TangentImpulse2;
+            c.TangentImpulse2 = total;
+            ApplyImpulse(ref c, c.Tangent2 * lambda);
+
+            rel = RelativeVelocity(ref c);
+            lambda = -(Vector3.Dot(rel, c.Normal) - c.Target) * c.MassNormal;
+            total = MathF.Max(c.NormalImpulse + lambda, 0f);
+            lambda = total - c.NormalImpulse;
+            c.NormalImpulse = total;
+            ApplyImpulse(ref c, c.Normal * lambda);
+        }
+    }
+
+    void KeepImpulses()
+    {
+        warm.Clear();
+        foreach (var c in contacts)
+            warm[c.Key] = (c.NormalImpulse, c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2);
+    }
+
+    /// <summary>Pushes overlapping bodies apart directly, without adding speed (so resting bodies do not hop).</summary>
+    void CorrectPositions()
+    {
+        var span = CollectionsMarshal.AsSpan(contacts);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            if (c.Separation >= -Slop) continue;
+            var a = c.A;
+            var moved = a.correction - (c.BMoves ? c.B!.correction : Vector3.Zero);
+            float depth = -(c.Separation + Vector3.Dot(moved, c.Normal));
+            if (depth <= Slop) continue;
+            float k = Vector3.Dot(c.Normal, a.invMassAxes * c.Normal);
+            if (c.BMoves) k += Vector3.Dot(c.Normal, c.B!.invMassAxes * c.Normal);
+            if (k <= 0) continue;
+            float lambda = PositionFactor * (depth - Slop) / k;
+            a.correction += a.invMassAxes * c.Normal * lambda;
+            if (c.BMoves) c.B!.correction -= c.B.invMassAxes * c.Normal * lambda;
+        }
+    }
+
+    void IntegratePositions(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (b.IsKinematic)
+            {
+                if (b.moveTarget is { } target) b.position = target;
+                if (b.rotateTarget is { } rt) b.rotation = rt;
+                continue;
+            }
+            if (b.sleeping) continue;
+            var w = b.angularVelocity;
+            float speed = w.Length();
+            if (speed > b.MaxAngularVelocity) { w *= b.MaxAngularVelocity / speed; speed = b.MaxAngularVelocity; b.angularVelocity = w; }
+            var com = b.CenterOfMassWorld + b.velocity * dt + b.correction;
+            if (speed > 1e-9f)
+                b.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * b.rotation);
+            b.position = com - Vector3.Transform(b.localCenterOfMass, b.rotation);
+        }
+    }
+
+    void WritePoses()
+    {
+        writingPoses = true;
+        try
+        {
+            foreach (var b in bodies)
+            {
+                if (b.IsKinematic ? b.moveTarget == null && b.rotateTarget == null : b.sleeping) continue;
+                var t = b.Transform;
+                t.Position = b.position;
+                t.Rotation = b.rotation;
+            }
+        }
+        finally { writingPoses = false; }
+        foreach (var b in bodies)
+        {
+            if (b.IsKinematic)
+            {
+                if (b.moveTarget == null && b.rotateTarget == null) continue;
+                b.moveTarget = null;
+                b.rotateTarget = null;
+            }
+            else if (b.sleeping) continue;
+            _ = b.Transform.LocalToWorld; // re-arms the move notice that tells us about teleports
+            b.poseDirty = false;
+        }
+    }
+
+    int[] island = [];
+
+    /// <summary>
+    /// Bodies touching each other form an island that sleeps only when every member has been still
+    /// long enough; one body dozing off under another would turn into a wall and jolt the rest.
+    /// </summary>
+    void UpdateSleep(float dt)
+    {
+        int n = bodies.Count;
+        if (island.Length < n) island = new int[Math.Max(n, island.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            island[i] = i;
+            var b = bodies[i];
+            if (b.IsKinematic || b.sleeping) continue;
+            if (KineticEnergyPerMass(b) < b.SleepThreshold) b.sleepTimer += dt;
+            else b.sleepTimer = 0;
+        }
+        foreach (var c in contacts)
+            if (c.BMoves) Union(c.A.order, c.B!.order);
+        foreach (var j in joints)
+            if (j.ConnectedBody is { } other && !other.IsKinematic && other.physics == this && j.body!.physics == this)
+                Union(j.body.order, other.order);
+        // Each island's least rested member decides for all of them.
+        Span<float> least = n <= 256 ? stackalloc float[n] : new float[n];
+        least.Fill(float.PositiveInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (b.IsKinematic || b.sleeping) continue;
+            int root = Find(i);
+            least[root] = MathF.Min(least[root], b.sleepTimer);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (b.IsKinematic || b.sleeping) continue;
+            if (least[Find(i)] >= SleepDelay) b.Sleep();
+        }
+    }
+
+    int Find(int i)
+    {
+        while (island[i] != i) { island[i] = island[island[i]]; i = island[i]; }
+        return i;
+    }
+
+    void Union(int a, int b)
+    {
+        a = Find(a); b = Find(b);
+        if (a != b) island[Math.Max(a, b)] = Math.Min(a, b);
+    }
+
+    // ----- Callbacks -----
+
+    void UpdateTouching()
+    {
+        touchingNext.Clear();
+        newTouches.Clear();
+        foreach (var c in contacts)
+        {
+            if (c.NormalImpulse <= 0 && c.Separation > TouchDistance) continue;
+            long key = PairKey(c.ColliderA, c.ColliderB);
+            if (touchingNext.TryGetValue(key, out var info))
+            {
+                if (info.IsNew && info.Points.Count < 4) info.Points.Add((c.Point, c.Normal, c.Separation));
+                continue;
+            }
+            if (touching.TryGetValue(key, out var old))
+            {
+                old.IsNew = false;
+                touchingNext[key] = old;
+                continue;
+            }
+            info = new TouchInfo { A = c.ColliderA, B = c.ColliderB, RelativeVelocity = c.RelativeVelocity, IsNew = true };
+            info.Points.Add((c.Point, c.Normal, c.Separation));
+            touchingNext[key] = info;
+            newTouches.Add(info);
+        }
+        // Sleeping bodies build no contacts, yet they still touch what they lie on.
+        foreach (var (key, info) in touching)
+        {
+            if (touchingNext.ContainsKey(key)) continue;
+            if (info.A.physics != this || info.B.physics != this) continue;
+            if (info.A.body is { sleeping: true } || info.B.body is { sleeping: true })
+            {
+                info.IsNew = false;
+                touchingNext[key] = info;
+            }
+        }
+        foreach (var info in newTouches)
+        {
+            var forA = new ContactPoint[info.Points.Count];
+            var forB = new ContactPoint[info.Points.Count];
+            for (int i = 0; i < info.Points.Count; i++)
+            {
+                var (p, n, s) = info.Points[i];
+                forA[i] = new ContactPoint(p, n, s, info.A, info.B);
+                forB[i] = new ContactPoint(p, -n, s, info.B, info.A);
+            }
+            events.Add(new PendingEvent(EventKind.CollisionEnter, info.A, info.B, new Collision(info.B, -info.RelativeVelocity, forA)));
+            events.Add(new PendingEvent(EventKind.CollisionEnter, info.B, info.A, new Collision(info.A, info.RelativeVelocity, forB)));
+        }
+        (touching, touchingNext) = (touchingNext, touching);
+    }
+
+    void UpdateTriggers()
+    {
+        triggerPairsNext.Clear();
+        if (triggers.Count > 0)
+        {
+            var found = TakeScratch();
+            foreach (var t in triggers)
+            {
+                found.Clear();
+                tree.Query(t.bounds, found);
+                foreach (var o in found)
+                {
+                    if (o == t) continue;
+                    if (o.body != null && o.body == t.body) continue;
+                    // As on phones: a pair reports only when one side can move by itself.
+                    if (t.body == null && o.body == null && t is not CharacterController && o is not CharacterController) continue;
+                    if (!ShouldCollide(t, o)) continue;
+                    if (!ShapeMath.Overlap(in t.shape, in o.shape)) continue;
+                    long key = PairKey(t, o);
+                    if (!triggerPairsNext.ContainsKey(key)) triggerPairsNext[key] = (t, o);
+                }
+            }
+            GiveScratch(found);
+        }
+        foreach (var (key, pair) in triggerPairsNext)
+        {
+            if (triggerPairs.ContainsKey(key)) continue;
+            events.Add(new PendingEvent(EventKind.TriggerEnter, pair.trigger, pair.other, null));
+            events.Add(new PendingEvent(EventKind.TriggerEnter, pair.other, pair.trigger, null));
+        }
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (triggerPairsNext.ContainsKey(key)) continue;
+            events.Add(new PendingEvent(EventKind.TriggerExit, pair.trigger, pair.other, null));
+            events.Add(new PendingEvent(EventKind.TriggerExit, pair.other, pair.trigger, null));
+        }
+        (triggerPairs, triggerPairsNext) = (triggerPairsNext, triggerPairs);
+    }
+
+    /// <summary>A collider that left the world takes its pairs along, without exit calls.</summary>
+    void ForgetPairs(Collider c)
+    {
+        List<long>? drop = null;
+        foreach (var (key, info) in touching)
+            if (info.A == c || info.B == c) (drop ??= []).Add(key);
+        if (drop != null) foreach (var k in drop) touching.Remove(k);
+        drop = null;
+        foreach (var (key, pair) in triggerPairs)
+            if (pair.trigger == c || pair.other == c) (drop ??= []).Add(key);
+        if (drop != null) foreach (var k in drop) triggerPairs.Remove(k);
+    }
+
+    readonly List<PendingEvent> dispatching = [];
+
+    void DispatchEvents()
+    {
+        if (events.Count == 0) return;
+        dispatching.Clear();
+        dispatching.AddRange(events);
+        events.Clear();
+        foreach (var e in dispatching)
+        {
+            var receiver = e.Receiver;
+            if (receiver.IsDestroyed || receiver.gameObject == null) continue;
+            Deliver(receiver.GameObject, e);
+            var owner = receiver.body?.GameObject;
+            if (owner != null && owner != receiver.GameObject) Deliver(owner, e);
+        }
+        dispatching.Clear();
+    }
+
+    void Deliver(GameObject target, PendingEvent e)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        foreach (var comp in target.Components.ToArray())
+        {
+            if (comp.IsDestroyed) continue;
+            switch (e.Kind)
+            {
+                case EventKind.CollisionEnter: world.Call(comp, x => x.OnCollisionEnter(e.Collision!)); break;
+                case EventKind.TriggerEnter: world.Call(comp, x => x.OnTriggerEnter(e.Other)); break;
+                case EventKind.TriggerExit: world.Call(comp, x => x.OnTriggerExit(e.Other)); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+#pragma warning disable IDE1006 // names as the scenes and the rest of the game know them
+/// <summary>
+/// Health of a creature. An enemy at 0 is swapped for its ragdoll and reported once with
+/// ENEMYDIE (whether the killing hit struck the head); the player at 0 falls over until a
+/// medikit or the continue offer brings the health back.
+/// </summary>
+public sealed class DamageManager : Component
+{
+    public List<Template> deadbody = [];
+    public List<AudioClip> hitsound = [];
+    public int hp = 100;
+    public int Score = 10;
+    public float distancedamage;
+    public bool isEnemy = true;
+    public bool isDie;
+
+    /// <summary>How long the player's view takes to fall over (and to stand up again).</summary>
+    public float fallDuration = 0.5f;
+
+    TaskHandle? fall;
+    bool fallen;
+
+    public bool IsDie => isDie;
+
+    /// <summary>Health loss without a death check (player zone, explosions): the next frame notices.</summary>
+    public void ApplyDamage(int damage, Vector3 velocity, float distance)
+    {
+        if (hp <= 0) return;
+        distancedamage = distance;
+        hp -= damage;
+    }
+
+    /// <summary>Health loss from a head or body zone: dies at once, with the zone's part number.</summary>
+    public void ApplyDamage(int damage, Vector3 velocity, float distance, int suffix)
+    {
+        if (hp <= 0) return;
+        distancedamage = distance;
+        hp -= damage;
+        if (hp <= 0) Dead(suffix);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (hp <= 0)
+        {
+            Dead(World.Random.Range(0, deadbody.Count));
+        }
+        else if (!isEnemy && fallen)
+        {
+            // Health came back (medikit, continue): stand up again instead of playing on lying down.
+            fallen = false;
+            Fall(0f);
+        }
+    }
+
+    public void Dead(int suffix)
+    {
+        if (!isEnemy)
+        {
+            if (!fallen)
+            {
+                fallen = true;
+                Fall(90f);
+            }
+            return;
+        }
+        if (isDie) return;
+        if (suffix >= 0 && deadbody.Count > 0)
+        {
+            var ragdoll = deadbody[0].Instantiate(World);
+            CopyPose(ragdoll.Transform, Transform);
+            World.Destroy(ragdoll, 5f);
+        }
+        // Without a ragdoll the enemy still dies once: a second report would pay and count again.
+        GameObject.SetActive(false);
+        World.Destroy(GameObject);
+        isDie = true;
+        AfterDead(suffix);
+    }
+
+    public void AfterDead(int suffix)
+    {
+        GameEventBus.Dispatch(Events.ENEMYDIE, new EnemyDeadInfo { score = Score, transform = Transform, headShot = suffix == 2 });
+    }
+
+    static void CopyPose(Transform to, Transform from)
+    {
+        to.Position = from.Position;
+        to.Rotation = from.Rotation;
+        CopyChildren(to, from);
+    }
+
+    static void CopyChildren(Transform to, Transform from)
+    {
+        foreach (var child in to.Children)
+        {
+            Transform? match = null;
+            foreach (var c in from.Children) if (c.Name == child.Name) { match = c; break; }
+            if (match == null) continue;
+            child.LocalPosition = match.LocalPosition;
+            child.LocalRotation = match.LocalRotation;
+            CopyChildren(child, match);
+        }
+    }
+
+    void Fall(float roll)
+    {
+        StopTask(fall);
+        fall = StartTask(TurnRoot(roll));
+    }
+
+    IEnumerator TurnRoot(float roll)
+    {
+        var root = Transform.Root;
+        var from = root.LocalRotation;
+        var e = root.LocalEulerAngles;
+        var to = MathUtil.FromEuler(e.X, e.Y, roll);
+        float t = 0;
+        while (t < fallDuration)
+        {
+            t += World.Time.DeltaTime;
+            root.LocalRotation = Quaternion.Slerp(from, to, Math.Clamp(t / fallDuration, 0f, 1f));
+            yield return null;
+        }
+        root.LocalRotation = to;
+    }
+}
+#pragma warning restore IDE1006

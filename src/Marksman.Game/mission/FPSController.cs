@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+#pragma warning disable IDE1006 // names as the scenes and the guns know them
+/// <summary>
+/// Turns the player's view from the aim input: sensitivity, smoothing, pitch limits, scope sway
+/// while zoomed (steadied by holding the breath) and the vertical kick of each shot. The view
+/// follows the scaled clock, so a paused mission keeps the input but does not turn.
+/// </summary>
+public sealed class FPSController : Component
+{
+    public CharacterMotor? motor;
+    public Vector2 mouseDirection;
+    public Camera? FPSCamera;
+    public GameObject? FPSmain;
+    public Camera? GunView;
+    public float sensitivityXMult = 1f, sensitivityYMult = 1f;
+    public UiSlider? XSlider;
+    public float sensitivityX = 3f, sensitivityY = 3f;
+    public float minimumX = -360f, maximumX = 360f;
+    public float minimumY = -60f, maximumY = 60f;
+    public float delayMouse = 3f;
+    public float noiseX = 0.1f, noiseY = 0.1f;
+    public bool Noise;
+    public float rotationX, rotationY;
+    public float rotationXtemp, rotationYtemp;
+    public Quaternion originalRotation = Quaternion.Identity;
+    public float noisedeltaX, noisedeltaY;
+    public float stunY;
+    public float breathHolderValtarget = 1f, breathHolderVal = 1f;
+    public Vector3 direction;
+    public Vector3 cameraLocalPosition;
+    public Quaternion cameraLocalRotation = Quaternion.Identity;
+    public UiText? sensitivityXtext;
+
+    Transform Turned => FPSmain != null ? FPSmain.Transform : Transform;
+
+    protected override void OnStart()
+    {
+        motor ??= GetComponent<CharacterMotor>() ?? GetComponentInParent<CharacterMotor>();
+        if (XSlider != null)
+        {
+            sensitivityXtext = XSlider.Transform.Find("Text")?.GameObject.GetComponent<UiText>();
+            var archive = ArchiveData.GetInstance();
+            if (archive.HasKey("sensitivity")) XSlider.Value = archive.GetLocalArchiveData("sensitivity", XSlider.Value);
+        }
+        FPSCamera ??= GetComponentInChildren<Camera>();
+        if (FPSCamera != null)
+        {
+            cameraLocalPosition = FPSCamera.Transform.LocalPosition;
+            cameraLocalRotation = FPSCamera.Transform.LocalRotation;
+        }
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.FreezeRotation = true;
+        originalRotation = Turned.LocalRotation;
+        ShowSensitivity();
+    }
+
+    void ShowSensitivity()
+    {
+        if (XSlider != null && sensitivityXtext != null)
+            sensitivityXtext.Text = ((int)(XSlider.Value / 5f * 100f)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Bound to the sensitivity slider: both axes take its value, which is remembered.</summary>
+    public void SliderChange()
+    {
+        if (XSlider == null) return;
+        sensitivityX = sensitivityY = XSlider.Value;
+        ShowSensitivity();
+        ArchiveData.GetInstance().SetLocalArchiveData("sensitivity", sensitivityY);
+    }
+
+    protected override void OnUpdate()
+    {
+        float scale = World.Time.TimeScale;
+        if (motor != null) motor.boostMults += (1f - motor.boostMults) * World.Time.DeltaTime;
+
+        stunY += (0f - stunY) / 20f;
+
+        if (Noise)
+        {
+            float t = World.Time.TimeF;
+            int n = World.Random.Range(-10, 10), n2 = World.Random.Range(-10, 10);
+            noisedeltaX += scale * ((noiseX * MathF.Sin(t) * n / 5f - noisedeltaX) / 100f);
+            noisedeltaY += scale * ((noiseY * MathF.Cos(t) * n2 / 5f - noisedeltaY) / 100f);
+        }
+        else
+        {
+            noisedeltaX = noisedeltaY = 0;
+        }
+
+        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult + noisedeltaX * breathHolderVal;
+        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult + noisedeltaY * breathHolderVal;
+
+        rotationX += (rotationXtemp - rotationX) / delayMouse * scale;
+        rotationY += (rotationYtemp - rotationY) / delayMouse * scale;
+
+        if (rotationX >= 360f || rotationX <= -360f) rotationX = rotationXtemp = 0;
+
+        rotationX = ClampAngle(rotationX, minimumX, maximumX);
+        rotationY = ClampAngle(rotationY, minimumY, maximumY);
+        rotationYtemp = ClampAngle(rotationYtemp, minimumY, maximumY);
+
+        Turned.LocalRotation = originalRotation * AimRotation(rotationX, rotationY + stunY);
+
+        breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;
+    }
+
+    /// <summary>Yaw about up, then pitch about left: positive pitch looks up.</summary>
+    public static Quaternion AimRotation(float yaw, float pitch) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad) *
+        Quaternion.CreateFromAxisAngle(-Vector3.UnitX, pitch * MathUtil.Deg2Rad);
+
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Math.Clamp(angle, min, max);
+    }
+
+    /// <summary>0 steadies the scope, 1 is normal breathing.</summary>
+    public void Holdbreath(float v) => breathHolderValtarget = v;
+
+    /// <summary>The vertical kick of a shot; it fades by a twentieth per frame.</summary>
+    public void Stun(float v) => stunY = v;
+
+    public void Move(Vector3 dir)
+    {
+        direction = dir;
+        if (dir != Vector3.Zero)
+        {
+            float length = dir.Length();
+            dir /= length;
+            float k = MathF.Min(1f, length);
+            dir *= k * k;
+        }
+        if (motor != null) motor.inputMoveDirection = Vector3.Transform(dir, Turned.Rotation);
+    }
+
+    /// <summary>Shows or hides the gun model by switching its camera.</summary>
+    public void HideGun(bool visible)
+    {
+        if (GunView != null) GunView.Enabled = visible;
+    }
+}
+#pragma warning restore IDE1006

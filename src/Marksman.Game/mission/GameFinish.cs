@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+#pragma warning disable IDE1006 // names as the scenes know them
+/// <summary>
+/// The result screen: outcome and scores, the leaderboard post (once), the video bonus, taking
+/// back a trial gun, the try-gun offer, and the panel's slide and scale-in.
+/// </summary>
+public sealed class GameFinish : Component
+{
+    public RectTransform? finish;
+    public float scaleInTime = 0.5f;
+    public Vector3 localScale = Vector3.One;
+    public Vector2 tempPosition;
+    public UiButton? doubleRewardBtn;
+    public GameObject? addCoinTrans;
+    public UiButton? goNextBtn;
+    public GameObject? InCamera;
+    /// <summary>The shop and its catalogue; absent until a shop runs, and then no gun can be offered for trial.</summary>
+    public Component? shopManager;
+    public GameObject? promotionItem;
+    /// <summary>Guns the player could try, catalogue index → item (filled from the shop's catalogue).</summary>
+    public Dictionary<int, object> canTryItemDict = [];
+    public bool isUpdateLeaderboard;
+    public int addCoinNum;
+
+    bool started;
+    bool bonusTaken;
+
+    static IRewardedVideoAds? Videos => GamePlatform.Current.RewardedVideos;
+
+    protected override void OnEnable() => GameEventBus.AddListener(Events.GAMEFINISH, OnGameFinish);
+
+    protected override void OnDisable() => GameEventBus.RemoveListener(Events.GAMEFINISH, OnGameFinish);
+
+    protected override void OnStart()
+    {
+        started = true;
+        if (finish != null) tempPosition = finish.AnchoredPosition;
+        addCoinTrans?.SetActive(false);
+        if (doubleRewardBtn != null)
+        {
+            doubleRewardBtn.GameObject.SetActive(Videos?.IsUnityAdsRewardVideoReady() == true);
+            doubleRewardBtn.OnClick.AddListener(OnDoubleReward);
+        }
+        goNextBtn?.OnClick.AddListener(() => Player.CurrentUser.isInNextLevel = true);
+    }
+
+    void OnDoubleReward()
+    {
+        var videos = Videos;
+        if (videos == null || bonusTaken) return;
+        videos.ShowRewardVedio(success =>
+        {
+            if (success && !bonusTaken)
+            {
+                bonusTaken = true;
+                if (addCoinTrans != null)
+                {
+                    addCoinTrans.SetActive(true);
+                    var label = addCoinTrans.GetComponentInChildren<UiText>();
+                    if (label != null) label.Text = "+" + addCoinNum.ToString(CultureInfo.InvariantCulture);
+                }
+                Player.CurrentUser.UseMoney(-addCoinNum);
+            }
+            doubleRewardBtn?.GameObject.SetActive(false);
+        });
+    }
+
+    Transform? Node(string path) => finish?.Find(path);
+
+    void Show(string path, bool on) => Node(path)?.GameObject.SetActive(on);
+
+    void SetText(string path, string text)
+    {
+        var label = Node(path)?.GameObject.GetComponent<UiText>();
+        if (label != null) label.Text = text;
+    }
+
+    public void OnGameFinish(GameEvent e)
+    {
+        Show("Complete/TryGunBtn", false);
+
+        // The catalogue of try-able guns comes from the shop; without one the map stays empty.
+        canTryItemDict.Clear();
+
+        var archive = ArchiveData.GetInstance();
+        if (archive.HasKey("TryGun"))
+        {
+            int tried = archive.GetLocalData("TryGun");
+            Player.CurrentUser.SetKeyIntValue("Gun" + tried.ToString(CultureInfo.InvariantCulture) + "Active", 0);
+            archive.DeletePrefsValue("TryGun");
+        }
+
+        if (e.data == null || finish == null) return;
+        if (e.data is not GameRecords record) return;
+        Invoke(ShowAds, 0.7f);
+        GameLogic.Instance.playTimes += 1;
+        SetDisplay(record);
+        Invoke(Over, 2f);
+    }
+
+    public void SetDisplay(GameRecords record)
+    {
+        var player = Player.CurrentUser;
+        if (record.FinishType == GameFinishType.Completed)
+        {
+            SetText("Complete/Title", "YOU WIN");
+            Show("Complete/ButtonReplay", false);
+            player.SetLastPlayerLevelId(player.currentLevelId + 1);
+        }
+        else
+        {
+            SetText("Complete/Title", "Mission Failed");
+            Show("Complete/ButtonNext", false);
+            player.SetLastPlayerLevelId(player.currentLevelId);
+        }
+        SetText("Complete/Scores/HeadShotTitle/Count", record.HeadShotCount.ToString(CultureInfo.InvariantCulture));
+        SetText("Complete/Scores/KillEnemy/Count", record.EnemyKills.ToString(CultureInfo.InvariantCulture));
+        SetText("Complete/Scores/TimeLeft/Count", record.TimeLeft.ToString(CultureInfo.InvariantCulture));
+
+        if (!isUpdateLeaderboard)
+        {
+            var boards = GamePlatform.Current.Leaderboards;
+            boards?.UpdateCurrentGameLeaderboard(record.HeadShotCount, true);
+            boards?.UpdateCurrentGameLeaderboard(record.EnemyKills, false);
+            isUpdateLeaderboard = true;
+        }
+
+        Show("Complete/TryGunBtn/WatchBtn", true);
+        Show("Complete/TryGunBtn/Icon", false);
+        Show("Complete/TryGunBtn/RawImage", false);
+        var watch = Node("Complete/TryGunBtn/WatchBtn")?.GameObject.GetComponent<UiButton>();
+        if (watch != null)
+        {
+            watch.OnClick.RemoveListener(TryGun);
+            watch.OnClick.AddListener(TryGun);
+        }
+
+        addCoinNum = BonusFor(record);
+    }
+
+    /// <summary>The video bonus: 150 a headshot, 100 another kill, 5 a second left.</summary>
+    public static int BonusFor(GameRecords record) => 150 * record.HeadShotCount + 100 * record.EnemyKills + 5 * record.TimeLeft;
+
+    public void ShowAds() => ShowRewardVideoBtn();
+
+    public void ShowRewardVideoBtn()
+    {
+        if (doubleRewardBtn == null || !GameObject.ActiveInHierarchy) return;
+        StartTask(WaitForVideo());
+    }
+
+    IEnumerator WaitForVideo()
+    {
+        while (true)
+        {
+            if (doubleRewardBtn == null || bonusTaken) yield break;
+            if (Videos?.IsUnityAdsRewardVideoReady() == true)
+            {
+                doubleRewardBtn.GameObject.SetActive(true);
+                yield break;
+            }
+            doubleRewardBtn.GameObject.SetActive(false);
+            yield return new WaitSeconds(0.5f);
+        }
+    }
+
+    public void Over()
+    {
+        if (finish == null) return;
+        finish.AnchoredPosition = Vector2.Zero;
+        var content = Node("Complete");
+        if (content != null) StartTask(ScaleIn(content));
+        else Invoke(ShowBannerOrPromotion, scaleInTime);
+    }
+
+    IEnumerator ScaleIn(Transform content)
+    {
+        localScale = content.LocalScale;
+        content.LocalScale = Vector3.Zero;
+        float t = 0;
+        while (t < scaleInTime)
+        {
+            yield return null;
+            t += World.Time.DeltaTime;
+            content.LocalScale = localScale * MathUtil.SmoothStep(0f, 1f, scaleInTime > 0 ? t / scaleInTime : 1f);
+        }
+        content.LocalScale = localScale;
+        ShowBannerOrPromotion();
+    }
+
+    // No banner service runs in this build: the promotion tile takes its place.
+    void ShowBannerOrPromotion() => promotionItem?.SetActive(true);
+
+    public void TryGun()
+    {
+        var videos = Videos;
+        if (videos == null) return;
+        videos.ShowRewardVedio(success =>
+        {
+            if (!success) return;
+            if (canTryItemDict.Count > 0)
+            {
+                int n = World.Random.Range(0, canTryItemDict.Count);
+                var entry = canTryItemDict.ElementAt(n);
+                if (entry.Value is ITryGunItem item)
+                {
+                    SetText("Complete/TryGunBtn/Icon/gunName", item.GunName);
+                    ArchiveData.GetInstance().SetLocalData("TryGun", item.GunId);
+                }
+            }
+            Show("Complete/TryGunBtn/WatchBtn", false);
+            Show("Complete/TryGunBtn/Icon", true);
+            Show("Complete/TryGunBtn/RawImage", true);
+        });
+    }
+
+    public void HideTips() => addCoinTrans?.SetActive(false);
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,60 @@
+namespace Marksman.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--headless", "--demo", "--shots", "out", "--quit-after", "15", "--seed", "-7", "--bench"]);
+
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.True(o.Headless);
+        Assert.True(o.Demo);
+        Assert.Equal("out", o.ShotsDir);
+        Assert.Equal(15.0, o.QuitAfter);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.Bench);
+        Assert.False(o.Help);
+    }
+
+    [Fact]
+    public void Values_may_also_follow_an_equals_sign()
+    {
+        var o = LaunchOptions.Parse(["--quit-after=2.5", "--seed=3", "--data-dir=here"]);
+
+        Assert.Equal(2.5, o.QuitAfter);
+        Assert.Equal(3, o.Seed);
+        Assert.Equal("here", o.DataDir);
+    }
+
+    [Fact]
+    public void No_options_means_play_in_the_window()
+    {
+        var o = LaunchOptions.Parse([]);
+
+        Assert.False(o.Headless || o.Demo || o.Bench || o.Help);
+        Assert.Null(o.QuitAfter);
+        Assert.Equal(0, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--quit-after needs a value", "--quit-after")]
+    [InlineData("--quit-after needs a value", "--quit-after", "--demo")]
+    [InlineData("--quit-after needs a positive number of seconds, not 'soon'", "--quit-after", "soon")]
+    [InlineData("--quit-after needs a positive number of seconds, not '0'", "--quit-after", "0")]
+    [InlineData("--quit-after needs a positive number of seconds, not '-3'", "--quit-after=-3")]
+    [InlineData("--quit-after needs a positive number of seconds, not 'NaN'", "--quit-after", "NaN")]
+    [InlineData("--seed needs a whole number between -2147483648 and 2147483647, not '1.5'", "--seed", "1.5")]
+    [InlineData("--seed needs a whole number between -2147483648 and 2147483647, not '99999999999'", "--seed", "99999999999")]
+    [InlineData("--data-dir needs a folder, not an empty value", "--data-dir", "")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--shots needs --demo (pictures are taken at the autopilot's checkpoints)", "--shots", "dir")]
+    public void A_line_that_cannot_run_is_refused_with_a_reason(string message, params string[] args)
+    {
+        var e = Assert.Throws<OptionException>(() => LaunchOptions.Parse(args));
+
+        Assert.Equal(message, e.Message);
+    }
+}

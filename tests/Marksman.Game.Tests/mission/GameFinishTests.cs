@@ -1,0 +1,111 @@
+using Marksman.Engine;
+
+namespace Marksman.Game.Tests.Mission;
+
+public sealed class GameFinishTests
+{
+    static GameObject Node(GameObject parent, string path)
+    {
+        var t = parent.Transform;
+        foreach (var name in path.Split('/'))
+        {
+            var next = t.Find(name);
+            if (next == null)
+            {
+                var go = new GameObject(name, true, parent.World);
+                go.Transform.SetParent(t, false);
+                next = go.Transform;
+            }
+            t = next;
+        }
+        return t.GameObject;
+    }
+
+    static (GameFinish screen, GameObject panel) ResultScreen(MissionTestGame game)
+    {
+        var panel = new GameObject("Finish", true, game.World);
+        foreach (var path in new[] { "Complete/Title", "Complete/Scores/HeadShotTitle/Count", "Complete/Scores/KillEnemy/Count", "Complete/Scores/TimeLeft/Count" })
+            Node(panel, path).AddComponent<UiText>();
+        Node(panel, "Complete/ButtonReplay");
+        Node(panel, "Complete/ButtonNext");
+        Node(panel, "Complete/TryGunBtn/WatchBtn").AddComponent<UiButton>();
+        Node(panel, "Complete/TryGunBtn/Icon/gunName").AddComponent<UiText>();
+        Node(panel, "Complete/TryGunBtn/RawImage");
+        var screen = panel.AddComponent<GameFinish>();
+        screen.finish = panel.RectTransform;
+        return (screen, panel);
+    }
+
+    static string Text(GameObject panel, string path) => panel.Transform.Find(path)!.GameObject.GetComponent<UiText>()!.Text;
+
+    [Theory]
+    [InlineData(GameFinishType.Completed, 2, 3, 12, 660)]
+    [InlineData(GameFinishType.TimeUp, 0, 1, 0, 100)]
+    [InlineData(GameFinishType.Failed, 1, 0, 0, 150)]
+    public void Scores_title_and_video_bonus(GameFinishType outcome, int heads, int kills, int left, int bonus)
+    {
+        using var game = new MissionTestGame();
+        var (screen, panel) = ResultScreen(game);
+        game.Step();
+
+        GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = outcome, HeadShotCount = heads, EnemyKills = kills, TimeLeft = left });
+
+        bool won = outcome == GameFinishType.Completed;
+        Assert.Equal(won ? "YOU WIN" : "Mission Failed", Text(panel, "Complete/Title"));
+        Assert.Equal(won, panel.Transform.Find("Complete/ButtonNext")!.GameObject.ActiveSelf);
+        Assert.Equal(!won, panel.Transform.Find("Complete/ButtonReplay")!.GameObject.ActiveSelf);
+        Assert.Equal(heads.ToString(), Text(panel, "Complete/Scores/HeadShotTitle/Count"));
+        Assert.Equal(kills.ToString(), Text(panel, "Complete/Scores/KillEnemy/Count"));
+        Assert.Equal(left.ToString(), Text(panel, "Complete/Scores/TimeLeft/Count"));
+        Assert.Equal(bonus, screen.addCoinNum);
+        Assert.False(panel.Transform.Find("Complete/TryGunBtn")!.GameObject.ActiveSelf);
+        Assert.Equal(won ? 2 : 1, Player.CurrentUser.GetLsetPlayerLevelId());
+    }
+
+    [Fact]
+    public void The_gun_on_trial_is_taken_back_at_the_next_mission_end()
+    {
+        using var game = new MissionTestGame();
+        ResultScreen(game);
+        Player.CurrentUser.TryGun(5);
+        ArchiveData.GetInstance().SetLocalData("TryGun", 5);
+        game.Step();
+
+        GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = GameFinishType.Failed });
+
+        Assert.Equal(0, game.Store.GetInt("Gun5Active", -1));
+        Assert.False(game.Store.HasKey("TryGun"));
+    }
+
+    sealed class Boards : ILeaderboards
+    {
+        public readonly List<(int, bool)> Posts = [];
+        public void UpdateCurrentGameLeaderboard(int num, bool isHeadShoot) => Posts.Add((num, isHeadShoot));
+    }
+
+    [Fact]
+    public void Leaderboards_get_headshots_then_kills_once_and_the_video_bonus_pays_once()
+    {
+        using var game = new MissionTestGame();
+        var boards = new Boards();
+        var videos = new RewardedVideosDouble();
+        game.Platform.Leaderboards = boards;
+        game.Platform.RewardedVideos = videos;
+        var (screen, panel) = ResultScreen(game);
+        screen.doubleRewardBtn = Node(panel, "Bonus").AddComponent<UiButton>();
+        screen.addCoinTrans = Node(panel, "Bonus/Coins");
+        screen.addCoinTrans.AddComponent<UiText>();
+        game.Step();
+
+        var record = new GameRecords { FinishType = GameFinishType.Completed, HeadShotCount = 2, EnemyKills = 1, TimeLeft = 10 };
+        GameEventBus.Dispatch(Events.GAMEFINISH, record);
+        GameEventBus.Dispatch(Events.GAMEFINISH, record);
+        int coins = Player.CurrentUser.Money;
+        screen.doubleRewardBtn.OnClick.Invoke();
+        screen.doubleRewardBtn.OnClick.Invoke();
+
+        Assert.Equal([(2, true), (1, false)], boards.Posts);
+        Assert.Equal(coins + 450, Player.CurrentUser.Money);
+        Assert.Equal("+450", screen.addCoinTrans.GetComponent<UiText>()!.Text);
+    }
+}
