@@ -10,6 +10,9 @@ namespace Marksman.Game;
 /// </summary>
 public static class PlayerPost
 {
+    /// <summary>How far toward the front of the post the player stands.</summary>
+    public const float Forward = 1.2f;
+
     public static Vector3 Build(PlayerSpot spot, MapTerrain ground, RegionStyle style, PartList parts)
     {
         float x = spot.Position[0], z = spot.Position[1];
@@ -25,7 +28,8 @@ public static class PlayerPost
         StructureKit.Footing(ground, new Vector2(x, z), 5, 5, 180, out float low);
         if (style.Name == "town") Belfry(parts, style, h, low - g);
         else StructureKit.Tower(parts, style, 4.2f, h, 4.2f, style.Name == "harbour" ? style.Metal * 1.25f : null, roof: true, low - g);
-        return new Vector3(x, g + h, z);
+        // The player stands near the front, looking over the low wall rather than at it.
+        return new Vector3(x, g + h, z - Forward);
     }
 
     static void Nest(PartList p, RegionStyle st)
@@ -57,11 +61,11 @@ public static class PlayerPost
             float yaw = side * 90;
             for (int k = -2; k <= 2; k++)
             {
-                bool merlon = (k & 1) == 0;
-                var local = new Vector3(k * 1.0f, h + (merlon ? 0.6f : 0.45f), w / 2 - 0.2f);
+                bool merlon = (k & 1) == 0 && side != 0;
+                var local = new Vector3(k * 1.0f, h + (merlon ? 0.55f : 0.45f), w / 2 - 0.2f);
                 var q = MathUtil.FromEuler(0, yaw, 0);
                 var at = Vector3.Transform(local, q);
-                p.Box(at, new Vector3(1.0f, merlon ? 1.2f : 0.9f, 0.4f), stone * 1.04f, PartRole.Solid | PartRole.Cover, new Vector3(0, yaw, 0));
+                p.Box(at, new Vector3(1.0f, merlon ? 1.1f : 0.9f, 0.4f), stone * 1.04f, PartRole.Solid | PartRole.Cover, new Vector3(0, yaw, 0));
             }
         }
         float top = h + 2.9f;

@@ -43,6 +43,7 @@ public static class PropKit
             case "boat": Boat(p, st, index, given); break;
             case "dish": Dish(p, st); break;
             case "logs": Logs(p, st); break;
+            case "bench": Bench(p, st); break;
         }
     }
 
@@ -219,6 +220,14 @@ public static class PropKit
         p.Box(new Vector3(0, 2.5f, 0), new Vector3(0.3f, 5f, 0.3f), st.Metal, Solid);
         p.Sphere(new Vector3(0, 5.6f, 0.3f), new Vector3(3.2f, 3.2f, 0.5f), new Color(0.86f, 0.86f, 0.84f), Opaque);
         p.Beam(new Vector3(0, 5.6f, 0.5f), new Vector3(0, 5.6f, 1.6f), 0.08f, st.Metal);
+    }
+
+    static void Bench(PartList p, RegionStyle st)
+    {
+        p.Box(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.45f), st.Wood * 1.1f);
+        p.Box(new Vector3(0, 0.75f, -0.2f), new Vector3(1.8f, 0.45f, 0.06f), st.Wood * 1.1f);
+        p.Box(new Vector3(-0.75f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.4f), st.Metal);
+        p.Box(new Vector3(0.75f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.4f), st.Metal);
     }
 
     static void Logs(PartList p, RegionStyle st)

@@ -28,7 +28,7 @@ public static class StructureKit
         float baseY = Footing(ground, at, w, d, s.Rotation, out float lowest);
         parts.Frame(new Vector3(at.X, baseY, at.Y), s.Rotation);
         Color? given = s.Color != null ? Color.FromHex(s.Color) : null;
-        if (baseY - lowest > 0.05f && s.Kind is not ("crate" or "sandbags" or "barrier" or "tower" or "crane"))
+        if (baseY - lowest > 0.05f && s.Kind is not ("crate" or "sandbags" or "barrier" or "tower" or "crane" or "stall" or "fountain"))
         {
             float fh = baseY - lowest + 0.4f;
             parts.Box(new Vector3(0, -fh / 2 + 0.05f, 0), new Vector3(w + 0.2f, fh, d + 0.2f), style.Stone, Solid);
@@ -48,6 +48,9 @@ public static class StructureKit
             case "silo": Silo(parts, style, w, h, given); break;
             case "crane": Crane(parts, style, w, h, d, given); break;
             case "ship": Ship(parts, style, index, w, h, d, given); break;
+            case "church": Church(parts, style, w, h, d, given); break;
+            case "fountain": Fountain(parts, style, w, h, given); break;
+            case "stall": Stall(parts, style, index, w, h, d, given); break;
             case "platform": parts.Box(new Vector3(0, h / 2, 0), new Vector3(w, h, d), given ?? style.Concrete, Walk); break;
         }
     }
@@ -356,6 +359,56 @@ public static class StructureKit
             float x = -w * 0.18f + k * w * 0.18f;
             p.Box(new Vector3(x, h + 1.3f, 0), new Vector3(w * 0.15f, 2.6f, d * 0.85f), RegionStyle.Pick(st.ContainerColors, i + k * 3), Walk);
         }
+    }
+
+    static void Church(PartList p, RegionStyle st, float w, float h, float d, Color? given)
+    {
+        var wall = given ?? st.WallColors[3];
+        var roof = st.Snow ?? st.RoofColors[2];
+        // The nave runs along the depth; the tower stands at the front (+Z), facing the square.
+        p.Box(new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall, Solid);
+        p.Box(new Vector3(0, 0.3f, 0), new Vector3(w + 0.15f, 0.6f, d + 0.15f), st.Stone);
+        float rh = w * 0.55f;
+        p.Prism(new Vector3(0, h + rh / 2, 0), new Vector3(w + 0.6f, rh, d + 0.4f), roof, Opaque);
+        p.Box(new Vector3(0, h + rh * 0.25f, 0), new Vector3(w * 0.5f, rh * 0.5f, d), wall, HiddenSolid);
+        for (float z = -d / 2 + 2.5f; z < d / 2 - 2; z += 3.2f)
+            for (int s = -1; s <= 1; s += 2)
+            {
+                p.Box(new Vector3(s * (w / 2 + 0.03f), h * 0.55f, z), new Vector3(0.08f, h * 0.45f, 1.1f), st.Window * 1.2f);
+                p.Cylinder(new Vector3(s * (w / 2 + 0.03f), h * 0.55f + h * 0.225f, z), 0.55f, 0.08f, st.Window * 1.2f, PartRole.None, new Vector3(0, 0, 90));
+            }
+        float tw = MathF.Max(3.5f, w * 0.42f), th = h * 2.1f;
+        float tz = d / 2 + tw / 2 - 0.4f;
+        p.Box(new Vector3(0, th / 2, tz), new Vector3(tw, th, tw), wall * 0.97f, Solid);
+        p.Box(new Vector3(0, th - 2.2f, tz + tw / 2 + 0.03f), new Vector3(1.0f, 1.8f, 0.08f), st.Window);
+        p.Box(new Vector3(0, th * 0.45f, tz + tw / 2 + 0.03f), new Vector3(0.9f, 1.6f, 0.08f), st.Window);
+        p.Box(new Vector3(0, 1.4f, tz + tw / 2 + 0.03f), new Vector3(1.6f, 2.8f, 0.1f), st.Door);
+        p.Cylinder(new Vector3(0, th - 4.5f, tz + tw / 2 + 0.03f), 0.7f, 0.08f, st.Trim, PartRole.None, new Vector3(90, 0, 0));
+        p.Box(new Vector3(0, th + 0.15f, tz), new Vector3(tw + 0.3f, 0.3f, tw + 0.3f), st.Trim);
+        p.Cone(new Vector3(0, th + 0.3f + tw * 1.1f, tz), tw * 0.62f, tw * 2.2f, roof, Opaque);
+        p.Box(new Vector3(0, th + 0.3f + tw * 2.2f + 0.6f, tz), new Vector3(0.1f, 1.2f, 0.1f), st.Metal);
+        p.Box(new Vector3(0, th + 0.3f + tw * 2.2f + 0.8f, tz), new Vector3(0.6f, 0.1f, 0.1f), st.Metal);
+    }
+
+    static void Fountain(PartList p, RegionStyle st, float w, float h, Color? given)
+    {
+        var c = given ?? st.Stone * 1.15f;
+        p.Cylinder(new Vector3(0, h * 0.3f, 0), w / 2, h * 0.6f, c, Cover);
+        p.Cylinder(new Vector3(0, h * 0.58f, 0), w / 2 - 0.35f, 0.06f, new Color(0.3f, 0.45f, 0.55f));
+        p.Cylinder(new Vector3(0, h * 1.1f, 0), 0.35f, h * 1.2f, c, Solid);
+        p.Cylinder(new Vector3(0, h * 1.5f, 0), w * 0.22f, 0.25f, c);
+        p.Sphere(new Vector3(0, h * 1.8f, 0), new Vector3(0.6f, 0.8f, 0.6f), c);
+    }
+
+    static void Stall(PartList p, RegionStyle st, int i, float w, float h, float d, Color? given)
+    {
+        Color[] awnings = [new(0.72f, 0.2f, 0.17f), new(0.2f, 0.42f, 0.62f), new(0.85f, 0.7f, 0.25f), new(0.3f, 0.55f, 0.3f)];
+        var awning = given ?? RegionStyle.Pick(awnings, i);
+        p.Box(new Vector3(0, 0.45f, 0), new Vector3(w, 0.9f, d * 0.6f), st.Wood * 1.1f, Cover);
+        p.Box(new Vector3(0, 0.95f, 0), new Vector3(w - 0.2f, 0.1f, d * 0.55f), RegionStyle.Vary(new Color(0.75f, 0.55f, 0.3f), i, 0.2f));
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            p.Box(new Vector3(sx * (w / 2 - 0.06f), h / 2, sz * (d / 2 - 0.06f)), new Vector3(0.08f, h, 0.08f), st.Wood);
+        p.Prism(new Vector3(0, h + 0.3f, 0), new Vector3(d + 0.3f, 0.6f, w + 0.3f), awning, Opaque, new Vector3(0, 90, 0));
     }
 
     static void BuildLinear(StructureData s, int index, MapTerrain ground, RegionStyle style, PartList parts)

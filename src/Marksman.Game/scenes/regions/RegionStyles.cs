@@ -21,7 +21,7 @@ public static class RegionStyles
     {
         Name = "town",
         SkyTop = Hex("#3d6fb6"), SkyHorizon = Hex("#c9dbe8"), SkyGround = Hex("#6d7560"),
-        Fog = Hex("#b9cad6"), FogDensity = 0.0042f,
+        Fog = Hex("#b9cad6"), FogDensity = 0.0022f,
         AmbientSky = Hex("#8b9cb8"), AmbientEquator = Hex("#7d8274"), AmbientGround = Hex("#4b4a3c"),
         SunColor = Hex("#fff1d8"), SunIntensity = 1.05f, SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.75f, -0.5f)),
         GroundLow = Hex("#577a36"), GroundHigh = Hex("#8a8a4a"), GroundSteep = Hex("#7a6e5c"), GroundHighAt = 22,
@@ -41,7 +41,7 @@ public static class RegionStyles
     {
         Name = "desert",
         SkyTop = Hex("#5a8fc9"), SkyHorizon = Hex("#eadcc0"), SkyGround = Hex("#b09a74"),
-        Fog = Hex("#e4d3b2"), FogDensity = 0.0036f,
+        Fog = Hex("#e4d3b2"), FogDensity = 0.0021f,
         AmbientSky = Hex("#a9b3c2"), AmbientEquator = Hex("#a8957a"), AmbientGround = Hex("#7a6448"),
         SunColor = Hex("#fff0cf"), SunIntensity = 1.2f, SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.85f, -0.4f)),
         GroundLow = Hex("#d2b27c"), GroundHigh = Hex("#c79d66"), GroundSteep = Hex("#a87a52"), GroundHighAt = 18,
@@ -61,7 +61,7 @@ public static class RegionStyles
     {
         Name = "snow",
         SkyTop = Hex("#6f8299"), SkyHorizon = Hex("#d5dde4"), SkyGround = Hex("#aab4bc"),
-        Fog = Hex("#c8d2da"), FogDensity = 0.0062f,
+        Fog = Hex("#c8d2da"), FogDensity = 0.0030f,
         AmbientSky = Hex("#aab8c8"), AmbientEquator = Hex("#8e98a2"), AmbientGround = Hex("#7c848c"),
         SunColor = Hex("#e8eef5"), SunIntensity = 0.8f, SunDirection = Vector3.Normalize(new Vector3(0.55f, -0.6f, -0.55f)),
         GroundLow = Hex("#e8edf1"), GroundHigh = Hex("#f4f6f8"), GroundSteep = Hex("#6b6d70"), GroundHighAt = 40,
@@ -82,7 +82,7 @@ public static class RegionStyles
     {
         Name = "harbour",
         SkyTop = Hex("#3e4f7a"), SkyHorizon = Hex("#f0b27a"), SkyGround = Hex("#3b4a58"),
-        Fog = Hex("#c9a089"), FogDensity = 0.0040f,
+        Fog = Hex("#c9a089"), FogDensity = 0.0024f,
         AmbientSky = Hex("#7a7fa0"), AmbientEquator = Hex("#9a7f78"), AmbientGround = Hex("#4a4444"),
         SunColor = Hex("#ffc890"), SunIntensity = 1.0f, SunDirection = Vector3.Normalize(new Vector3(-0.6f, -0.42f, -0.68f)),
         GroundLow = Hex("#77746e"), GroundHigh = Hex("#8a8680"), GroundSteep = Hex("#5a5550"), GroundHighAt = 10,
