@@ -34,15 +34,18 @@ public static class PlayerPost
 
     static void Nest(PartList p, RegionStyle st)
     {
-        // A low ring of sandbags open at the back; the player looks over the front.
-        var bag = st.Sandbag;
+        // A low curve of sandbags open at the back; the player looks over the front.
+        var frame = p.CurrentFrame;
         for (int k = -2; k <= 2; k++)
         {
-            float a = k * 0.42f;
-            var at = new Vector3(MathF.Sin(a) * 1.6f, 0, MathF.Cos(a) * 1.6f);
-            p.Box(at + new Vector3(0, 0.45f, 0), new Vector3(1.0f, 0.9f, 0.55f), RegionStyle.Vary(bag, k + 9, 0.08f), PartRole.Solid | PartRole.Cover, new Vector3(0, a * MathUtil.Rad2Deg, 0));
+            float a = k * 0.5f;
+            var at = new Vector3(MathF.Sin(a) * 2.1f, 0, MathF.Cos(a) * 2.1f);
+            p.Frame(Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(at) * frame);
+            StructureKit.Sandbags(p, st, k + 9, 1.1f, 0.75f, 0.6f, null);
         }
-        p.Box(new Vector3(0, 0.05f, 0), new Vector3(2.6f, 0.1f, 2.6f), st.Wood);
+        p.Frame(frame);
+        p.Box(new Vector3(0, 0.04f, 0.4f), new Vector3(2.6f, 0.08f, 2.6f), st.Wood);
+        p.Box(new Vector3(-1.4f, 0.3f, -0.6f), new Vector3(0.7f, 0.6f, 0.7f), st.Wood * 1.1f, PartRole.Solid);
     }
 
     static void Belfry(PartList p, RegionStyle st, float h, float below)

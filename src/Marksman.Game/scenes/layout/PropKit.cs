@@ -103,7 +103,7 @@ public static class PropKit
         p.Sphere(new Vector3(0, size.Y * 0.35f, 0), size, c, Opaque);
         p.Sphere(new Vector3(size.X * 0.35f, size.Y * 0.15f, size.Z * 0.2f), size * 0.55f, c * 0.9f, Opaque);
         // The collider sits inside the drawn rock.
-        p.Box(new Vector3(0, size.Y * 0.35f, 0), size * 0.56f, c, HiddenCover);
+        p.Box(new Vector3(0, size.Y * 0.35f, 0), size * 0.62f, c, HiddenCover);
         if (st.Snow is { } snow) p.Sphere(new Vector3(0, size.Y * 0.62f, 0), new Vector3(size.X * 0.8f, size.Y * 0.35f, size.Z * 0.8f), snow);
     }
 

@@ -26,6 +26,7 @@ public static class StructureKit
         float w = s.Size![0], h = s.Size[1], d = s.Size[2];
         var at = new Vector2(s.Position[0], s.Position[1]);
         float baseY = Footing(ground, at, w, d, s.Rotation, out float lowest);
+        if (s.Lift > 0) lowest = baseY += s.Lift;
         parts.Frame(new Vector3(at.X, baseY, at.Y), s.Rotation);
         Color? given = s.Color != null ? Color.FromHex(s.Color) : null;
         if (baseY - lowest > 0.05f && s.Kind is not ("crate" or "sandbags" or "barrier" or "tower" or "crane" or "stall" or "fountain"))
@@ -277,7 +278,8 @@ public static class StructureKit
         p.Beam(new Vector3(-w / 2, 0, d / 2 + 0.01f), new Vector3(w / 2, h, d / 2 + 0.01f), t, frame);
     }
 
-    static void Sandbags(PartList p, RegionStyle st, int i, float len, float h, float d, Color? given)
+    /// <summary>A row of sandbags <paramref name="len"/> long, drawn bag by bag, with one collider.</summary>
+    public static void Sandbags(PartList p, RegionStyle st, int i, float len, float h, float d, Color? given)
     {
         var c = given ?? st.Sandbag;
         p.Box(new Vector3(0, h / 2 - 0.02f, 0), new Vector3(len, h - 0.04f, d * 0.9f), c, Cover | PartRole.Hidden);

@@ -159,6 +159,7 @@ public static class MapLoader
                 throw Bad(at + ".kind", $"'{s.Kind}' is not a structure ({string.Join(", ", MapKinds.SizedStructures.Concat(MapKinds.LinearStructures))})");
             Point(at + ".position", s.Position);
             Finite(at + ".rotation", s.Rotation);
+            if (!(s.Lift >= 0 && s.Lift < 100)) throw Bad(at + ".lift", $"{Num(s.Lift)} is outside 0 to 100");
             if (MapKinds.IsLinear(s.Kind))
             {
                 Point(at + ".to", s.To);

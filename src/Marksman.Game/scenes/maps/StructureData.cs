@@ -19,4 +19,6 @@ public sealed class StructureData
     /// <summary>Walls, fences, roads: height (or width for roads).</summary>
     public float Height { get; set; }
     public float Width { get; set; }
+    /// <summary>Raises the structure above the ground (sandbags on a bunker's roof).</summary>
+    public float Lift { get; set; }
 }
