@@ -26,6 +26,7 @@ public static class StructureKit
         float w = s.Size![0], h = s.Size[1], d = s.Size[2];
         var at = new Vector2(s.Position[0], s.Position[1]);
         float baseY = Footing(ground, at, w, d, s.Rotation, out float lowest);
+        if (s.Base is { } fixedBase) lowest = baseY = fixedBase;
         if (s.Lift > 0) lowest = baseY += s.Lift;
         parts.Frame(new Vector3(at.X, baseY, at.Y), s.Rotation);
         Color? given = s.Color != null ? Color.FromHex(s.Color) : null;
@@ -359,7 +360,8 @@ public static class StructureKit
         for (int k = 0; k < 3; k++)
         {
             float x = -w * 0.18f + k * w * 0.18f;
-            p.Box(new Vector3(x, h + 1.3f, 0), new Vector3(w * 0.15f, 2.6f, d * 0.85f), RegionStyle.Pick(st.ContainerColors, i + k * 3), Walk);
+            // Deck cargo leaves a clear strip along the side facing the quay.
+            p.Box(new Vector3(x, h + 1.3f, -d * 0.1f), new Vector3(w * 0.15f, 2.6f, d * 0.6f), RegionStyle.Pick(st.ContainerColors, i + k * 3), Walk);
         }
     }
 

@@ -160,6 +160,7 @@ public static class MapLoader
             Point(at + ".position", s.Position);
             Finite(at + ".rotation", s.Rotation);
             if (!(s.Lift >= 0 && s.Lift < 100)) throw Bad(at + ".lift", $"{Num(s.Lift)} is outside 0 to 100");
+            if (s.Base is { } b && !(b > -200 && b < 500)) throw Bad(at + ".base", $"{Num(b)} is outside -200 to 500");
             if (MapKinds.IsLinear(s.Kind))
             {
                 Point(at + ".to", s.To);

@@ -21,4 +21,6 @@ public sealed class StructureData
     public float Width { get; set; }
     /// <summary>Raises the structure above the ground (sandbags on a bunker's roof).</summary>
     public float Lift { get; set; }
+    /// <summary>Sets the height of the structure's base outright (a pier standing on the sea bed).</summary>
+    public float? Base { get; set; }
 }

@@ -81,12 +81,12 @@ public static class RegionStyles
     public static readonly RegionStyle Harbour = new()
     {
         Name = "harbour",
-        SkyTop = Hex("#3e4f7a"), SkyHorizon = Hex("#f0b27a"), SkyGround = Hex("#3b4a58"),
-        Fog = Hex("#c9a089"), FogDensity = 0.0024f,
-        AmbientSky = Hex("#7a7fa0"), AmbientEquator = Hex("#9a7f78"), AmbientGround = Hex("#4a4444"),
-        SunColor = Hex("#ffc890"), SunIntensity = 1.0f, SunDirection = Vector3.Normalize(new Vector3(-0.6f, -0.42f, -0.68f)),
-        GroundLow = Hex("#77746e"), GroundHigh = Hex("#8a8680"), GroundSteep = Hex("#5a5550"), GroundHighAt = 10,
-        Shore = Hex("#6e6a5c"), Water = new Color(0.17f, 0.28f, 0.38f, 0.94f),
+        SkyTop = Hex("#2c3d6c"), SkyHorizon = Hex("#f3a866"), SkyGround = Hex("#34465a"),
+        Fog = Hex("#d9a888"), FogDensity = 0.0021f,
+        AmbientSky = Hex("#8a92bc"), AmbientEquator = Hex("#a58a7e"), AmbientGround = Hex("#4c4646"),
+        SunColor = Hex("#ffc285"), SunIntensity = 1.1f, SunDirection = Vector3.Normalize(new Vector3(-0.62f, -0.45f, -0.64f)),
+        GroundLow = Hex("#8f8b84"), GroundHigh = Hex("#99958e"), GroundSteep = Hex("#5f5a54"), GroundHighAt = 10,
+        Shore = Hex("#5c5a50"), Water = new Color(0.16f, 0.3f, 0.42f, 0.94f),
         Road = Hex("#4c4b4a"),
         WallColors = [Hex("#8c8f94"), Hex("#a3907a"), Hex("#6f7d8a"), Hex("#b0a898")],
         RoofColors = [Hex("#5c6166"), Hex("#6e5448")],
