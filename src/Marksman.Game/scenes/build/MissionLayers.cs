@@ -20,6 +20,8 @@ public static class MissionLayers
     public const int EnemyMover = 26;
     /// <summary>Ragdolls fall on the ground; bullets pass through them.</summary>
     public const int Ragdoll = 27;
+    /// <summary>The player's body for blasts; bullets pass through it (the player's hit zone takes them).</summary>
+    public const int PlayerBody = 29;
 
     /// <summary>The tag of everything that stops a bullet dead (scenery and ground).</summary>
     public const string SceneTag = "scene";
@@ -42,5 +44,6 @@ public static class MissionLayers
         LayerMask.SetLayerName(Pickup, "Pickup");
         LayerMask.SetLayerName(EnemyMover, "EnemyMover");
         LayerMask.SetLayerName(Ragdoll, "Ragdoll");
+        LayerMask.SetLayerName(PlayerBody, "PlayerBody");
     }
 }
