@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using Marksman.Desktop.Showcase;
+using System.Numerics;
 using Marksman.Engine;
+using Marksman.Engine.Benchmarks;
 using Marksman.Engine.Raylib;
 
 namespace Marksman.Desktop;
 
 /// <summary>
 /// Performance figures, one line each: "name: median p99 unit". Frame costs are measured
-/// headless on one thread; the window's frame rate runs uncapped so it shows the headroom.
+/// headless on one thread; the window's frame rates run uncapped so they show the headroom.
+/// The engine figures use the physics scene (200 static colliders, 40 rigid bodies, 50 ray
+/// casts a frame); the showcase figures use the scene the demo tours.
 /// </summary>
 public static class Bench
 {
@@ -18,22 +22,44 @@ public static class Bench
         void Line(string name, double median, double p99, string unit) =>
             stdout.WriteLine(string.Format(culture, "{0}: {1:0.0} {2:0.0} {3}", name, median, p99, unit));
 
+        var engine = PhysicsBench.Run();
+        Line("engine-frame-headless", engine.MedianMicroseconds, engine.P99Microseconds, "us");
         var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
         Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
 
-        var fps = WindowFrames(stderr);
-        if (fps != null)
+        // One window for both scenes: an X server may reset when its last window closes.
+        RaylibWindow? window = null;
+        try
         {
-            // The slow end of the frame rate is the 99th percentile of frame time.
-            Line("showcase-window-fps", 1e6 / Median(fps), 1e6 / Percentile(fps, 0.99), "fps");
+            window = new RaylibWindow(new WindowOptions { Title = "Marksman bench", Sound = false, IgnoreDevices = true });
         }
-        else stdout.WriteLine("showcase-window-fps: skipped (no window could be opened)");
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine($"marksman: {e.Message}");
+        }
+        using (window)
+        {
+            WindowLine("engine-window-fps", PhysicsSceneForTheWindow);
+            WindowLine("showcase-window-fps", world =>
+            {
+                GameSetup.Showcase.RegisterScenes(world);
+                world.Scenes.LoadImmediately(GameSetup.Showcase.FirstScene);
+            });
+        }
 
         var (store, fsync) = StoreAgainstFsync();
         Line("store-write-flush", Median(store), Percentile(store, 0.99), "us");
         Line("file-write-fsync-4k", Median(fsync), Percentile(fsync, 0.99), "us");
         stdout.WriteLine(string.Format(culture, "store-flush-vs-fsync: {0:0.00}", Median(store) / Median(fsync)));
         return 0;
+
+        void WindowLine(string name, Action<World> build)
+        {
+            var times = window == null ? null : WindowFrames(window, build);
+            // The slow end of a frame rate is the 99th percentile of frame time.
+            if (times != null) Line(name, 1e6 / Median(times), 1e6 / Percentile(times, 0.99), "fps");
+            else stdout.WriteLine($"{name}: skipped (no window could be opened)");
+        }
     }
 
     /// <summary>Microseconds per headless frame of a scene.</summary>
@@ -55,35 +81,38 @@ public static class Bench
         return times;
     }
 
-    static double[]? WindowFrames(TextWriter stderr)
+
+    /// <summary>The physics bench scene with a mesh on every collider, a camera behind the shooter and a sun.</summary>
+    static void PhysicsSceneForTheWindow(World world)
+    {
+        PhysicsBenchScene.Build(world);
+        ColliderMeshes.Dress(world, new Color(0.55f, 0.53f, 0.5f), new Color(0.85f, 0.45f, 0.2f));
+        world.Render.Fog = true;
+        world.Render.FogDensity = 0.006f;
+        var sun = new GameObject("Sun", world);
+        sun.Transform.Rotation = MathUtil.FromEuler(45, -30, 0);
+        sun.AddComponent<Light>();
+        var eye = new GameObject("Camera", world) { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0, 14, -72);
+        eye.Transform.LookAt(new Vector3(0, 0, 5));
+        eye.AddComponent<Camera>().FieldOfView = 55;
+    }
+
+    static double[] WindowFrames(RaylibWindow window, Action<World> build)
     {
         using var world = new World(1);
-        Launcher.RegisterScenes(world);
-        world.Scenes.LoadImmediately(ShowcaseScene.Name);
+        build(world);
         world.Time.TargetFrameRate = -1;
-        RaylibWindow window;
-        try
+        for (int i = 0; i < 60; i++) window.RunFrame(world);
+        var times = new double[360];
+        var sw = new Stopwatch();
+        for (int i = 0; i < times.Length; i++)
         {
-            window = new RaylibWindow(new WindowOptions { Title = "Marksman bench", Sound = false, IgnoreDevices = true });
+            sw.Restart();
+            window.RunFrame(world);
+            times[i] = sw.Elapsed.TotalMicroseconds;
         }
-        catch (WindowUnavailableException e)
-        {
-            stderr.WriteLine($"marksman: {e.Message}");
-            return null;
-        }
-        using (window)
-        {
-            for (int i = 0; i < 60; i++) window.RunFrame(world);
-            var times = new double[600];
-            var sw = new Stopwatch();
-            for (int i = 0; i < times.Length; i++)
-            {
-                sw.Restart();
-                window.RunFrame(world);
-                times[i] = sw.Elapsed.TotalMicroseconds;
-            }
-            return times;
-        }
+        return times;
     }
 
     /// <summary>Writing and flushing one integer to the store, beside a bare 4 KB write with fsync in the same folder.</summary>

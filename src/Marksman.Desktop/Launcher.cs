@@ -1,4 +1,3 @@
-using Marksman.Desktop.Showcase;
 using Marksman.Engine;
 using Marksman.Engine.Raylib;
 
@@ -13,8 +12,9 @@ public static class Launcher
 {
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, GameSetup? setup = null)
     {
+        setup ??= GameSetup.Showcase;
         LaunchOptions options;
         try
         {
@@ -38,20 +38,26 @@ public static class Launcher
         world.UnhandledException += _ => failures++;
         world.Store = OpenStore(options.DataDir ?? DataFolder.Default());
 
-        RegisterScenes(world);
-        world.Scenes.LoadImmediately(ShowcaseScene.Name);
+        setup.RegisterScenes(world);
+        world.Scenes.LoadImmediately(setup.FirstScene);
 
         Autopilot? pilot = null;
-        if (options.Demo) pilot = StartAutopilot(world);
+        if (options.Demo)
+        {
+            var go = new GameObject("Autopilot", world);
+            world.DontDestroyOnLoad(go);
+            pilot = setup.AddAutopilot(go);
+        }
 
         // Ctrl+C ends the run like a quit, so the store is flushed.
         bool interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // A demo is a check as much as a show: the first error ends it (and fails the run).
         bool Done() =>
             interrupted
             || (options.QuitAfter is { } q && world.Time.RealTime >= q - 1e-9)
-            || (pilot is { Finished: true });
+            || (pilot != null && (pilot.Finished || failures > 0));
 
         try
         {
@@ -101,16 +107,4 @@ public static class Launcher
         }
     }
 
-    /// <summary>Every scene the executable can load.</summary>
-    public static void RegisterScenes(World world)
-    {
-        world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-    }
-
-    static Autopilot StartAutopilot(World world)
-    {
-        var go = new GameObject("Autopilot", world);
-        world.DontDestroyOnLoad(go);
-        return go.AddComponent<ShowcaseAutopilot>();
-    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -109,36 +108,6 @@ sealed class FontLibrary : IDisposable
     {
         Check(text);
         Rl.DrawTextPro(Pick(pixelSize), text, pivot, pivot - position, rotation, pixelSize, Spacing(pixelSize), color);
-    }
-
-    /// <summary>Breaks text into lines at line feeds and, where a line is wider than <paramref name="maxWidth"/>, between words.</summary>
-    public List<string> Wrap(string text, float pixelSize, float maxWidth)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            if (maxWidth <= 0 || Measure(paragraph, pixelSize).X <= maxWidth + 0.5f)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(candidate, pixelSize).X > maxWidth + 0.5f)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear().Append(word);
-                }
-                else
-                {
-                    line.Clear().Append(candidate);
-                }
-            }
-            lines.Add(line.ToString());
-        }
-        return lines;
     }
 
     public void Dispose() => Unload();

@@ -40,6 +40,7 @@ sealed class InputSampler
         if (DevicesIgnored) return;
         foreach (var (key, rk) in Keys) input.SetKey(key, Rl.IsKeyDown(rk));
         input.SetPointer(Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondaryButton(Rl.IsMouseButtonDown(MouseButton.Right));
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())

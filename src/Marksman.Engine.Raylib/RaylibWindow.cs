@@ -25,22 +25,14 @@ public sealed class RaylibWindow : IDisposable
     readonly List<string> pendingShots = [];
     readonly Stopwatch clock = new();
     int appliedFrameRate = int.MinValue;
+    World? measured;
+    Func<string, float, float>? measurer;
     bool disposed;
 
     public RaylibWindow(WindowOptions options)
     {
-        if (DisplayProbe.WhyNot() is { } reason) throw new WindowUnavailableException(reason + "; try --headless");
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady())
-            throw new WindowUnavailableException("could not open a window (is there a display with OpenGL 3.3?); try --headless");
-        // Escape is the game's back key, not a way out.
-        Rl.SetExitKey(KeyboardKey.Null);
-        if (options.Resizable) Rl.SetWindowMinSize(640, 360);
+        using (DisplayProbe.Connect())
+            OpenWindow(options);
         input.DevicesIgnored = options.IgnoreDevices;
         meshes = new MeshCache();
         textures = new TextureCache();
@@ -58,6 +50,21 @@ public sealed class RaylibWindow : IDisposable
         ui = new UiRenderer(fonts, textures);
         if (options.Sound) sound = new SoundPlayer();
         clock.Start();
+    }
+
+    static void OpenWindow(WindowOptions options)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new WindowUnavailableException("could not open a window (is there a display with OpenGL 3.3?); try --headless");
+        // Escape is the game's back key, not a way out.
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (options.Resizable) Rl.SetWindowMinSize(640, 360);
     }
 
     /// <summary>The user closed the window.</summary>
@@ -81,6 +88,7 @@ public sealed class RaylibWindow : IDisposable
             appliedFrameRate = target;
         }
         float dt = Rl.GetFrameTime();
+        MeasureTextWithOurFont(world);
         input.Sample(world.Input);
         world.Update(dt);
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
@@ -96,17 +104,30 @@ public sealed class RaylibWindow : IDisposable
         world.EndFrame();
     }
 
+    /// <summary>The UI lays out text with the widths this window will draw it at.</summary>
+    void MeasureTextWithOurFont(World world)
+    {
+        if (measured == world && world.Ui.TextMeasurer == measurer) return;
+        measured = world;
+        measurer = (text, fontSize) =>
+        {
+            float scale = world.Ui.ScaleFactor;
+            if (!(scale > 0) || string.IsNullOrEmpty(text)) return 0;
+            return fonts.Measure(text, fontSize * scale).X / scale;
+        };
+        world.Ui.TextMeasurer = measurer;
+    }
+
     void DrawCanvas(World world)
     {
-        var screen = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        var canvas = world.Ui.CanvasSize;
+        float scale = world.Ui.ScaleFactor;
         uiCommands.Clear();
         world.Ui.CollectDrawCommands(uiCommands);
-        ui.Draw(uiCommands, canvas, screen);
+        ui.Draw(uiCommands, scale);
         overlayCommands.Clear();
         foreach (var overlay in world.Render.Overlays)
             if (overlay.Visible) overlay.CollectDrawCommands(overlayCommands);
-        ui.Draw(overlayCommands, canvas, screen);
+        ui.Draw(overlayCommands, scale);
     }
 
     void TakeScreenshots()

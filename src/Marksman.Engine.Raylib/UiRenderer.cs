@@ -4,16 +4,19 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Marksman.Engine.Raylib;
 
-/// <summary>Draws UI commands (canvas units, Y down) as pixels: rectangles, sprites, text and lines.</summary>
+/// <summary>
+/// Draws UI commands as pixels: canvas units (Y down) times the UI's scale factor. Rectangles,
+/// sprites, one-line texts, lines and filled fans.
+/// </summary>
 sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
 {
-    /// <summary>Line height as a multiple of the font size.</summary>
+    /// <summary>Line height as a multiple of the font size, for texts that still hold line feeds.</summary>
     const float LineSpacing = 1.15f;
 
-    public void Draw(List<UiDrawCommand> commands, Vector2 canvasSize, Vector2 screenSize)
+    public void Draw(List<UiDrawCommand> commands, float scale)
     {
         if (commands.Count == 0) return;
-        float sx = screenSize.X / MathF.Max(1, canvasSize.X), sy = screenSize.Y / MathF.Max(1, canvasSize.Y);
+        float sx = scale, sy = scale;
         Engine.Rect? clip = null;
         foreach (var c in commands)
         {
@@ -36,6 +39,9 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
                     break;
                 case UiDrawKind.Text:
                     DrawText(c, rect, sy);
+                    break;
+                case UiDrawKind.Polygon:
+                    DrawPolygon(c, scale);
                     break;
                 case UiDrawKind.Line:
                     if (c.Color.A <= 0) break;
@@ -63,9 +69,10 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return;
         float size = MathF.Max(1, (c.FontSize > 0 ? c.FontSize : 24) * scale);
-        var lines = fonts.Wrap(c.Text, size, rect.Width);
+        // The UI lays text out line by line; a line feed left inside still breaks the line.
+        var lines = c.Text.Contains('\n') ? c.Text.Replace("\r", "").Split('\n') : [c.Text];
         float lineHeight = size * LineSpacing;
-        float blockHeight = size + lineHeight * (lines.Count - 1);
+        float blockHeight = size + lineHeight * (lines.Length - 1);
         int column = (int)c.Align % 3, row = (int)c.Align / 3;
         float top = row switch
         {
@@ -75,7 +82,7 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
         };
         var pivot = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var color = c.Color.ToRaylib();
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             if (line.Length == 0) continue;
@@ -88,5 +95,49 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
             };
             fonts.DrawLine(line, new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, color, pivot, c.Rotation);
         }
+    }
+
+    /// <summary>A triangle fan around Points[0]; a sprite maps across the command's rectangle onto its source.</summary>
+    void DrawPolygon(in UiDrawCommand c, float scale)
+    {
+        var points = c.Points;
+        if (points == null || points.Count < 3 || c.Color.A <= 0) return;
+        var r = c.Rect;
+        var s = c.Source;
+        if (s.Width == 0 && s.Height == 0) s = new Engine.Rect(0, 0, 1, 1);
+        uint texture = c.Sprite != null ? textures.Get(c.Sprite).Id : Rlgl.GetTextureIdDefault();
+        var color = c.Color.ToRaylib();
+
+        Vector2 Uv(Vector2 p) => new(
+            s.X + (r.Width > 0 ? (p.X - r.X) / r.Width : 0) * s.Width,
+            s.Y + (r.Height > 0 ? (p.Y - r.Y) / r.Height : 0) * s.Height);
+
+        void Corner(Vector2 p)
+        {
+            var uv = Uv(p);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(p.X * scale, p.Y * scale);
+        }
+
+        for (int i = 1; i + 1 < points.Count; i++)
+        {
+            Vector2 a = points[0], b = points[i], d = points[i + 1];
+            // raylib culls 2D triangles that are clockwise on screen; turn those round.
+            float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+            if (cross == 0) continue;
+            if (cross > 0) (b, d) = (d, b);
+            // As raylib does: a triangle is a quad with its last corner twice, because switching the
+            // batch to triangle mode would drop the texture set for it.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(a);
+            Corner(b);
+            Corner(d);
+            Corner(d);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 }

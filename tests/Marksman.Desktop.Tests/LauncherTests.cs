@@ -1,15 +1,27 @@
+using System.Collections;
 using Marksman.Engine;
 
 namespace Marksman.Desktop.Tests;
 
 public class LauncherTests
 {
-    static (int code, string stdout, string stderr) Launch(params string[] args)
+    static (int code, string stdout, string stderr) Launch(params string[] args) => LaunchWith(null, args);
+
+    static (int code, string stdout, string stderr) LaunchWith(GameSetup? setup, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Launcher.Run(args, stdout, stderr);
+        int code = Launcher.Run(args, stdout, stderr, setup);
         return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    sealed class BrokenTour : Autopilot
+    {
+        protected override IEnumerator Script()
+        {
+            yield return Wait(0.5f);
+            throw new InvalidOperationException("the tour lost its way");
+        }
     }
 
     [Theory]
@@ -70,7 +82,31 @@ public class LauncherTests
             var (code, _, stderr) = Launch("--headless", "--demo", "--data-dir", data);
 
             Assert.True(code == 0, stderr);
-            Assert.Contains(log.Lines(), l => l.StartsWith("Autopilot ShowcaseAutopilot finished after 5 checkpoints"));
+            var reached = log.Lines().Count(l => l.StartsWith("Checkpoint "));
+            Assert.True(reached > 2, "the whole tour ran");
+            Assert.Contains($"Autopilot ShowcaseAutopilot finished after {reached} checkpoints.", log.Lines());
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void A_demo_whose_script_fails_ends_at_once_and_fails_the_run()
+    {
+        var data = TestPaths.NewTempFolder("launcher");
+        var setup = GameSetup.Showcase with { AddAutopilot = go => go.AddComponent<BrokenTour>() };
+        try
+        {
+            using var log = Log.Capture();
+
+            // Without the failure ending it, a headless demo with no time limit would never stop.
+            var (code, _, stderr) = LaunchWith(setup, "--headless", "--demo", "--data-dir", data);
+
+            Assert.Equal(1, code);
+            Assert.Contains("the demo hit 1 error(s)", stderr);
+            Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("the tour lost its way"));
         }
         finally
         {

@@ -105,10 +105,12 @@ public partial class WindowTests
 
         Assert.True(result.Code == 0, result.Stderr);
         var lines = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("engine-frame-headless: ") && FigureLine().IsMatch(l));
         Assert.Contains(lines, l => l.StartsWith("showcase-frame-headless: ") && FigureLine().IsMatch(l));
         Assert.Contains(lines, l => l.StartsWith("store-write-flush: ") && FigureLine().IsMatch(l));
         Assert.Contains(lines, l => l.StartsWith("file-write-fsync-4k: ") && FigureLine().IsMatch(l));
         Assert.Contains(lines, l => Regex.IsMatch(l, @"^store-flush-vs-fsync: [0-9]+\.[0-9]{2}$"));
+        Assert.Contains("engine-window-fps: skipped", result.Stdout);
         Assert.Contains("showcase-window-fps: skipped", result.Stdout);
     }
 }

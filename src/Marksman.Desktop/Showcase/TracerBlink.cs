@@ -11,8 +11,13 @@ sealed class TracerBlink : Component
 
     protected override void OnStart() => line = GetComponent<LineRenderer>();
 
+    double flashUntil;
+
+    /// <summary>Shows the tracer now for a moment, whatever the rhythm.</summary>
+    public void Flash() => flashUntil = Time.Time + 0.35;
+
     protected override void OnUpdate()
     {
-        if (line != null) line.Visible = Time.Time % Interval < Shown;
+        if (line != null) line.Visible = Time.Time % Interval < Shown || Time.Time < flashUntil;
     }
 }

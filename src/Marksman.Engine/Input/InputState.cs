@@ -17,7 +17,7 @@ public sealed class InputState
     readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     readonly List<Touch> touches = [], rawTouches = [];
     readonly List<char> typed = [], rawTyped = [];
-    bool rawPointerDown, pointerDown;
+    bool rawPointerDown, pointerDown, rawSecondaryDown;
     Vector2 rawPointer, lastPointer;
     float rawWheel;
 
@@ -27,6 +27,8 @@ public sealed class InputState
 
     public void SetKey(Key key, bool isDown) { if (isDown) rawDown.Add(key); else rawDown.Remove(key); }
     public void SetPointer(Vector2 screenPosition, bool primaryDown) { rawPointer = screenPosition; rawPointerDown = primaryDown; }
+    /// <summary>The mouse's second button (the desktop's quick scope); phones have none.</summary>
+    public void SetSecondaryButton(bool isDown) => rawSecondaryDown = isDown;
     public void AddWheel(float delta) => rawWheel += delta;
     public void AddTypedChar(char c) => rawTyped.Add(c);
     public void SetTouches(IEnumerable<Touch> current) { rawTouches.Clear(); rawTouches.AddRange(current); }
@@ -91,6 +93,8 @@ public sealed class InputState
     public bool PointerDown => pointerDown;
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
+    public bool SecondaryDown { get; private set; }
+    public bool SecondaryPressed { get; private set; }
     public float WheelDelta { get; private set; }
     public IReadOnlyList<Touch> Touches => touches;
     public IReadOnlyList<char> TypedChars => typed;
@@ -105,6 +109,8 @@ public sealed class InputState
         PointerPressed = rawPointerDown && !pointerDown;
         PointerReleased = !rawPointerDown && pointerDown;
         pointerDown = rawPointerDown;
+        SecondaryPressed = rawSecondaryDown && !SecondaryDown;
+        SecondaryDown = rawSecondaryDown;
         PointerDelta = rawPointer - lastPointer;
         lastPointer = PointerPosition = rawPointer;
         WheelDelta = rawWheel; rawWheel = 0;

@@ -145,15 +145,15 @@ public sealed class Camera : Component
         return ViewportToWorldPoint(new Vector3((screen.X - r.X) / r.Width, (screen.Y - r.Y) / r.Height, screen.Z));
     }
 
-    /// <summary>The ray from the near plane through a screen point, direction of unit length.</summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    /// <summary>The ray from the near plane through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
     {
         var r = PixelRect;
         float t = TanHalfFov;
         var local = new Vector3(((screen.X - r.X) / r.Width - 0.5f) * 2f * t * Aspect, (0.5f - (screen.Y - r.Y) / r.Height) * 2f * t, 1f);
         var dir = Vector3.Normalize(Vector3.TransformNormal(local, CameraToWorld));
         var origin = Vector3.Transform(local * near, CameraToWorld);
-        return (origin, dir);
+        return new Ray(origin, dir);
     }
 
     /// <summary>False when a sphere lies wholly outside the view volume (the window skips it).</summary>

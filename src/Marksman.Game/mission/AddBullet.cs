@@ -14,14 +14,16 @@ public sealed class AddBullet : Component
     public GameObject? button;
     public GameObject? thisButton;
 
-    bool listening;
+    readonly ContinueSubscription continueListener;
+
+    public AddBullet() => continueListener = new ContinueSubscription(OnContinue);
 
     protected override void OnEnable() => GameEventBus.AddListener(Events.ADDBULLECT, OnAddBullet);
 
     protected override void OnDisable()
     {
         GameEventBus.RemoveListener(Events.ADDBULLECT, OnAddBullet);
-        StopListening();
+        continueListener.Stop();
     }
 
     protected override void OnStart()
@@ -40,18 +42,14 @@ public sealed class AddBullet : Component
             thisButton.SetActive(true);
         }
         if (GameValue.staus != GameStatu.Init && Add != null) Add.AnchoredPosition = Vector2.Zero;
-        if (!listening)
-        {
-            GameEventBus.AddListener(Events.GAMECONTINUE, OnContinue);
-            listening = true;
-        }
+        continueListener.Listen();
         var player = Player.CurrentUser;
         player.SetLastPlayerLevelId(player.currentLevelId);
     }
 
     public void OnContinue(GameEvent e)
     {
-        StopListening();
+        continueListener.Stop();
         if (Add != null) Add.AnchoredPosition = tempPosition;
     }
 
@@ -63,14 +61,8 @@ public sealed class AddBullet : Component
             Add.AnchoredPosition = tempPosition;
             Add.GameObject.SetActive(false);
         }
-        StopListening();
+        continueListener.Stop();
     }
 
-    void StopListening()
-    {
-        if (!listening) return;
-        GameEventBus.RemoveListener(Events.GAMECONTINUE, OnContinue);
-        listening = false;
-    }
 }
 #pragma warning restore IDE1006

@@ -19,7 +19,9 @@ public sealed class GameManager : Component
     public GameObject? finish;
     public GameRecords? record;
 
-    bool listeningContinue;
+    readonly ContinueSubscription continueListener;
+
+    public GameManager() => continueListener = new ContinueSubscription(OnContinue);
 
     /// <summary>The state field; the game changes state through <see cref="ChangeGameStatu"/>.</summary>
     public GameStatu statu { get => _statu; set => _statu = value; }
@@ -38,11 +40,7 @@ public sealed class GameManager : Component
         GameEventBus.RemoveListener(Events.TIMEUP, OnTimeUp);
         GameEventBus.RemoveListener(Events.GAMEPAUSE, OnPause);
         GameEventBus.RemoveListener(Events.ADDBULLECT, OnPause);
-        if (listeningContinue)
-        {
-            GameEventBus.RemoveListener(Events.GAMECONTINUE, OnContinue);
-            listeningContinue = false;
-        }
+        continueListener.Stop();
     }
 
     protected override void OnStart()
@@ -125,18 +123,13 @@ public sealed class GameManager : Component
     {
         if (_statu == GameStatu.InGame) ChangeGameStatu(GameStatu.Paused);
         if (GameValue.staus is not (GameStatu.InGame or GameStatu.Paused)) return;
-        if (!listeningContinue)
-        {
-            GameEventBus.AddListener(Events.GAMECONTINUE, OnContinue);
-            listeningContinue = true;
-        }
+        continueListener.Listen();
         World.Time.TimeScale = 0f;
     }
 
     public void OnContinue(GameEvent e)
     {
-        GameEventBus.RemoveListener(Events.GAMECONTINUE, OnContinue);
-        listeningContinue = false;
+        continueListener.Stop();
         // A mission that ended while paused (the continue offer declined behind the pause panel)
         // stays ended: resuming it would let it end, and pay, a second time.
         if (_statu == GameStatu.Paused) ChangeGameStatu(GameStatu.InGame);

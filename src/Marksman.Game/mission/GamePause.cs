@@ -10,7 +10,9 @@ public sealed class GamePause : Component
     public RectTransform? pause;
     public Vector2 tempPosition;
 
-    bool listening;
+    readonly ContinueSubscription continueListener;
+
+    public GamePause() => continueListener = new ContinueSubscription(OnContinue);
 
     protected override void OnEnable() => GameEventBus.AddListener(Events.GAMEPAUSE, OnPause);
 
@@ -18,7 +20,7 @@ public sealed class GamePause : Component
     {
         GameEventBus.RemoveListener(Events.GAMEPAUSE, OnPause);
         // A panel that is gone must not be called back on continue.
-        StopListening();
+        continueListener.Stop();
     }
 
     protected override void OnStart()
@@ -36,28 +38,18 @@ public sealed class GamePause : Component
             pause.GameObject.SetActive(true);
             pause.AnchoredPosition = Vector2.Zero;
         }
-        if (!listening)
-        {
-            GameEventBus.AddListener(Events.GAMECONTINUE, OnContinue);
-            listening = true;
-        }
+        continueListener.Listen();
         var player = Player.CurrentUser;
         player.SetLastPlayerLevelId(player.currentLevelId);
     }
 
     public void OnContinue(GameEvent e)
     {
-        StopListening();
+        continueListener.Stop();
         if (pause == null) return;
         pause.GameObject.SetActive(false);
         pause.AnchoredPosition = tempPosition;
     }
 
-    void StopListening()
-    {
-        if (!listening) return;
-        GameEventBus.RemoveListener(Events.GAMECONTINUE, OnContinue);
-        listening = false;
-    }
 }
 #pragma warning restore IDE1006

@@ -10,14 +10,16 @@ public sealed class SwichGun : Component
     public RectTransform? Swich;
     public Vector2 tempPosition;
 
-    bool listening;
+    readonly ContinueSubscription continueListener;
+
+    public SwichGun() => continueListener = new ContinueSubscription(OnContinue);
 
     protected override void OnEnable() => GameEventBus.AddListener(Events.SwitchGun, OnSwitchGun);
 
     protected override void OnDisable()
     {
         GameEventBus.RemoveListener(Events.SwitchGun, OnSwitchGun);
-        StopListening();
+        continueListener.Stop();
     }
 
     protected override void OnStart()
@@ -30,28 +32,18 @@ public sealed class SwichGun : Component
     public void OnSwitchGun(GameEvent e)
     {
         if (GameValue.staus is GameStatu.InGame or GameStatu.Paused && Swich != null) Swich.AnchoredPosition = Vector2.Zero;
-        if (!listening)
-        {
-            GameEventBus.AddListener(Events.GAMECONTINUE, OnContinue);
-            listening = true;
-        }
+        continueListener.Listen();
         var player = Player.CurrentUser;
         player.SetLastPlayerLevelId(player.currentLevelId);
     }
 
     public void OnContinue(GameEvent e)
     {
-        StopListening();
+        continueListener.Stop();
         if (Swich == null) return;
         Swich.AnchoredPosition = tempPosition;
         Swich.GameObject.SetActive(false);
     }
 
-    void StopListening()
-    {
-        if (!listening) return;
-        GameEventBus.RemoveListener(Events.GAMECONTINUE, OnContinue);
-        listening = false;
-    }
 }
 #pragma warning restore IDE1006

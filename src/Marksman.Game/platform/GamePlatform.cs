@@ -27,4 +27,10 @@ public sealed class GamePlatform
 
     /// <summary>The backend's cloud save; null while no backend client runs.</summary>
     public ICloudSaveClient? CloudSave { get; set; }
+
+    /// <summary>The store's purchase service; null until the store gateway first needs it (then the desktop store).</summary>
+    public IStorePurchaseService? StoreService { get; set; }
+
+    /// <summary>The ad mediation network; null until the ad service first needs it (then the desktop network).</summary>
+    public IAdMediation? AdNetwork { get; set; }
 }

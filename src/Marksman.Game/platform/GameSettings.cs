@@ -19,4 +19,10 @@ public sealed class GameSettings
     public byte[] SaveFileSalt { get; set; } = QuarloFramework.Core.SaveFile.DefaultSalt;
 
     public string StorePageAddress => StoreAppDetailsAddress + AndroidPackageId;
+
+    /// <summary>The desktop store's listing and how it answers purchases.</summary>
+    public StoreSettings Store { get; set; } = new();
+
+    /// <summary>The desktop ad network's timing, fill and app key.</summary>
+    public AdNetworkSettings Ads { get; set; } = new();
 }

@@ -1,18 +1,14 @@
-using System.Net.NetworkInformation;
-
 namespace Marksman.Game;
 
-/// <summary>Reachability as the operating system reports it (any interface up), unless forced for a run or a test.</summary>
+/// <summary>
+/// Reachability on the desktop: connected unless the run says it is offline (the setting, or the
+/// executable's --offline). The answer is read on every call, so a test or the host can cut the
+/// network and bring it back while the game runs.
+/// </summary>
 public sealed class NetworkReachability : INetworkReachability
 {
-    /// <summary>Forces the answer; null asks the operating system.</summary>
-    public bool? Forced { get; set; }
+    /// <summary>True takes the internet away from every service that asks.</summary>
+    public bool Offline { get; set; }
 
-    public bool IsInternetReachable => Forced ?? Probe();
-
-    static bool Probe()
-    {
-        try { return NetworkInterface.GetIsNetworkAvailable(); }
-        catch (NetworkInformationException) { return false; }
-    }
+    public bool IsInternetReachable => !Offline;
 }

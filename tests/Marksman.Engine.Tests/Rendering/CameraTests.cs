@@ -71,7 +71,8 @@ public class CameraTests
         var target = new Vector3(-2, 0.5f, 15);
 
         var screen = cam.WorldToScreenPoint(target);
-        var (origin, direction) = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var (origin, direction) = (ray.Origin, ray.Direction);
 
         var toTarget = Vector3.Normalize(target - origin);
         Assert.Equal(1f, direction.Length(), 4);

@@ -1,0 +1,6 @@
+namespace Marksman.Backend.Client;
+
+public sealed class GetContentDownloadUrlResult
+{
+    public string URL { get; set; } = "";
+}

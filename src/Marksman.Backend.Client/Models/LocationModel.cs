@@ -1,0 +1,6 @@
+namespace Marksman.Backend.Client;
+
+public sealed class LocationModel
+{
+    public string? CountryCode { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Marksman.Backend.Client;
+
+public sealed class UpdatePlayerStatisticsRequest
+{
+    public List<StatisticUpdate> Statistics { get; set; } = [];
+}

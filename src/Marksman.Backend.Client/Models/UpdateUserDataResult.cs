@@ -1,0 +1,6 @@
+namespace Marksman.Backend.Client;
+
+public sealed class UpdateUserDataResult
+{
+    public long DataVersion { get; set; }
+}

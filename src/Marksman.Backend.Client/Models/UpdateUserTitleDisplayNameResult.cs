@@ -1,0 +1,6 @@
+namespace Marksman.Backend.Client;
+
+public sealed class UpdateUserTitleDisplayNameResult
+{
+    public string? DisplayName { get; set; }
+}

@@ -1,0 +1,7 @@
+namespace Marksman.Backend.Client;
+
+public enum UserDataPermission
+{
+    Private,
+    Public,
+}

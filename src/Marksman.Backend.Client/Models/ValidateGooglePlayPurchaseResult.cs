@@ -1,0 +1,5 @@
+namespace Marksman.Backend.Client;
+
+public sealed class ValidateGooglePlayPurchaseResult
+{
+}

@@ -1,0 +1,6 @@
+namespace Marksman.Backend.Client;
+
+public sealed class WriteEventResponse
+{
+    public string EventId { get; set; } = "";
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>The desktop network's banner: a painted creative of the banner's size at the top or bottom centre of the screen.</summary>
+public sealed class AdBannerView : Component
+{
+    public const int SortOrder = 1800;
+
+    GameObject? frame;
+    UiImage? picture;
+    UiText? headline;
+
+    public bool IsVisible => GameObject.ActiveSelf;
+
+    /// <summary>The banner's rectangle on the canvas (canvas units).</summary>
+    public Rect CanvasRect => frame?.RectTransform?.CanvasRect ?? default;
+
+    internal static AdBannerView Create(GameObject owner)
+    {
+        var go = OverlayUi.Canvas(owner, "AdBanner", SortOrder);
+        var view = go.AddComponent<AdBannerView>();
+        view.frame = OverlayUi.Node(go, "Frame");
+        OverlayUi.Image(view.frame, Color.FromHex("#202124"));
+        view.picture = OverlayUi.Image(OverlayUi.Stretched(view.frame, "Creative", 2, 2, 2, 2), Color.White, blocksPointer: false);
+        var badge = OverlayUi.Placed(view.frame, "AdBadge", Vector2.Zero, new Vector2(6, 6), new Vector2(34, 20));
+        OverlayUi.Image(badge, Color.FromHex("#F9C74F"), blocksPointer: false);
+        OverlayUi.Label(badge, "Text", "Ad", 14, Color.FromHex("#202124"), TextAlign.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 20));
+        view.headline = OverlayUi.Label(view.frame, "Headline", "", 22, Color.White, TextAlign.LowerLeft,
+            new Vector2(0f, 1f), new Vector2(10, -8), new Vector2(280, 60));
+        go.SetActive(false);
+        return view;
+    }
+
+    /// <summary>Sizes in canvas units, as the network defines them in density-independent pixels.</summary>
+    public static Vector2 SizeOf(AdBannerSize size) => size switch
+    {
+        AdBannerSize.Large => new Vector2(320, 90),
+        AdBannerSize.Rectangle => new Vector2(300, 250),
+        _ => new Vector2(320, 50),
+    };
+
+    internal void Prepare(AdBannerSize size, AdBannerPosition position, Sprite creative, string words)
+    {
+        var anchor = position == AdBannerPosition.Top ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
+        frame!.RectTransform!.Place(anchor, Vector2.Zero, SizeOf(size));
+        picture!.Sprite = creative;
+        headline!.Text = size == AdBannerSize.Rectangle ? words : "";
+    }
+
+    internal void SetVisible(bool visible) => GameObject.SetActive(visible);
+}

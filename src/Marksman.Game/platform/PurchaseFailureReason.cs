@@ -1,0 +1,14 @@
+namespace Marksman.Game;
+
+/// <summary>Why a purchase did not complete.</summary>
+public enum PurchaseFailureReason
+{
+    PurchasingUnavailable,
+    ExistingPurchasePending,
+    ProductUnavailable,
+    SignatureInvalid,
+    UserCancelled,
+    PaymentDeclined,
+    DuplicateTransaction,
+    Unknown,
+}

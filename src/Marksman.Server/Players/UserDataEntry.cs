@@ -1,0 +1,3 @@
+namespace Marksman.Server;
+
+public sealed record UserDataEntry(string Key, string Value, string Permission, long Updated);

@@ -1,0 +1,3 @@
+using Marksman.Server;
+
+return await Entry.RunAsync(args);

@@ -1,0 +1,95 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Marksman.Server;
+
+/// <summary>
+/// POST /api/v1.0/promotionconfig behind HTTP Basic authorization: the promotion list of a
+/// config name, or an empty "itemlist" when the client already has the current version.
+/// </summary>
+public static class PromotionEndpoint
+{
+    public const string Path = "/api/v1.0/promotionconfig";
+    public const string DefaultConfig = "mcfkiqqr0";
+
+    public static bool IsAuthorized(string? header, ServerSettings settings)
+    {
+        if (header == null || !header.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase)) return false;
+        string pair;
+        try { pair = Encoding.UTF8.GetString(Convert.FromBase64String(header[6..].Trim())); }
+        catch (FormatException) { return false; }
+        // Both halves are compared in full so that the time taken says nothing about either.
+        var colon = pair.IndexOf(':');
+        var user = colon < 0 ? pair : pair[..colon];
+        var password = colon < 0 ? "" : pair[(colon + 1)..];
+        return Secrets.SameText(user, settings.PromotionUser) & Secrets.SameText(password, settings.PromotionPassword) & colon >= 0;
+    }
+
+    public static async Task HandleAsync(HttpContext http, ServerContext server)
+    {
+        if (!IsAuthorized(http.Request.Headers.Authorization, server.Settings))
+        {
+            http.Response.Headers.WWWAuthenticate = "Basic realm=\"promotion\"";
+            await Plain(http, 401, "authorization required");
+            return;
+        }
+        JsonElement body;
+        try
+        {
+            if (http.Request.ContentLength > server.Settings.MaxRequestBytes) { await Plain(http, 413, "request too large"); return; }
+            using var reader = new StreamReader(http.Request.Body, Encoding.UTF8);
+            var text = await reader.ReadToEndAsync(http.RequestAborted);
+            if (text.Length > server.Settings.MaxRequestBytes) { await Plain(http, 413, "request too large"); return; }
+            body = JsonDocument.Parse(text.Length == 0 ? "{}" : text).RootElement;
+            if (body.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+        }
+        catch (JsonException)
+        {
+            await Plain(http, 400, "the body must be a JSON object");
+            return;
+        }
+        var request = new RequestBody(body);
+        long clientVersion;
+        string config;
+        try
+        {
+            clientVersion = request.TryGet("version", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : 0;
+            config = request.String("configname", 200) ?? DefaultConfig;
+        }
+        catch (ApiException e)
+        {
+            await Plain(http, 400, e.Message);
+            return;
+        }
+        var list = await server.Title.GetPromotionAsync(config);
+        var version = list?.Version ?? 0;
+        var current = list == null || clientVersion >= version;
+        await ClientApi.WriteAsync(http, 200, w =>
+        {
+            w.WriteNumber("version", version);
+            w.WritePropertyName("itemlist");
+            if (current) { w.WriteStartArray(); w.WriteEndArray(); }
+            else w.WriteRawValue(list!.Value.Items);
+        });
+    }
+
+    static Task Plain(HttpContext http, int status, string error) =>
+        ClientApi.WriteAsync(http, status, w => w.WriteString("error", error));
+
+    /// <summary>Reads a promotion list file: either {"version", "itemlist"} or just the list of items.</summary>
+    public static (string Items, long? Version) ParseList(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        long? version = null;
+        var items = root;
+        if (root.ValueKind == JsonValueKind.Object)
+        {
+            if (root.TryGetProperty("version", out var v)) version = v.GetInt64();
+            if (!root.TryGetProperty("itemlist", out items)) throw new FormatException("the file has no \"itemlist\"");
+        }
+        if (items.ValueKind != JsonValueKind.Array || items.EnumerateArray().Any(i => i.ValueKind != JsonValueKind.Object))
+            throw new FormatException("\"itemlist\" must be a list of objects");
+        return (items.GetRawText(), version);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Net;
+using System.Text.Json;
+
+namespace Marksman.Server.Tests;
+
+public class LeaderboardTests
+{
+    static List<(string Id, int Value, long Position)> Entries(ApiAnswer a) =>
+        a.Ok().Data.GetProperty("Leaderboard").EnumerateArray()
+            .Select(e => (e.GetProperty("PlayFabId").GetString()!, e.GetProperty("StatValue").GetInt32(), e.GetProperty("Position").GetInt64()))
+            .ToList();
+
+    static async Task<List<TestPlayer>> PlayersWithValuesAsync(TestServer server, string statistic, IReadOnlyList<int> values)
+    {
+        var players = new List<TestPlayer>();
+        // Created one after another: among equal values the older account comes first.
+        foreach (var _ in values) players.Add(await server.NewPlayerAsync());
+        await Task.WhenAll(players.Select((p, i) => server.PostAsync(p, statistic, values[i])));
+        return players;
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Ties_keep_one_stable_order_older_account_first(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var stat = TestServer.Unique("Kills");
+        var p = await PlayersWithValuesAsync(server, stat, [10, 20, 20, 5, 20]);
+
+        var board = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, MaxResultsCount = 10 }, p[0].Ticket));
+        Assert.Equal([(p[1].PlayFabId, 20, 0L), (p[2].PlayFabId, 20, 1L), (p[4].PlayFabId, 20, 2L), (p[0].PlayFabId, 10, 3L), (p[3].PlayFabId, 5, 4L)], board);
+
+        var again = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, MaxResultsCount = 10 }, p[3].Ticket));
+        Assert.Equal(board, again);
+        var around = Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 1 }, p[4].Ticket));
+        Assert.Equal([(p[4].PlayFabId, 20, 2L)], around);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_board_gives_at_most_100_entries_and_pages_by_start_position(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var stat = TestServer.Unique("Headshots");
+        var values = Enumerable.Range(0, 120).Select(i => 1000 - i / 2).ToList();
+        var p = await PlayersWithValuesAsync(server, stat, values);
+
+        var top = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, StartPosition = 0, MaxResultsCount = 100 }, p[0].Ticket));
+        Assert.Equal(100, top.Count);
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => (p[i].PlayFabId, values[i], (long)i)), top);
+
+        var rest = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, StartPosition = 100, MaxResultsCount = 100 }, p[0].Ticket));
+        Assert.Equal(Enumerable.Range(100, 20).Select(i => (p[i].PlayFabId, values[i], (long)i)), rest);
+
+        Assert.Equal(10, Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat }, p[0].Ticket)).Count);
+        Assert.Empty(Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, StartPosition = 500 }, p[0].Ticket)));
+        (await server.CallAsync("GetLeaderboard", new { StatisticName = stat, MaxResultsCount = 101 }, p[0].Ticket))
+            .Failed("InvalidParams", 1000, HttpStatusCode.BadRequest);
+        (await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 101 }, p[0].Ticket))
+            .Failed("InvalidParams", 1000, HttpStatusCode.BadRequest);
+
+        // The page around a player sits centred where it can, and slides at either end.
+        var middle = Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 5 }, p[60].Ticket));
+        Assert.Equal([58L, 59, 60, 61, 62], middle.Select(e => e.Position));
+        Assert.Equal(p[60].PlayFabId, middle[2].Id);
+        var first = Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 5 }, p[0].Ticket));
+        Assert.Equal([0L, 1, 2, 3, 4], first.Select(e => e.Position));
+        var last = Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 5 }, p[119].Ticket));
+        Assert.Equal([115L, 116, 117, 118, 119], last.Select(e => e.Position));
+        var ofOther = Entries(await server.CallAsync("GetLeaderboardAroundPlayer",
+            new { StatisticName = stat, MaxResultsCount = 1, p[7].PlayFabId }, p[0].Ticket));
+        Assert.Equal([(p[7].PlayFabId, values[7], 7L)], ofOther);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_player_without_a_value_and_a_board_nobody_has_are_empty(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var stat = TestServer.Unique("Kills");
+        var ranked = await server.NewPlayerAsync();
+        var unranked = await server.NewPlayerAsync();
+        await server.PostAsync(ranked, stat, 3);
+        Assert.Empty(Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 1 }, unranked.Ticket)));
+        var none = (await server.CallAsync("GetLeaderboard", new { StatisticName = TestServer.Unique("Nobody") }, ranked.Ticket)).Ok().Data;
+        Assert.Equal(0, none.GetProperty("Leaderboard").GetArrayLength());
+        Assert.Equal(0, none.GetProperty("Version").GetInt64());
+        (await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, PlayFabId = "FFFFFFFFFFFFFFFF" }, ranked.Ticket))
+            .Failed("AccountNotFound", 1001, HttpStatusCode.BadRequest);
+    }
+
+    public static TheoryData<StoreKind, StatisticAggregation?, int[], int> Aggregations()
+    {
+        var data = new TheoryData<StoreKind, StatisticAggregation?, int[], int>();
+        foreach (var store in new[] { StoreKind.Sqlite, StoreKind.Postgres })
+        {
+            data.Add(store, null, [5, 9, 7], 9);
+            data.Add(store, StatisticAggregation.Max, [5, 9, 7], 9);
+            data.Add(store, StatisticAggregation.Last, [5, 9, 7], 7);
+            data.Add(store, StatisticAggregation.Sum, [5, 9, 7], 21);
+            data.Add(store, StatisticAggregation.Sum, [int.MaxValue, 1], int.MaxValue);
+        }
+        return data;
+    }
+
+    [SkippableTheory, MemberData(nameof(Aggregations))]
+    public async Task Posted_values_combine_by_the_statistics_aggregation(StoreKind store, StatisticAggregation? aggregation, int[] posts, int expected)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var stat = TestServer.Unique("Stat");
+        if (aggregation is { } a) await server.Context.Statistics.SetAggregationAsync(stat, a);
+        var p = await server.NewPlayerAsync();
+        var rival = await server.NewPlayerAsync();
+        await server.PostAsync(rival, stat, 8);
+        foreach (var v in posts) await server.PostAsync(p, stat, v);
+
+        var mine = Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 1 }, p.Ticket));
+        Assert.Equal(expected, mine.Single().Value);
+        Assert.Equal(expected > 8 ? 0 : 1, mine.Single().Position);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_player_posts_only_its_own_statistics(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var stat = TestServer.Unique("Kills");
+        var me = await server.NewPlayerAsync();
+        var victim = await server.NewPlayerAsync();
+        await server.PostAsync(victim, stat, 1);
+        (await server.CallAsync("UpdatePlayerStatistics",
+            new { victim.PlayFabId, Statistics = new[] { new { StatisticName = stat, Value = 99 } } }, me.Ticket)).Ok();
+
+        var board = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat }, me.Ticket));
+        Assert.Equal([(me.PlayFabId, 99, 0L), (victim.PlayFabId, 1, 1L)], board);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Bad_statistic_posts_are_InvalidParams(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var p = await server.NewPlayerAsync();
+        foreach (var body in new object[]
+                 {
+                     new { },
+                     new { Statistics = Array.Empty<object>() },
+                     new { Statistics = new[] { new { StatisticName = "", Value = 1 } } },
+                     new { Statistics = new[] { new { StatisticName = "Kills" } } },
+                     new { Statistics = new[] { new { StatisticName = "Kills", Value = 1L << 40 } } },
+                     new { Statistics = new[] { new { StatisticName = "Kills", Value = "12" } } },
+                 })
+            (await server.CallAsync("UpdatePlayerStatistics", body, p.Ticket)).Failed("InvalidParams", 1000, HttpStatusCode.BadRequest);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Statistic_names_shaped_like_SQL_or_paths_are_kept_verbatim(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var p = await server.NewPlayerAsync();
+        var suffix = Guid.NewGuid().ToString("N")[..6];
+        foreach (var name in new[] { "Kills'; DELETE FROM statistics; --" + suffix, "../../../etc/shadow" + suffix, "%00\u00e9\u6f22" + suffix })
+        {
+            await server.PostAsync(p, name, 4);
+            var board = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = name }, p.Ticket));
+            Assert.Equal([(p.PlayFabId, 4, 0L)], board);
+        }
+        Assert.Empty(Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = "Kills" + suffix }, p.Ticket)));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Board_entries_carry_the_profile_parts_asked_for(StoreKind store)
+    {
+        await using var server = await TestServer.StartAsync(store, s => s.DefaultCountryCode = "JP");
+        var stat = "Kills";
+        var named = await server.NewPlayerAsync();
+        var nameless = await server.NewPlayerAsync();
+        (await server.CallAsync("UpdateUserTitleDisplayName", new { DisplayName = "Viper" }, named.Ticket)).Ok();
+        await server.PostAsync(named, stat, 2);
+        await server.PostAsync(nameless, stat, 1);
+
+        var rows = (await server.CallAsync("GetLeaderboard", new
+        {
+            StatisticName = stat, StartPosition = 0, MaxResultsCount = 100,
+            ProfileConstraints = new { ShowDisplayName = true, ShowLocations = true, ShowAvatarUrl = true },
+        }, named.Ticket)).Ok().Data.GetProperty("Leaderboard");
+        Assert.Equal("Viper", rows[0].GetProperty("DisplayName").GetString());
+        Assert.Equal("Viper", rows[0].GetProperty("Profile").GetProperty("DisplayName").GetString());
+        Assert.Equal("JP", rows[0].GetProperty("Profile").GetProperty("Locations")[0].GetProperty("CountryCode").GetString());
+        Assert.False(rows[1].TryGetProperty("DisplayName", out _));
+        Assert.Equal(nameless.PlayFabId, rows[1].GetProperty("Profile").GetProperty("PlayerId").GetString());
+
+        var bare = (await server.CallAsync("GetLeaderboard", new { StatisticName = stat, ProfileConstraints = new { ShowDisplayName = false } }, named.Ticket))
+            .Ok().Data.GetProperty("Leaderboard");
+        Assert.False(bare[0].GetProperty("Profile").TryGetProperty("DisplayName", out _));
+        Assert.False(bare[0].GetProperty("Profile").TryGetProperty("Locations", out JsonElement _));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Concurrent_posts_of_many_players_all_count(StoreKind store)
+    {
+        var server = await TestServer.SharedAsync(store);
+        var stat = TestServer.Unique("Rush");
+        var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.NewPlayerAsync()));
+        // Every player posts 1..5 at once with the others; the maximum must win for each.
+        await Task.WhenAll(players.SelectMany(p => Enumerable.Range(1, 5).Select(v => server.PostAsync(p, stat, v))));
+
+        var board = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, MaxResultsCount = 100 }, players[0].Ticket));
+        Assert.Equal(40, board.Count);
+        Assert.All(board, e => Assert.Equal(5, e.Value));
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => (long)i), board.Select(e => e.Position));
+        foreach (var p in players.Take(5))
+        {
+            var mine = Entries(await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = stat, MaxResultsCount = 1 }, p.Ticket)).Single();
+            Assert.Equal(board.Single(e => e.Id == p.PlayFabId).Position, mine.Position);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Marksman.Server.Tests;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}

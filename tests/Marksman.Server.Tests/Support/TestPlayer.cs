@@ -1,0 +1,3 @@
+namespace Marksman.Server.Tests;
+
+public sealed record TestPlayer(string PlayFabId, string Ticket, string CustomId);
