@@ -11,7 +11,7 @@ namespace Marksman.Game;
 public static class PlayerPost
 {
     /// <summary>How far toward the front of the post the player stands.</summary>
-    public const float Forward = 1.2f;
+    public const float Forward = 1.5f;
 
     public static Vector3 Build(PlayerSpot spot, MapTerrain ground, RegionStyle style, PartList parts)
     {
@@ -65,10 +65,11 @@ public static class PlayerPost
             for (int k = -2; k <= 2; k++)
             {
                 bool merlon = (k & 1) == 0 && side != 0;
-                var local = new Vector3(k * 1.0f, h + (merlon ? 0.55f : 0.45f), w / 2 - 0.2f);
+                float wallTop = side == 0 ? 0.8f : merlon ? 1.1f : 0.9f;
+                var local = new Vector3(k * 1.0f, h + wallTop / 2, w / 2 - 0.2f);
                 var q = MathUtil.FromEuler(0, yaw, 0);
                 var at = Vector3.Transform(local, q);
-                p.Box(at, new Vector3(1.0f, merlon ? 1.1f : 0.9f, 0.4f), stone * 1.04f, PartRole.Solid | PartRole.Cover, new Vector3(0, yaw, 0));
+                p.Box(at, new Vector3(1.0f, wallTop, 0.4f), stone * 1.04f, PartRole.Solid | PartRole.Cover, new Vector3(0, yaw, 0));
             }
         }
         float top = h + 2.9f;

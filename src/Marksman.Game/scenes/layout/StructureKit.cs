@@ -224,8 +224,8 @@ public static class StructureKit
             p.Beam(new Vector3(-lx, y0, -lz), new Vector3(-lx, y1, lz), 0.12f, c * 0.85f);
         }
         p.Box(new Vector3(0, h - 0.15f, 0), new Vector3(w, 0.3f, d), c * 0.95f, Walk);
-        float rail = 1.0f;
-        p.Box(new Vector3(0, h + rail / 2, d / 2 - 0.05f), new Vector3(w, rail, 0.1f), c, Cover);
+        float rail = 1.0f, front = openBack ? 0.85f : 1.0f;
+        p.Box(new Vector3(0, h + front / 2, d / 2 - 0.05f), new Vector3(w, front, 0.1f), c, Cover);
         p.Box(new Vector3(w / 2 - 0.05f, h + rail / 2, 0), new Vector3(0.1f, rail, d), c, Cover);
         p.Box(new Vector3(-w / 2 + 0.05f, h + rail / 2, 0), new Vector3(0.1f, rail, d), c, Cover);
         if (!openBack) p.Box(new Vector3(0, h + rail / 2, -d / 2 + 0.05f), new Vector3(w, rail, 0.1f), c, Cover);

@@ -97,10 +97,4 @@ public static class SoldierTemplate
         setup(zone);
         return part;
     }
-
-    static T Configure<T>(this T c, Action<T> setup)
-    {
-        setup(c);
-        return c;
-    }
 }
