@@ -71,6 +71,7 @@ public static class MissionSceneBuilder
         new GameObject("Globals", world).AddComponent<BahaviorGlobalVariables>();
 
         var action = BuildActionCamera(world);
+        hud.State.actionCamera = action;
 
         var referee = new GameObject("GameManager", world).AddComponent<GameManager>();
         referee.spwaner = spawner;

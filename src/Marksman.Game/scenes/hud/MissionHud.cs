@@ -23,12 +23,14 @@ public sealed class MissionHud
     public required GameFinish Finish { get; init; }
     public required UiButton FireButton { get; init; }
     public required GameObject ScopeOverlay { get; init; }
+    public required MissionHudState State { get; init; }
 
     public static MissionHud Build(World w, PlayerRig player)
     {
         var root = new GameObject("Hud", true, w) { Layer = LayerMask.Ui };
         root.AddComponent<Canvas>().SortOrder = 0;
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        var group = root.AddComponent<CanvasGroup>();
         var rt = root.Transform;
 
         // The aim pad lies under everything: a drag anywhere that is not a button turns the view.
@@ -85,7 +87,7 @@ public sealed class MissionHud
         // The right hand: fire, scope, switch; ammunition above.
         var fire = RoundButton(w, "FireButton", rt, new(1, 1), new(-120, -130), 150, HudArt.Target, new Color(0.75f, 0.12f, 0.1f), "Fire1");
         var scopeBtn = RoundButton(w, "ScopeButton", rt, new(1, 1), new(-265, -80), 96, HudArt.Scope, new Color(0.12f, 0.14f, 0.16f), "Aim");
-        RoundButton(w, "SwitchButton", rt, new(1, 1), new(-70, -300), 76, HudArt.Swap, new Color(0.12f, 0.14f, 0.16f), "Switch");
+        var switchBtn = RoundButton(w, "SwitchButton", rt, new(1, 1), new(-70, -300), 76, HudArt.Swap, new Color(0.12f, 0.14f, 0.16f), "Switch");
         var ammo = Place(w, "Ammo", rt, new(1, 1), new(-210, -230), new(200, 46), new(1, 0.5f));
         Image(ammo, PanelColor);
         var ammoIcon = Place(w, "Icon", ammo.Transform, new(0, 0.5f), new(10, 0), new(14, 30), new(0, 0.5f));
@@ -143,10 +145,15 @@ public sealed class MissionHud
             g.CrosshairZoom = HudArt.Reticle;
         }
 
+        var state = root.AddComponent<MissionHudState>();
+        state.group = group;
+        state.guns = player.Guns;
+        state.inGameOnly.AddRange([fire, scopeBtn, switchBtn, ammo, medi, sniper, pauseBtn]);
+
         return new MissionHud
         {
             Root = root, EnemyCount = enemyText, Result = result, Timer = timer, Health = health, Finish = finish,
-            FireButton = fire.GetComponent<UiButton>()!, ScopeOverlay = scope,
+            FireButton = fire.GetComponent<UiButton>()!, ScopeOverlay = scope, State = state,
         };
     }
 

@@ -44,6 +44,8 @@ public sealed class MapLayout
         list.Clear();
         PlayerFeet = PlayerPost.Build(map.Player, Terrain, Style, list);
         playerParts.AddRange(list.Parts);
+        // The post's own walls and railings stand in the player's view like anything else.
+        foreach (var p in playerParts) Index(p);
         Eye = PlayerFeet + new Vector3(0, EyeHeight, 0);
 
         foreach (var s in map.SpawnPoints) SpawnSpots.Add(Place(s));

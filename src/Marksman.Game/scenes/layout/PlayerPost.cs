@@ -39,9 +39,10 @@ public static class PlayerPost
         for (int k = -2; k <= 2; k++)
         {
             float a = k * 0.5f;
-            var at = new Vector3(MathF.Sin(a) * 2.1f, 0, MathF.Cos(a) * 2.1f);
+            var at = new Vector3(MathF.Sin(a) * 1.7f, 0, MathF.Cos(a) * 1.7f);
             p.Frame(Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(at) * frame);
-            StructureKit.Sandbags(p, st, k + 9, 1.1f, 0.75f, 0.6f, null);
+            // Low in front, so the player can look steeply down the slope; higher at the sides.
+            StructureKit.Sandbags(p, st, k + 9, 1.1f, k == 0 ? 0.45f : Math.Abs(k) == 1 ? 0.6f : 0.8f, 0.6f, null);
         }
         p.Frame(frame);
         p.Box(new Vector3(0, 0.04f, 0.4f), new Vector3(2.6f, 0.08f, 2.6f), st.Wood);

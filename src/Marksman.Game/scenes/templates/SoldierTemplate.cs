@@ -81,6 +81,8 @@ public static class SoldierTemplate
         SoldierClips.AddTo(root);
         root.AddComponent<SoldierPost>();
         var outline = root.AddComponent<Outline>();
+        // Half strength: on a far soldier the rim is as wide as his limbs, and he should still read as a man.
+        outline.Color = new Color(1f, 0.0667f, 0.0667f, 0.55f);
         outline.Shown = false;
         root.AddComponent<EnemyOutLineBlingBling>().ol = outline;
         var brain = root.AddComponent<BehaviourTreeRunner>();
