@@ -22,6 +22,11 @@ public static class Bench
         void Line(string name, double median, double p99, string unit) =>
             stdout.WriteLine(string.Format(culture, "{0}: {1:0.0} {2:0.0} {3}", name, median, p99, unit));
 
+        // First, while nothing of the game has run in this process yet.
+        stdout.WriteLine(string.Format(culture, "menu-cold-start-headless: {0:0.0} ms", MenuBench.ColdStartHeadless()));
+        var menu = MenuBench.Frames(warmup: 120, frames: 1200);
+        Line("menu-frame-headless", Median(menu), Percentile(menu, 0.99), "us");
+
         var engine = PhysicsBench.Run();
         Line("engine-frame-headless", engine.MedianMicroseconds, engine.P99Microseconds, "us");
         var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
@@ -31,14 +36,19 @@ public static class Bench
         RaylibWindow? window = null;
         try
         {
-            window = new RaylibWindow(new WindowOptions { Title = "Marksman bench", Sound = false, IgnoreDevices = true });
+            // The window's cold start opens the window the other window figures use.
+            double cold = MenuBench.ColdStartWindow(() => new RaylibWindow(new WindowOptions { Title = "Marksman bench", Sound = false, IgnoreDevices = true }), out var opened);
+            window = opened;
+            stdout.WriteLine(string.Format(culture, "menu-cold-start-window: {0:0.0} ms", cold));
         }
         catch (WindowUnavailableException e)
         {
             stderr.WriteLine($"marksman: {e.Message}");
+            stdout.WriteLine("menu-cold-start-window: skipped (no window could be opened)");
         }
         using (window)
         {
+            WindowLine("menu-window-fps", MenuBench.ToOpenMap);
             WindowLine("engine-window-fps", PhysicsSceneForTheWindow);
             WindowLine("showcase-window-fps", world =>
             {
@@ -102,7 +112,7 @@ public static class Bench
     {
         using var world = new World(1);
         build(world);
-        world.Time.TargetFrameRate = -1;
+        world.Time.TargetFrameRate = 0;
         for (int i = 0; i < 60; i++) window.RunFrame(world);
         var times = new double[360];
         var sw = new Stopwatch();

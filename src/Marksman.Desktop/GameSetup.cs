@@ -1,12 +1,19 @@
 using Marksman.Desktop.Showcase;
 using Marksman.Engine;
+using Marksman.Game;
 
 namespace Marksman.Desktop;
 
 /// <summary>What the executable runs: the scenes it knows, the one it opens with, and the demo's autopilot.</summary>
 public sealed record GameSetup(Action<World> RegisterScenes, string FirstScene, Func<GameObject, Autopilot> AddAutopilot)
 {
-    /// <summary>Until the game's own scenes exist: the engine showcase and its tour.</summary>
+    /// <summary>The game: from the start scene through the menu; the demo picks a level and presses play.</summary>
+    public static GameSetup Game { get; } = new(
+        world => MenuScenes.Register(world),
+        MenuScenes.Start,
+        go => go.AddComponent<MenuAutopilot>());
+
+    /// <summary>The engine showcase and its tour (--showcase).</summary>
     public static GameSetup Showcase { get; } = new(
         world => world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build),
         ShowcaseScene.Name,

@@ -14,6 +14,10 @@ public sealed record LaunchOptions
     public int Seed { get; init; }
     public bool Bench { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the persistent store as JSON and exit.</summary>
+    public bool DumpStore { get; init; }
+    /// <summary>Run the engine showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
 
     public const string Usage = """
         Usage: marksman [options]
@@ -25,6 +29,8 @@ public sealed record LaunchOptions
           --quit-after SECONDS  end cleanly after this many seconds of game time
           --seed N              seed of the game's random numbers (default 0)
           --bench               print performance figures and exit
+          --dump-store          print every key of the store in the data folder as JSON and exit
+          --showcase            run the engine showcase instead of the game
           --help                show this text
         """;
 
@@ -62,6 +68,8 @@ public sealed record LaunchOptions
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
+                case "--dump-store": NoValue(); o = o with { DumpStore = true }; break;
+                case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 default:
                     throw new OptionException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");

@@ -1,5 +1,6 @@
 using Marksman.Engine;
 using Marksman.Engine.Raylib;
+using Marksman.Game;
 
 namespace Marksman.Desktop;
 
@@ -14,7 +15,6 @@ public static class Launcher
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, GameSetup? setup = null)
     {
-        setup ??= GameSetup.Showcase;
         LaunchOptions options;
         try
         {
@@ -31,12 +31,34 @@ public static class Launcher
             return 0;
         }
         if (options.Bench) return Bench.Run(stdout, stderr);
+        var dataDir = options.DataDir ?? DataFolder.Default();
+        if (options.DumpStore) return StoreDump.Run(dataDir, stdout, stderr);
+        setup ??= options.Showcase ? GameSetup.Showcase : GameSetup.Game;
+
+        // Progress that cannot be kept is not a game worth starting: say so once and stop.
+        if (!CanWrite(dataDir, out var problem))
+        {
+            stderr.WriteLine($"marksman: the data folder '{dataDir}' cannot be written ({problem})");
+            return 1;
+        }
 
         using var console = ConsoleLog.Attach(stdout, stderr);
         using var world = new World(options.Seed);
         int failures = 0;
         world.UnhandledException += _ => failures++;
-        world.Store = OpenStore(options.DataDir ?? DataFolder.Default());
+        try
+        {
+            world.Store = KeyValueStore.Open(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            stderr.WriteLine($"marksman: the data folder '{dataDir}' cannot be used ({e.Message})");
+            return 1;
+        }
+        var (app, reports) = PrepareServices(world, dataDir);
+        // Exceptions that escape the game loop itself end the process; they are reported first.
+        UnhandledExceptionEventHandler lastChance = (_, e) => { if (e.ExceptionObject is Exception ex) reports.Report(ex); };
+        AppDomain.CurrentDomain.UnhandledException += lastChance;
 
         setup.RegisterScenes(world);
         world.Scenes.LoadImmediately(setup.FirstScene);
@@ -56,6 +78,7 @@ public static class Launcher
         // A demo is a check as much as a show: the first error ends it (and fails the run).
         bool Done() =>
             interrupted
+            || app.QuitRequested
             || (options.QuitAfter is { } q && world.Time.RealTime >= q - 1e-9)
             || (pilot != null && (pilot.Finished || failures > 0));
 
@@ -83,6 +106,7 @@ public static class Launcher
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            AppDomain.CurrentDomain.UnhandledException -= lastChance;
             world.Store?.Flush();
         }
 
@@ -94,17 +118,39 @@ public static class Launcher
         return 0;
     }
 
-    static KeyValueStore OpenStore(string folder)
+    /// <summary>Creates the folder if needed and proves a file can be written and removed there.</summary>
+    public static bool CanWrite(string folder, out string problem)
     {
         try
         {
-            return KeyValueStore.Open(folder);
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            problem = "";
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The data folder '{folder}' cannot be used ({e.Message}); progress will not be kept this run.");
-            return KeyValueStore.InMemory();
+            problem = e.Message;
+            return false;
         }
     }
+
+    /// <summary>The desktop stand-ins of the game's outside services: device facts, crash reports, quitting.</summary>
+    static (HostApplication app, CrashReportFolder reports) PrepareServices(World world, string dataDir)
+    {
+        var platform = GamePlatform.Of(world);
+        platform.Device = new DesktopDevice(dataDir);
+        var app = new HostApplication();
+        platform.Application = app;
+        var reports = new CrashReportFolder(dataDir, BuildName);
+        platform.CrashReports = reports;
+        return (app, reports);
+    }
+
+    /// <summary>What a crash report names as the build: version, runtime and system.</summary>
+    public static string BuildName =>
+        $"Marksman {typeof(Launcher).Assembly.GetName().Version} (.NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})";
 
 }

@@ -81,10 +81,10 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Runs one whole frame of the world in the window.</summary>
     public void RunFrame(World world)
     {
-        int target = world.Time.TargetFrameRate;
+        int target = world.Time.EffectiveFrameRate;
         if (target != appliedFrameRate)
         {
-            Rl.SetTargetFPS(target > 0 ? target : 0);
+            Rl.SetTargetFPS(target);
             appliedFrameRate = target;
         }
         float dt = Rl.GetFrameTime();

@@ -18,6 +18,15 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void The_store_dump_and_the_showcase_are_flags()
+    {
+        var o = LaunchOptions.Parse(["--dump-store", "--showcase"]);
+
+        Assert.True(o.DumpStore && o.Showcase);
+        Assert.Throws<OptionException>(() => LaunchOptions.Parse(["--dump-store=yes"]));
+    }
+
+    [Fact]
     public void Values_may_also_follow_an_equals_sign()
     {
         var o = LaunchOptions.Parse(["--quit-after=2.5", "--seed=3", "--data-dir=here"]);

@@ -44,7 +44,7 @@ public class LauncherTests
         var (code, stdout, _) = Launch("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--headless", "--demo", "--shots", "--quit-after", "--seed", "--bench", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--demo", "--shots", "--quit-after", "--seed", "--bench", "--dump-store", "--showcase", "--help" })
             Assert.Contains(option, stdout);
     }
 
@@ -56,7 +56,7 @@ public class LauncherTests
         {
             using var log = Log.Capture();
 
-            var (code, _, stderr) = Launch("--headless", "--demo", "--quit-after", "4", "--data-dir", data);
+            var (code, _, stderr) = LaunchWith(GameSetup.Showcase, "--headless", "--demo", "--quit-after", "4", "--data-dir", data);
 
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ")).ToList();
@@ -79,7 +79,7 @@ public class LauncherTests
         {
             using var log = Log.Capture();
 
-            var (code, _, stderr) = Launch("--headless", "--demo", "--data-dir", data);
+            var (code, _, stderr) = LaunchWith(GameSetup.Showcase, "--headless", "--demo", "--data-dir", data);
 
             Assert.True(code == 0, stderr);
             var reached = log.Lines().Count(l => l.StartsWith("Checkpoint "));

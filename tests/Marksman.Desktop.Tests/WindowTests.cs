@@ -112,5 +112,9 @@ public partial class WindowTests
         Assert.Contains(lines, l => Regex.IsMatch(l, @"^store-flush-vs-fsync: [0-9]+\.[0-9]{2}$"));
         Assert.Contains("engine-window-fps: skipped", result.Stdout);
         Assert.Contains("showcase-window-fps: skipped", result.Stdout);
+        Assert.Contains(lines, l => Regex.IsMatch(l, @"^menu-cold-start-headless: [0-9]+\.[0-9] ms$"));
+        Assert.Contains(lines, l => l.StartsWith("menu-frame-headless: ") && FigureLine().IsMatch(l));
+        Assert.Contains("menu-cold-start-window: skipped", result.Stdout);
+        Assert.Contains("menu-window-fps: skipped", result.Stdout);
     }
 }

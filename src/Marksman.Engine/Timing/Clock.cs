@@ -44,8 +44,16 @@ public sealed class Clock
     /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>The frame rate the host tries to hold; -1 for as fast as it can.</summary>
+    /// <summary>
+    /// The frame rate the host tries to hold: a positive cap; -1 for the platform's default
+    /// (<see cref="PlatformDefaultFrameRate"/>, as phones hold their display rate); 0 uncapped.
+    /// </summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    public const int PlatformDefaultFrameRate = 60;
+
+    /// <summary>The cap the host applies, 0 for none.</summary>
+    public int EffectiveFrameRate => TargetFrameRate < 0 ? PlatformDefaultFrameRate : TargetFrameRate;
 
     public float TimeF => (float)Time;
     public float RealTimeF => (float)RealTime;

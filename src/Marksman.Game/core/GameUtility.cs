@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marksman.Engine;
 
 namespace Marksman.Game;
@@ -23,4 +24,11 @@ public static class GameUtility
 
     public static T? FindDeepChild<T>(Transform? parent, string childName) where T : class =>
         FindDeepChild(parent, childName)?.GameObject.GetComponent<T>();
+
+    /// <summary>A sprite covering the whole picture, pivot at its bottom-left corner.</summary>
+    public static SpriteFrame TextureToSprite(Sprite texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new SpriteFrame(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0, 1));
+    }
 }

@@ -28,6 +28,9 @@ public sealed class GamePlatform
     /// <summary>The backend's cloud save; null while no backend client runs.</summary>
     public ICloudSaveClient? CloudSave { get; set; }
 
+    /// <summary>Crash reports; null while no reporter is set up (tests).</summary>
+    public ICrashReporter? CrashReports { get; set; }
+
     /// <summary>The store's purchase service; null until the store gateway first needs it (then the desktop store).</summary>
     public IStorePurchaseService? StoreService { get; set; }
 

@@ -15,6 +15,9 @@ public sealed class GameSettings
     /// <summary>The store's app-details page; the package identifier is appended.</summary>
     public string StoreAppDetailsAddress { get; set; } = "https://play.google.com/store/apps/details?id=";
 
+    /// <summary>The store's page listing the maker's games, opened by "more games".</summary>
+    public string MoreGamesAddress { get; set; } = "https://play.google.com/store/apps/developer?id=Marksman+Studio";
+
     /// <summary>The 8-byte salt that derives the keyed save file's key and IV.</summary>
     public byte[] SaveFileSalt { get; set; } = QuarloFramework.Core.SaveFile.DefaultSalt;
 

@@ -1,0 +1,11 @@
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>The start screen's backdrop follows the sound setting: full colour with the logo when on, dimmed when off.</summary>
+public sealed class StartScreen : Component
+{
+    public RunBackGround? background;
+
+    protected override void OnStart() => background?.IsOn(ArchiveData.GetInstance().GetMusicIsOn());
+}

@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Text.Json;
+using Marksman.Engine;
+using Marksman.Game;
+
+namespace Marksman.Desktop.Tests;
+
+/// <summary>The executable with the game's own scenes, headless: the demo, the store dump, the data folder, quitting.</summary>
+public class GameLaunchTests
+{
+    static (int code, string stdout, string stderr) Launch(GameSetup? setup, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Launcher.Run(args, stdout, stderr, setup);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    static void InFolder(Action<string> test)
+    {
+        var data = TestPaths.NewTempFolder("game");
+        try { test(data); }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void The_demo_goes_from_the_start_screen_to_the_loading_overlay_and_a_first_start_stores_the_new_profile()
+    {
+        InFolder(data =>
+        {
+            using var log = Log.Capture();
+
+            var (code, _, stderr) = Launch(null, "--headless", "--demo", "--shots", Path.Combine(data, "shots"), "--data-dir", data);
+
+            Assert.True(code == 0, stderr);
+            var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
+            Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading"], checkpoints);
+            Assert.Contains("Autopilot MenuAutopilot finished after 7 checkpoints.", log.Lines());
+
+            var (dumped, json, _) = Launch(null, "--dump-store", "--data-dir", data);
+            Assert.Equal(0, dumped);
+            using var doc = JsonDocument.Parse(json);
+            foreach (var (key, value) in new[] { ("money", 500), ("Medikit", 2), ("Time", 1), ("AllBullet", 0), ("SavedDataVersion", 1) })
+            {
+                var entry = doc.RootElement.GetProperty(key);
+                Assert.Equal("int", entry.GetProperty("type").GetString());
+                Assert.Equal(value, entry.GetProperty("value").GetInt32());
+            }
+            Assert.Equal("string", doc.RootElement.GetProperty("Language").GetProperty("type").GetString());
+        });
+    }
+
+    [Fact]
+    public void Dumping_a_folder_without_a_store_prints_an_empty_object_and_creates_nothing()
+    {
+        InFolder(data =>
+        {
+            var (code, stdout, stderr) = Launch(null, "--dump-store", "--data-dir", data);
+
+            Assert.Equal(0, code);
+            Assert.Equal("{}", stdout.Trim());
+            Assert.Contains("no store", stderr);
+            Assert.Empty(Directory.GetFileSystemEntries(data));
+        });
+    }
+
+    [Fact]
+    public void Every_stored_type_is_dumped_with_its_type_and_value()
+    {
+        InFolder(data =>
+        {
+            using (var store = KeyValueStore.Open(data))
+            {
+                store.SetInt("money", -3);
+                store.SetFloat("sensitivity", 0.5f);
+                store.SetFloat("odd", float.NaN);
+                store.SetString("SelfName", "Zoë \"Hawk\"");
+            }
+
+            var (_, stdout, _) = Launch(null, "--dump-store", "--data-dir", data);
+
+            using var doc = JsonDocument.Parse(stdout);
+            var root = doc.RootElement;
+            Assert.Equal(-3, root.GetProperty("money").GetProperty("value").GetInt32());
+            Assert.Equal(0.5, root.GetProperty("sensitivity").GetProperty("value").GetDouble());
+            Assert.Equal("NaN", root.GetProperty("odd").GetProperty("value").GetString());
+            Assert.Equal("Zoë \"Hawk\"", root.GetProperty("SelfName").GetProperty("value").GetString());
+            // In key order, as the store lists them.
+            Assert.Equal(["SelfName", "money", "odd", "sensitivity"], root.EnumerateObject().Select(p => p.Name));
+        });
+    }
+
+    [Fact]
+    public void A_damaged_store_is_not_dumped_but_left_as_it_is()
+    {
+        InFolder(data =>
+        {
+            var path = Path.Combine(data, KeyValueStore.FileName);
+            var garbage = new string('x', 4096);
+            File.WriteAllText(path, garbage);
+
+            var (code, stdout, stderr) = Launch(null, "--dump-store", "--data-dir", data);
+
+            Assert.Equal(1, code);
+            Assert.Equal("", stdout);
+            Assert.StartsWith("marksman: the store in ", stderr);
+            Assert.Equal(garbage, File.ReadAllText(path));
+        });
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_stops_the_game_with_one_message_and_code_1()
+    {
+        InFolder(data =>
+        {
+            var blocker = Path.Combine(data, "a-file");
+            File.WriteAllText(blocker, "");
+
+            var (code, stdout, stderr) = Launch(null, "--headless", "--quit-after", "1", "--data-dir", Path.Combine(blocker, "marksman"));
+
+            Assert.Equal(1, code);
+            Assert.Equal("", stdout);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("marksman: the data folder '", line);
+            Assert.Contains("cannot be written", line);
+        });
+    }
+
+    [Fact]
+    public void A_store_file_that_is_not_a_database_is_moved_aside_and_the_game_starts_fresh()
+    {
+        InFolder(data =>
+        {
+            File.WriteAllText(Path.Combine(data, KeyValueStore.FileName), new string('?', 4096));
+            using var log = Log.Capture();
+
+            var (code, _, stderr) = Launch(null, "--headless", "--quit-after", "1", "--data-dir", data);
+
+            Assert.True(code == 0, stderr);
+            Assert.Single(Directory.GetFiles(data, KeyValueStore.FileName + ".damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+            Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("could not be read") && l.Contains("moved to"));
+            var (_, json, _) = Launch(null, "--dump-store", "--data-dir", data);
+            Assert.Equal(500, JsonDocument.Parse(json).RootElement.GetProperty("money").GetProperty("value").GetInt32());
+        });
+    }
+
+    sealed class LeavesTheGame : Autopilot
+    {
+        protected override IEnumerator Script()
+        {
+            while (MenuManager.instance == null) yield return null;
+            yield return Wait(0.5f);
+            MenuManager.instance.ShowSettingGame(true);
+            yield return null;
+            GameEventBus.Dispatch(Events.GAMEQUIT);
+            // The run ends because the game quit, long before this.
+            yield return Wait(600);
+        }
+    }
+
+    [Fact]
+    public void Leaving_the_game_ends_the_run_cleanly()
+    {
+        InFolder(data =>
+        {
+            using var log = Log.Capture();
+            var setup = GameSetup.Game with { AddAutopilot = go => go.AddComponent<LeavesTheGame>() };
+
+            var (code, _, stderr) = Launch(setup, "--headless", "--demo", "--quit-after", "60", "--data-dir", data);
+
+            Assert.True(code == 0, stderr);
+            Assert.Contains("Quit requested.", log.Lines());
+        });
+    }
+
+    [Fact]
+    public void A_crash_of_the_game_leaves_a_report_in_the_data_folder()
+    {
+        InFolder(data =>
+        {
+            var setup = GameSetup.Game with { AddAutopilot = go => go.AddComponent<Crashes>() };
+
+            var (code, _, _) = Launch(setup, "--headless", "--demo", "--data-dir", data);
+
+            Assert.Equal(1, code);
+            var report = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data, CrashReportFolder.FolderName))));
+            Assert.Contains("Build: Marksman ", report);
+            Assert.Contains("This is a test crash, ignore.", report);
+        });
+    }
+
+    sealed class Crashes : Autopilot
+    {
+        protected override IEnumerator Script()
+        {
+            while (MenuManager.instance == null) yield return null;
+            new CrashlyticsInit().TestForeCrash();
+        }
+    }
+}
