@@ -1,0 +1,114 @@
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// Builds a whole mission scene from a map: the scenery, the spawn points, the health pickups and
+/// oil tanks, the spawner with the region's soldier, the player's rig at the firing post, the HUD
+/// with its panels, the referee, clock, enemy variables, the slow-motion camera and the keyboard
+/// controls. Every field is set before the first lifecycle call (the scene loader defers them).
+/// </summary>
+public static class MissionSceneBuilder
+{
+    public static MissionSceneParts Build(World world, MapLayout layout)
+    {
+        MissionLayers.Name();
+        var style = layout.Style;
+        var scenery = MapScenery.Build(world, layout);
+
+        var dust = style.Snow is { } snow ? snow * 0.95f : Color.Lerp(style.GroundLow, style.Concrete, 0.4f);
+        var puff = EffectTemplates.HitPuff(dust);
+        var blood = EffectTemplates.Blood();
+        var muzzle = EffectTemplates.MuzzleFlash();
+        var look = SoldierLook.Of(layout.Map.Region);
+        var kit = new SoldierKit(look, RagdollTemplate.Create(look), BulletTemplates.Enemy(puff, EffectTemplates.Tracer(new Color(1f, 0.75f, 0.45f))),
+            muzzle, blood, GameSounds.EnemyShot, GameSounds.BodyHits, GameSounds.HeadHits);
+        var soldier = SoldierTemplate.Create(kit);
+
+        // Spawn points, in file order.
+        var points = new GameObject("SpawnPoints", world);
+        foreach (var spot in layout.SpawnSpots)
+        {
+            var p = new GameObject(spot.Data.Name.Length > 0 ? spot.Data.Name : "SpawnPoint", world);
+            p.Transform.SetParent(points.Transform, false);
+            p.Transform.Position = spot.Node;
+            p.Transform.Rotation = MathUtil.FromEuler(0, spot.Data.Rotation, 0);
+            var item = p.AddComponent<SpawnItem>();
+            item.beginLevel = spot.Data.BeginLevel;
+            item.isMuti = spot.Data.IsMuti;
+            if (spot.Data.IsMuti)
+            {
+                p.Transform.LocalScale = new Vector3(spot.Data.Scale![0], 1, spot.Data.Scale[1]);
+                item.itemConfigs = [.. spot.Data.ItemConfigs.Select(g => new SpawnItemConfig(g.Level, g.Count))];
+            }
+        }
+
+        var pickups = new GameObject("HealthPickups", world);
+        var pickupTemplate = PickupTemplates.HealthPickup(GameSounds.Pickup);
+        var bags = new List<GameObject>();
+        foreach (var at in layout.Pickups)
+        {
+            var bag = pickupTemplate.Instantiate(world, at, Quaternion.Identity, pickups.Transform);
+            bag.SetActive(false);
+            bags.Add(bag);
+        }
+        var tanks = new GameObject("OilTanks", world);
+        var tankTemplate = PickupTemplates.OilTank(GameSounds.Explosion, EffectTemplates.Explosion());
+        foreach (var at in layout.Tanks) tankTemplate.Instantiate(world, at, MathUtil.FromEuler(0, 180, 0), tanks.Transform);
+
+        var player = PlayerRig.Build(world, layout.PlayerFeet, new PlayerKit(puff, EffectTemplates.Tracer(new Color(1f, 0.92f, 0.6f)), EffectTemplates.Shell(), GameSounds.BodyHits));
+        var hud = MissionHud.Build(world, player);
+        hud.Timer.TimeCount = layout.Map.TimeCount;
+
+        var spawnerNode = new GameObject("Spawner", world) { Tag = "Spawner" };
+        var spawner = spawnerNode.AddComponent<Spwaner>();
+        spawner.Enemys.Add(soldier);
+        spawner.healthBag.AddRange(bags);
+        spawner.healthint = layout.Map.Healthint;
+        spawner.enemyNum = hud.EnemyCount;
+
+        new GameObject("Globals", world).AddComponent<BahaviorGlobalVariables>();
+
+        var action = BuildActionCamera(world);
+        hud.State.actionCamera = action;
+
+        var referee = new GameObject("GameManager", world).AddComponent<GameManager>();
+        referee.spwaner = spawner;
+        referee.timer = hud.Timer;
+        referee.hp = hud.Health;
+        referee.ActionCamera = action;
+        referee.successAudio = GameSounds.Success;
+        referee.failAudio = GameSounds.Failure;
+        referee.finish = hud.Result;
+
+        new GameObject("DesktopControls", world).AddComponent<DesktopControls>().gunHanddle = player.Guns;
+
+        // The enemies walk on the ground and the scenery; the grid is sampled as their paths need it.
+        return new MissionSceneParts(layout, scenery, player, hud, spawner, referee, action);
+    }
+
+    static AS_ActionCamera BuildActionCamera(World world)
+    {
+        var node = new GameObject("ActionCamera", world);
+        var camNode = new GameObject("Camera", world);
+        camNode.Transform.SetParent(node.Transform, false);
+        var cam = camNode.AddComponent<Camera>();
+        cam.Depth = 5;
+        cam.FieldOfView = 40;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 1400;
+        cam.CullingMask = ~LayerMask.MaskOf(MissionLayers.GunModel);
+        var action = node.AddComponent<AS_ActionCamera>();
+        action.ownCamera = cam;
+        action.HaveAnotherTimeSytem = true;
+        action.IgnoreCameraLayer = MissionLayers.Effects;
+        action.ActionPresets.Add(node.AddComponent<AP_BulletFollowPreset>());
+        action.ActionPresets.Add(node.AddComponent<AP_FastHit>());
+        action.ActionPresets.Add(node.AddComponent<AP_HitSlowPreset>());
+        action.ActionPresets.Add(node.AddComponent<AP_SlowHitPreset>());
+        action.ActionPresets.Add(node.AddComponent<AP_Slowmotion>());
+        node.SetActive(false);
+        return action;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// Builds the still world of a map into a scene: sky, fog and light; the ground with its
+/// collider; roads and water; the structures and props merged into few meshes with box colliders;
+/// the props that come and go (each its own object, removed at random); the player's post.
+/// </summary>
+public static class MapScenery
+{
+    public const float MeshCell = 64f;
+
+    public static GameObject Build(World world, MapLayout layout)
+    {
+        MissionLayers.Name();
+        var style = layout.Style;
+        Light(world, style);
+
+        var root = new GameObject("Scenery", world);
+        Ground(world, layout, root.Transform);
+        Roads(world, layout, root.Transform);
+        if (layout.Terrain.WaterLevel is { } water) Water(world, layout, water, root.Transform);
+
+        var meshes = new GameObject("Buildings", world);
+        meshes.Transform.SetParent(root.Transform, false);
+        foreach (var (origin, mesh) in PartMesher.MergeByArea(layout.StaticParts, MeshCell, "Buildings"))
+            Drawn(world, mesh.Name, mesh, origin, meshes.Transform, MissionLayers.Scenery);
+
+        var colliders = new GameObject("Colliders", world);
+        colliders.Transform.SetParent(root.Transform, false);
+        int n = 0;
+        foreach (var p in layout.StaticParts) Solid(world, p, colliders.Transform, ref n);
+
+        var post = new GameObject("PlayerPost", world);
+        post.Transform.SetParent(root.Transform, false);
+        Drawn(world, "PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, post.Transform, MissionLayers.Scenery);
+        foreach (var p in layout.PlayerParts) Solid(world, p, post.Transform, ref n);
+
+        var props = new GameObject("RandomProps", world);
+        props.Transform.SetParent(root.Transform, false);
+        for (int i = 0; i < layout.RangeProps.Count; i++)
+        {
+            var (prop, parts) = layout.RangeProps[i];
+            var node = new GameObject($"{prop.Kind}-{i}", world) { Layer = MissionLayers.Scenery };
+            node.Transform.SetParent(props.Transform, false);
+            var at = new Vector3(prop.Position[0], 0, prop.Position[1]);
+            node.Transform.Position = at;
+            node.AddComponent<Range>();
+            Drawn(world, "Model", PartMesher.Merge(parts, prop.Kind, Matrix4x4.CreateTranslation(-at)), at, node.Transform, MissionLayers.Scenery);
+            foreach (var p in parts) Solid(world, p, node.Transform, ref n);
+        }
+        return root;
+    }
+
+    static void Solid(World world, Part p, Transform parent, ref int n)
+    {
+        var c = PartMesher.ColliderFor(world, p, parent, "Collider");
+        if (c == null) return;
+        c.Tag = MissionLayers.SceneTag;
+        c.Layer = MissionLayers.Scenery;
+        n++;
+    }
+
+    static GameObject Drawn(World world, string name, Mesh mesh, Vector3 position, Transform parent, int layer)
+    {
+        var go = new GameObject(name, world) { Layer = layer };
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = position;
+        go.AddComponent<MeshRenderer>().Mesh = mesh;
+        return go;
+    }
+
+    static void Light(World world, RegionStyle s)
+    {
+        var rs = world.Render;
+        rs.SkyTopColor = s.SkyTop;
+        rs.SkyHorizonColor = s.SkyHorizon;
+        rs.SkyGroundColor = s.SkyGround;
+        rs.Fog = true;
+        rs.FogMode = FogMode.ExponentialSquared;
+        rs.FogColor = s.Fog;
+        rs.FogDensity = s.FogDensity;
+        rs.AmbientMode = AmbientMode.Trilight;
+        rs.AmbientSkyColor = s.AmbientSky;
+        rs.AmbientEquatorColor = s.AmbientEquator;
+        rs.AmbientGroundColor = s.AmbientGround;
+        var sun = new GameObject("Sun", world);
+        sun.Transform.Rotation = MathUtil.LookRotation(s.SunDirection, Vector3.UnitY);
+        var light = sun.AddComponent<Light>();
+        light.Color = s.SunColor;
+        light.Intensity = s.SunIntensity;
+        rs.Sun = light;
+    }
+
+    static void Ground(World world, MapLayout layout, Transform parent)
+    {
+        var t = layout.Terrain;
+        var style = layout.Style;
+        int cells = t.Data.Cells;
+        var mesh = MeshBuilder.Terrain(t.Size, t.Size, cells, cells, t.Height, p => GroundColor(style, t, p), "Ground");
+        var go = new GameObject("Ground", world) { Tag = MissionLayers.SceneTag, Layer = MissionLayers.Ground };
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<MeshRenderer>().Mesh = mesh;
+
+        var heights = new float[cells + 1, cells + 1];
+        float step = t.Size / cells;
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                heights[x, z] = t.Height(-t.Half + x * step, -t.Half + z * step);
+        var collider = new GameObject("GroundCollider", world) { Tag = MissionLayers.SceneTag, Layer = MissionLayers.Ground };
+        collider.Transform.SetParent(parent, false);
+        collider.Transform.Position = new Vector3(-t.Half, 0, -t.Half);
+        collider.AddComponent<TerrainCollider>().SetHeights(heights, t.Size, t.Size);
+    }
+
+    /// <summary>The ground's colour: low to high by height, bare rock or earth on steep slopes, a little speckle.</summary>
+    public static Color GroundColor(RegionStyle s, MapTerrain t, TerrainPoint p)
+    {
+        var c = Color.Lerp(s.GroundLow, s.GroundHigh, MathUtil.InverseLerp(0, s.GroundHighAt, p.Height));
+        uint h = (uint)(int)MathF.Floor(p.X * 0.37f) * 73856093u ^ (uint)(int)MathF.Floor(p.Z * 0.37f) * 19349663u;
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        float speckle = ((h & 0xFF) / 255f - 0.5f) * 0.07f;
+        c = new Color(c.R + speckle, c.G + speckle, c.B + speckle * 0.6f);
+        c = Color.Lerp(c, s.GroundSteep, MathUtil.InverseLerp(0.1f, 0.32f, p.Slope));
+        if (t.WaterLevel is { } w && s.Shore is { } shore)
+            c = Color.Lerp(c, shore * 0.75f, MathUtil.InverseLerp(w + 1.5f, w - 0.5f, p.Height));
+        return c;
+    }
+
+    static void Roads(World world, MapLayout layout, Transform parent)
+    {
+        var b = new MeshBuilder();
+        var t = layout.Terrain;
+        int k = 0;
+        foreach (var s in layout.Map.Structures)
+        {
+            if (s.Kind != "road") continue;
+            var a = new Vector2(s.Position[0], s.Position[1]);
+            var e = new Vector2(s.To![0], s.To[1]);
+            var color = s.Color != null ? Color.FromHex(s.Color) : RegionStyle.Vary(layout.Style.Road, k++, 0.03f);
+            Strip(b, t, a, e, s.Width, color, 0.05f + 0.01f * (k % 3));
+            // Kerbs: a slightly lighter edge each side.
+            var dir = Vector2.Normalize(e - a);
+            var side = new Vector2(-dir.Y, dir.X) * (s.Width / 2 - 0.3f);
+            if (s.Width < 14)
+            {
+                Strip(b, t, a + side, e + side, 0.6f, color * 1.25f, 0.08f);
+                Strip(b, t, a - side, e - side, 0.6f, color * 1.25f, 0.08f);
+            }
+        }
+        if (b.VertexCount == 0) return;
+        var go = new GameObject("Roads", world) { Layer = MissionLayers.Ground };
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<MeshRenderer>().Mesh = b.Build("Roads");
+    }
+
+    // A band lying on the ground, following its height in short steps.
+    static void Strip(MeshBuilder b, MapTerrain t, Vector2 a, Vector2 e, float width, Color color, float lift)
+    {
+        float len = Vector2.Distance(a, e);
+        var dir = (e - a) / len;
+        var side = new Vector2(-dir.Y, dir.X) * (width / 2);
+        int across = Math.Max(1, (int)MathF.Ceiling(width / 4f));
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / 3f));
+        for (int i = 0; i < steps; i++)
+            for (int j = 0; j < across; j++)
+            {
+                Vector2 P(int si, int sj) => a + dir * (len * si / steps) - side + side * 2 * (sj / (float)across);
+                var p00 = P(i, j); var p10 = P(i + 1, j); var p11 = P(i + 1, j + 1); var p01 = P(i, j + 1);
+                Vector3 W(Vector2 p) => new(p.X, t.Height(p.X, p.Y) + lift, p.Y);
+                // Slabs a shade apart, so a wide paved area does not read as one flat sheet.
+                var slab = width > 10 ? RegionStyle.Vary(color, i * 7919 + j * 104729, 0.035f) : color;
+                b.AddFlatQuad(W(p00), W(p10), W(p11), W(p01), slab, Vector3.UnitY);
+            }
+    }
+
+    static void Water(World world, MapLayout layout, float level, Transform parent)
+    {
+        var t = layout.Terrain;
+        var mesh = MeshBuilder.Plane(t.Size * 3, t.Size * 3, layout.Style.Water, 24, 24);
+        var go = new GameObject("Water", world) { Layer = LayerMask.Water };
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = new Vector3(0, level, 0);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = new Color(1, 1, 1, layout.Style.Water.A);
+    }
+}

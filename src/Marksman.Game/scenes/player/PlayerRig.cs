@@ -1,0 +1,163 @@
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// The player's rig at the firing post:
+/// <code>
+/// Player (tag Player; damage, start-up turn, touch input; a body for blasts)
+///   HitPlayer (the zone enemy rounds strike) / DamageFlash (the red flash)
+///   FPSmain (the turned view: FPSController, the view camera)
+///     GunCamera (draws only the gun, over the view, depth only)
+///     Guns (GunHanddle) / Gun1 … Gun8 (each a Gun with its model and animations)
+/// </code>
+/// The root stands at chest height, so that enemies aim at the chest above the parapet.
+/// </summary>
+public sealed class PlayerRig
+{
+    /// <summary>Height of the root above the feet, and of the eye above the root.</summary>
+    public const float RootHeight = 1.3f, EyeAboveRoot = MapLayout.EyeHeight - RootHeight;
+    public const float ViewFov = 60f;
+
+    public required GameObject Root { get; init; }
+    public required DamageManager Damage { get; init; }
+    public required FPSController View { get; init; }
+    public required Camera ViewCamera { get; init; }
+    public required Camera GunCamera { get; init; }
+    public required GunHanddle Guns { get; init; }
+    public required FPSInputMobileController Input { get; init; }
+    public required HUDDamageFlash Flash { get; init; }
+    public required IReadOnlyList<Gun> GunList { get; init; }
+
+    /// <summary>Builds the rig with its feet at <paramref name="feet"/>; the HUD's sliders are wired in later.</summary>
+    public static PlayerRig Build(World w, Vector3 feet, PlayerKit kit)
+    {
+        var root = new GameObject("Player", w) { Tag = MissionLayers.PlayerTag, Layer = MissionLayers.PlayerBody };
+        root.Transform.Position = feet + new Vector3(0, RootHeight, 0);
+        root.Transform.Rotation = MathUtil.FromEuler(0, 180, 0);
+        var dm = root.AddComponent<DamageManager>();
+        dm.isEnemy = false;
+        root.AddComponent<FixPlayerRotation>();
+        var body = root.AddComponent<CapsuleCollider>();
+        body.Center = new Vector3(0, 0.85f - RootHeight, 0);
+        body.Radius = 0.35f;
+        body.Height = 1.7f;
+
+        var zone = new GameObject("HitPlayer", w) { Tag = MissionLayers.PlayerTag, Layer = MissionLayers.Player };
+        zone.Transform.SetParent(root.Transform, false);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Center = new Vector3(0, 0.1f, 0);
+        sphere.Radius = 0.38f;
+        var hit = zone.AddComponent<Hit_Player>();
+        hit.RootObject = root;
+        hit.damageManage = dm;
+        hit.Sounds.AddRange(kit.HitSounds);
+        var flashNode = new GameObject("DamageFlash", w);
+        flashNode.Transform.SetParent(zone.Transform, false);
+        var flash = flashNode.AddComponent<HUDDamageFlash>();
+
+        var main = new GameObject("FPSmain", w) { Tag = Camera.MainCameraTag };
+        main.Transform.SetParent(root.Transform, false);
+        main.Transform.LocalPosition = new Vector3(0, EyeAboveRoot, 0);
+        var cam = main.AddComponent<Camera>();
+        cam.FieldOfView = ViewFov;
+        cam.NearClipPlane = 0.1f;
+        cam.FarClipPlane = 1400f;
+        cam.CullingMask = ~LayerMask.MaskOf(MissionLayers.GunModel);
+        var view = main.AddComponent<FPSController>();
+        view.FPSCamera = cam;
+
+        var gunCamNode = new GameObject("GunCamera", w);
+        gunCamNode.Transform.SetParent(main.Transform, false);
+        var gunCam = gunCamNode.AddComponent<Camera>();
+        gunCam.Depth = 1;
+        gunCam.ClearMode = CameraClearMode.DepthOnly;
+        gunCam.CullingMask = LayerMask.MaskOf(MissionLayers.GunModel);
+        gunCam.FieldOfView = 52f;
+        gunCam.NearClipPlane = 0.02f;
+        gunCam.FarClipPlane = 10f;
+        view.GunView = gunCam;
+
+        var handlerNode = new GameObject("Guns", w);
+        handlerNode.Transform.SetParent(main.Transform, false);
+        var handler = handlerNode.AddComponent<GunHanddle>();
+        handler.FPScamera = cam;
+
+        var guns = new List<Gun>();
+        foreach (var spec in GunCatalogue.All) guns.Add(BuildGun(w, spec, handlerNode.Transform, kit));
+        handler.Guns.AddRange(guns);
+
+        var input = root.AddComponent<FPSInputMobileController>();
+        input.gunHanddle = handler;
+        input.FPSmotor = view;
+
+        return new PlayerRig
+        {
+            Root = root, Damage = dm, View = view, ViewCamera = cam, GunCamera = gunCam, Guns = handler,
+            Input = input, Flash = flash, GunList = guns,
+        };
+    }
+
+    /// <summary>Where a gun rests in front of the eye (lower right, its scope below the line of sight).</summary>
+    public static readonly Vector3 GunRest = new(0.19f, -0.23f, 0.36f);
+
+    static Gun BuildGun(World w, GunSpec spec, Transform parent, PlayerKit kit)
+    {
+        var meshes = GunModels.Of(spec.Id);
+        var node = new GameObject($"Gun{spec.Id}", w) { Layer = MissionLayers.GunModel };
+        node.Transform.SetParent(parent, false);
+        node.Transform.LocalPosition = GunRest;
+        var model = Part(w, "Model", node.Transform, meshes.Gun, Vector3.Zero);
+        Part(w, "Bolt", model.Transform, meshes.Bolt, meshes.BoltAt);
+        Part(w, "Mag", model.Transform, meshes.Magazine, meshes.MagAt);
+        var flash = Part(w, "Flash", model.Transform, meshes.Flash, meshes.MuzzleAt);
+        flash.GetComponent<MeshRenderer>()!.Lit = false;
+        flash.Transform.LocalScale = Vector3.Zero;
+        var port = new GameObject("ShellPort", w) { Layer = MissionLayers.GunModel };
+        port.Transform.SetParent(model.Transform, false);
+        port.Transform.LocalPosition = meshes.PortAt;
+
+        var anim = node.AddComponent<Animation>();
+        foreach (var clip in GunModels.Clips(spec.Id, spec)) anim.AddClip(clip);
+        anim.Clip = anim["Idle"]!.Clip;
+        anim.PlayAutomatically = true;
+
+        var gun = node.AddComponent<Gun>();
+        gun.id = spec.Id;
+        gun.Bullets = BulletTemplates.ForGun(spec, kit.HitPuff, kit.Tracer);
+        gun.FireRate = spec.FireRate;
+        gun.KickPower = spec.KickPower;
+        gun.ZoomFOVLists = [ViewFov, .. spec.ZoomSteps];
+        gun.ZoomFOV = spec.ZoomSteps[0];
+        gun.currentFOV = spec.ZoomSteps[0];
+        gun.maxMulti = 4f;
+        gun.fovPerMulti = (spec.ZoomSteps[0] - spec.ZoomSteps[^1]) / 4f;
+        gun.CooldownTime = spec.CooldownTime;
+        gun.SemiAuto = spec.SemiAuto;
+        gun.InfinityAmmo = spec.Id == 1;
+        gun.Clip = spec.ClipSize;
+        gun.ClipSize = spec.ClipSize;
+        gun.Shell = kit.Shell;
+        gun.ShellSpawn = port.Transform;
+        gun.SoundGunFire = GameSounds.GunShot(spec.Id);
+        gun.SoundBoltStart = GameSounds.BoltStart;
+        gun.SoundBoltEnd = GameSounds.BoltEnd;
+        gun.SoundReloadStart = GameSounds.ReloadStart;
+        gun.SoundReloadEnd = GameSounds.ReloadEnd;
+        gun.SoundEmpty = GameSounds.Empty;
+        gun.positionTemp = GunRest;
+        return gun;
+    }
+
+    static GameObject Part(World w, string name, Transform parent, Mesh mesh, Vector3 at)
+    {
+        var go = new GameObject(name, w) { Layer = MissionLayers.GunModel };
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Fogged = false;
+        return go;
+    }
+}

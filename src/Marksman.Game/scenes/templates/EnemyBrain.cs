@@ -1,0 +1,46 @@
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// A soldier's behaviour tree. While the mission is not running he holds still. Until the player
+/// has fired ("PlayerFired") he idles and now and then strolls a few steps. Once shots ring out he
+/// goes back to his post, ducks into cover for "CounchTime", rises and takes "EnemyThinkTime" to
+/// find the player, then fires a burst ("EnemyBulletCount" shots at "AttackRate" a minute with
+/// "AttackSpread" and "Attack") and ducks again.
+/// </summary>
+public static class EnemyBrain
+{
+    public static BehaviourTree Build(float strollDistance = 3f)
+    {
+        var halted = new Sequence(
+            new CompareVariable("InGame", CompareOp.Equal, false),
+            EnemyActions.Play(SoldierClips.Idle, 0.4f),
+            EnemyActions.HoldStill()) { Name = "Halted" };
+
+        var stroll = new WanderOnce { wanderDistance = strollDistance, wanderRate = 1.5f, arriveDistance = 0.3f, speed = 1.4f };
+        var calm = new Sequence(
+            new CompareVariable("PlayerFired", CompareOp.Equal, false),
+            new Repeater(new Sequence(
+                EnemyActions.Play(SoldierClips.Idle, 0.4f),
+                new WaitRandom(3f, 7f),
+                EnemyActions.Play(SoldierClips.Walk, 0.3f),
+                new AlwaysSucceed(new TimeLimit(stroll, 5f) { Name = "Stroll" }),
+                EnemyActions.Play(SoldierClips.Idle, 0.4f),
+                new WaitRandom(2f, 5f),
+                EnemyActions.Play(SoldierClips.Walk, 0.3f),
+                new AlwaysSucceed(new TimeLimit(new ReturnToPost(4f), 5f))))) { Name = "Calm" };
+
+        var fight = new Repeater(new Sequence(
+            new WaitRandom(0.1f, 1.4f),
+            new ReturnToPost(),
+            EnemyActions.Play(SoldierClips.Crouch, 0.3f),
+            new Wait(BehaviourValue.Global("CounchTime")),
+            EnemyActions.Play(SoldierClips.Aim, 0.35f),
+            new FacePlayer(),
+            new Wait(BehaviourValue.Global("EnemyThinkTime")),
+            new BurstFire())) { Name = "Fight" };
+
+        return new BehaviourTree(new Selector(halted, calm, fight) { Reactive = true }, "Soldier");
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>The meshes of a soldier's parts, each in its part's own frame (limbs hang down from their joint).</summary>
+public static class SoldierModels
+{
+    /// <summary>The head's centre on the head part (the part's origin is the neck).</summary>
+    public static readonly Vector3 HeadCentre = new(0, 0.1f, 0);
+    public const float HeadRadius = 0.115f;
+
+    static readonly Color Boot = Color.FromHex("#2b2622"), Glove = Color.FromHex("#34302b"), Gunmetal = Color.FromHex("#2e3032"),
+        Wood = Color.FromHex("#6b4a2e"), Strap = Color.FromHex("#2a2a24");
+
+    static readonly ConcurrentDictionary<SoldierLook, Dictionary<string, Mesh>> cache = new();
+
+    public static Mesh Of(SoldierLook look, string part) => cache.GetOrAdd(look, Build)[part];
+
+    static Dictionary<string, Mesh> Build(SoldierLook k)
+    {
+        var m = new Dictionary<string, Mesh>(StringComparer.Ordinal);
+        var box = UnitShapes.Box;
+        Matrix4x4 At(Vector3 size, Vector3 centre, Vector3 euler = default) =>
+            Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(euler)) * Matrix4x4.CreateTranslation(centre);
+
+        var b = new MeshBuilder();
+        b.Add(box, At(new(0.34f, 0.22f, 0.22f), new(0, -0.03f, 0)), k.Uniform);
+        b.Add(box, At(new(0.37f, 0.06f, 0.24f), new(0, 0.06f, 0)), Strap);
+        b.Add(box, At(new(0.1f, 0.08f, 0.05f), new(0.1f, 0.02f, 0.13f)), k.Vest);
+        m[SoldierRig.Hips] = b.Build("Hips");
+
+        b = new MeshBuilder();
+        b.Add(box, At(new(0.4f, 0.52f, 0.24f), new(0, 0.27f, 0)), k.Uniform);
+        b.Add(box, At(new(0.42f, 0.36f, 0.28f), new(0, 0.3f, 0.005f)), k.Vest);
+        for (int i = -1; i <= 1; i++) b.Add(box, At(new(0.09f, 0.11f, 0.05f), new(i * 0.11f, 0.2f, 0.16f)), k.Vest * 0.8f);
+        b.Add(box, At(new(0.05f, 0.4f, 0.02f), new(-0.1f, 0.32f, 0.15f), new(0, 0, 28)), Strap);
+        b.Add(UnitShapes.Sphere, At(new(0.17f, 0.12f, 0.15f), new(-0.25f, 0.46f, 0)), k.Uniform * 0.95f);
+        b.Add(UnitShapes.Sphere, At(new(0.17f, 0.12f, 0.15f), new(0.25f, 0.46f, 0)), k.Uniform * 0.95f);
+        b.Add(UnitShapes.Cylinder, At(new(0.12f, 0.08f, 0.12f), new(0, 0.55f, 0)), k.Skin * 0.9f);
+        b.Add(box, At(new(0.26f, 0.3f, 0.1f), new(0, 0.32f, -0.16f)), k.Vest * 0.9f);
+        m[SoldierRig.Spine] = b.Build("Spine");
+
+        b = new MeshBuilder();
+        b.Add(MeshBuilder.Sphere(HeadRadius, k.Skin, 14, 10), Matrix4x4.CreateTranslation(HeadCentre));
+        b.Add(MeshBuilder.Sphere(0.5f, k.Helmet, 14, 8), At(new(0.29f, 0.2f, 0.3f), HeadCentre + new Vector3(0, 0.06f, -0.005f)));
+        b.Add(box, At(new(0.3f, 0.03f, 0.3f), HeadCentre + new Vector3(0, 0.02f, 0)), k.Helmet * 0.9f);
+        b.Add(box, At(new(0.16f, 0.03f, 0.03f), HeadCentre + new Vector3(0, 0.015f, 0.105f)), new Color(0.15f, 0.13f, 0.12f));
+        b.Add(box, At(new(0.03f, 0.06f, 0.04f), HeadCentre + new Vector3(0, -0.02f, 0.115f)), k.Skin * 0.92f);
+        m[SoldierRig.Head] = b.Build("Head");
+
+        Mesh Limb(string name, float length, float radius, Color cloth, Color? end, Vector3 endSize, Vector3 endAt)
+        {
+            var lb = new MeshBuilder();
+            lb.Add(MeshBuilder.Capsule(radius, length + radius, cloth, 10, 6), Matrix4x4.CreateTranslation(0, -length / 2, 0));
+            if (end is { } e) lb.Add(box, At(endSize, endAt), e);
+            return lb.Build(name);
+        }
+        m[SoldierRig.ArmL] = Limb("ArmL", 0.3f, 0.058f, k.Uniform, null, default, default);
+        m[SoldierRig.ArmR] = Limb("ArmR", 0.3f, 0.058f, k.Uniform, null, default, default);
+        m[SoldierRig.ForearmL] = Limb("ForearmL", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
+        m[SoldierRig.ForearmR] = Limb("ForearmR", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
+        m[SoldierRig.ThighL] = Limb("ThighL", 0.44f, 0.078f, k.Uniform, k.Vest, new(0.06f, 0.12f, 0.1f), new(-0.07f, -0.2f, 0.02f));
+        m[SoldierRig.ThighR] = Limb("ThighR", 0.44f, 0.078f, k.Uniform, k.Vest, new(0.06f, 0.12f, 0.1f), new(0.07f, -0.2f, 0.02f));
+        m[SoldierRig.ShinL] = Limb("ShinL", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
+        m[SoldierRig.ShinR] = Limb("ShinR", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
+
+        b = new MeshBuilder();
+        b.Add(box, At(new(0.055f, 0.08f, 0.36f), new(0, 0, 0.08f)), Gunmetal);
+        b.Add(box, At(new(0.05f, 0.06f, 0.2f), new(0, -0.005f, 0.32f)), Wood);
+        b.Add(UnitShapes.SmoothCylinder, At(new(0.022f, 0.26f, 0.022f), new(0, 0.03f, 0.48f), new(90, 0, 0)), Gunmetal);
+        b.Add(box, At(new(0.04f, 0.16f, 0.06f), new(0, -0.1f, 0.14f), new(-18, 0, 0)), Gunmetal * 0.9f);
+        b.Add(box, At(new(0.045f, 0.1f, 0.05f), new(0, -0.07f, 0.0f), new(14, 0, 0)), Wood * 0.9f);
+        b.Add(box, At(new(0.05f, 0.09f, 0.24f), new(0, -0.02f, -0.2f), new(-6, 0, 0)), Wood);
+        b.Add(box, At(new(0.02f, 0.04f, 0.02f), new(0, 0.065f, 0.16f)), Gunmetal);
+        m[SoldierRig.Rifle] = b.Build("Rifle");
+        return m;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// The enemy soldier: head, chest, hips, arms and legs as separate parts (each drawn, each a hit
+/// zone on the enemy layer), a rifle in his hands with a muzzle, the animations, the damage and
+/// ragdoll, the rifle's fire at the player, the outline, and the behaviour tree. His root carries
+/// a capsule on a layer bullets pass through, for blasts and for walking.
+/// </summary>
+public static class SoldierTemplate
+{
+    public const int Health = 100;
+    public const int Score = 20;
+    /// <summary>Radius of the head's hit zone: a fair target through the scope, still a head.</summary>
+    public const float HeadZoneRadius = 0.2f;
+    public const float LimbDamageMult = 0.75f;
+
+    public static Template Create(SoldierKit kit) => new("Soldier", w => Build(w, kit));
+
+    static GameObject Build(World w, SoldierKit kit)
+    {
+        var root = new GameObject("Soldier", w) { Tag = MissionLayers.EnemyTag, Layer = MissionLayers.EnemyMover };
+        var pose = SoldierRig.Solve(SoldierPose.Idle);
+        var parts = new Dictionary<string, GameObject>();
+        foreach (var name in SoldierRig.Parts)
+        {
+            var part = new GameObject(name, w) { Tag = MissionLayers.EnemyTag, Layer = MissionLayers.Enemy };
+            part.Transform.SetParent(root.Transform, false);
+            part.Transform.LocalPosition = pose[name].Position;
+            part.Transform.LocalRotation = pose[name].Rotation;
+            part.AddComponent<MeshRenderer>().Mesh = SoldierModels.Of(kit.Look, name);
+            parts[name] = part;
+        }
+
+        var dm = root.AddComponent<DamageManager>();
+        dm.hp = Health;
+        dm.Score = Score;
+        dm.deadbody.Add(kit.Ragdoll);
+        dm.hitsound.AddRange(kit.BodyHits);
+
+        Zone<Hit_Head>(parts[SoldierRig.Head], kit, kit.HeadHits, z => z.damageManage = dm)
+            .AddComponent<SphereCollider>().Configure(c => { c.Center = SoldierModels.HeadCentre; c.Radius = HeadZoneRadius; });
+        Zone<Hit_Body>(parts[SoldierRig.Spine], kit, kit.BodyHits, z => z.damageManage = dm)
+            .AddComponent<BoxCollider>().Configure(c => { c.Center = new Vector3(0, 0.27f, 0); c.Size = new Vector3(0.44f, 0.54f, 0.28f); });
+        Zone<Hit_Body>(parts[SoldierRig.Hips], kit, kit.BodyHits, z => z.damageManage = dm)
+            .AddComponent<BoxCollider>().Configure(c => { c.Center = new Vector3(0, -0.03f, 0); c.Size = new Vector3(0.36f, 0.24f, 0.24f); });
+        foreach (var (name, length, radius) in new[]
+        {
+            (SoldierRig.ArmL, 0.3f, 0.065f), (SoldierRig.ArmR, 0.3f, 0.065f),
+            (SoldierRig.ForearmL, 0.3f, 0.06f), (SoldierRig.ForearmR, 0.3f, 0.06f),
+            (SoldierRig.ThighL, 0.44f, 0.085f), (SoldierRig.ThighR, 0.44f, 0.085f),
+            (SoldierRig.ShinL, 0.42f, 0.07f), (SoldierRig.ShinR, 0.42f, 0.07f),
+        })
+        {
+            Zone<Hit_Body>(parts[name], kit, kit.BodyHits, z => { z.damageManage = dm; z.DamageMult = LimbDamageMult; })
+                .AddComponent<CapsuleCollider>().Configure(c => { c.Center = new Vector3(0, -length / 2, 0); c.Radius = radius; c.Height = length + radius; });
+        }
+
+        var muzzle = new GameObject(SoldierRig.Muzzle, w) { Layer = MissionLayers.Effects };
+        muzzle.Transform.SetParent(parts[SoldierRig.Rifle].Transform, false);
+        muzzle.Transform.LocalPosition = SoldierRig.MuzzleOnRifle;
+        var shoot = root.AddComponent<EnemyShoot>();
+        shoot.bullet = kit.Bullet;
+        shoot.firePosition = muzzle.Transform;
+        shoot.muzzleEffect = kit.MuzzleFlash;
+        shoot.shootAudio = kit.Shot;
+
+        var body = root.AddComponent<CapsuleCollider>();
+        body.Center = new Vector3(0, 0.9f, 0);
+        body.Radius = 0.3f;
+        body.Height = 1.8f;
+
+        var agent = root.AddComponent<NavigationAgent>();
+        agent.Speed = 1.4f;
+        agent.Radius = 0.35f;
+        agent.Height = 1.8f;
+        agent.GroundMask = LayerMask.MaskOf(MissionLayers.Ground) | LayerMask.MaskOf(MissionLayers.Scenery);
+
+        SoldierClips.AddTo(root);
+        root.AddComponent<SoldierPost>();
+        var outline = root.AddComponent<Outline>();
+        // Half strength: on a far soldier the rim is as wide as his limbs, and he should still read as a man.
+        outline.Color = new Color(1f, 0.0667f, 0.0667f, 0.55f);
+        outline.Shown = false;
+        root.AddComponent<EnemyOutLineBlingBling>().ol = outline;
+        var brain = root.AddComponent<BehaviourTreeRunner>();
+        brain.Tree = EnemyBrain.Build();
+        brain.TickInterval = 0.05f;
+        return root;
+    }
+
+    static GameObject Zone<T>(GameObject part, SoldierKit kit, IReadOnlyList<AudioClip> sounds, Action<T> setup) where T : AS_BulletHiter, new()
+    {
+        var zone = part.AddComponent<T>();
+        zone.ParticleHit = kit.Blood;
+        zone.Sounds.AddRange(sounds);
+        setup(zone);
+        return part;
+    }
+}
