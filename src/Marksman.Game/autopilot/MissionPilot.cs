@@ -530,7 +530,9 @@ public sealed class MissionPilot : Component
         {
             // A frame after the finish: the profile has paid the seconds left by now.
             recorded = true;
-            var played = PlayedMission.From(finished, Player.CurrentUser.Money - coinsAtStart, shotsFired, medikitsUsed);
+            // Every round fired counts, also one the pilot did not see leave.
+            int shots = guns is { IsDestroyed: false } ? guns.Guns.Sum(g => g.ShotsFired) : shotsFired;
+            var played = PlayedMission.From(finished, Player.CurrentUser.Money - coinsAtStart, shots, medikitsUsed);
             missions.Add(played);
             Log.Info($"Pilot: map {played.Map} level {played.Level} {played.Outcome}: {played.Kills} kills, {played.Headshots} headshots, {played.TimeLeft} s left, {played.ShotsFired} shots, +{played.CoinsEarned} coins");
         }

@@ -9,7 +9,7 @@ internal sealed class PilotedMission : IDisposable
 {
     public readonly MissionTestGame Game;
     public readonly MissionScene Scene;
-    public readonly MissionHud Hud;
+    public readonly TestMissionHud Hud;
     public readonly MissionPilot Pilot;
     public readonly List<string> Checkpoints = [];
 
@@ -19,7 +19,7 @@ internal sealed class PilotedMission : IDisposable
     {
         Game = new MissionTestGame(level: level, map: 1);
         Scene = new MissionScene(Game, soldiers, enemiesFire, fireInterval);
-        Hud = new MissionHud(Scene);
+        Hud = new TestMissionHud(Scene);
         arrange?.Invoke(Scene);
         var holder = new GameObject("Pilot", World);
         World.DontDestroyOnLoad(holder);

@@ -128,6 +128,8 @@ public sealed class MissionHud
 
         var pause = BuildPause(w, rt, player);
         var addBullet = BuildAddBullet(w, rt, player);
+        // The button that asks for ammunition also brings its panel up (the panel only slides).
+        addAmmo.GetComponent<UiButton>()!.OnClick.AddListener(() => addBullet.SetActive(true));
         var swichGun = BuildSwitchGun(w, rt);
         var (offer, timer) = BuildOffer(w, rt, fire.GetComponent<UiButton>()!, timeText);
         var (result, finish) = BuildResult(w, rt);
@@ -205,7 +207,8 @@ public sealed class MissionHud
         value.AddComponent<UiText>().Configure(t => { t.Text = "60"; t.FontSize = 20; t.Alignment = TextAlign.MiddleLeft; t.Color = TextColor; t.RaycastTarget = false; });
         player.View.XSlider = sens;
         sens.OnValueChanged.AddListener(_ => player.View.SliderChange());
-        var gp = panel.AddComponent<GamePause>();
+        // On the always-shown HUD root: a component on the panel would stop listening once the panel is parked and hidden.
+        var gp = rt.GameObject.AddComponent<GamePause>();
         gp.pause = panel.RectTransform;
         return panel;
     }
@@ -219,7 +222,7 @@ public sealed class MissionHud
         var buy = Button(w, "Buy", panel.Transform, new(0.5f, 1), new(-120, -40), new(200, 54), "SHOP", new Color(0.25f, 0.27f, 0.3f));
         buy.Interactable = false;
         var close = Button(w, "Close", panel.Transform, new(0.5f, 1), new(120, -40), new(200, 54), "CLOSE", Color.FromHex("#3d8b46"));
-        var ab = panel.AddComponent<AddBullet>();
+        var ab = rt.GameObject.AddComponent<AddBullet>();
         ab.Add = panel.RectTransform;
         ab.gunHanddle = player.Guns;
         ab.button = buy.GameObject;
@@ -244,7 +247,7 @@ public sealed class MissionHud
                 GameEventBus.Dispatch(Events.GAMECONTINUE);
             });
         }
-        var sg = panel.AddComponent<SwichGun>();
+        var sg = rt.GameObject.AddComponent<SwichGun>();
         sg.Swich = panel.RectTransform;
         return panel;
     }
@@ -264,7 +267,8 @@ public sealed class MissionHud
         var count = Text(w, "Text", ring.Transform, "5", 34, TextAlign.MiddleCenter);
         var watch = Button(w, "Watch", panel.Transform, new(0.5f, 1), new(-120, -40), new(210, 56), "WATCH VIDEO", Color.FromHex("#3d8b46"), fontSize: 22);
         var decline = Button(w, "Decline", panel.Transform, new(0.5f, 1), new(120, -40), new(210, 56), "NO THANKS", new Color(0.3f, 0.3f, 0.32f), fontSize: 22);
-        var timer = panel.AddComponent<TimeController>();
+        // The clock lives on the HUD root: on the offer panel it would stop with the panel when a bonus parks it.
+        var timer = rt.GameObject.AddComponent<TimeController>();
         timer.TimeText = timeLabel;
         timer.gameOver = panel;
         timer.shootBtn = fire;

@@ -9,7 +9,7 @@ namespace Marksman.Game.Tests.Scenarios;
 /// with the medikit button and the result panel (parked off screen, scores, replay, next and
 /// menu buttons that raise the game flow's events as the scenes bind them).
 /// </summary>
-internal sealed class MissionHud
+internal sealed class TestMissionHud
 {
     public readonly MedikitButton Medikit;
     public readonly GameFinish Result;
@@ -18,7 +18,7 @@ internal sealed class MissionHud
     public readonly UiButton Resume;
     public readonly List<Events> Raised = [];
 
-    public MissionHud(MissionScene scene)
+    public TestMissionHud(MissionScene scene)
     {
         var world = scene.Game.World;
         using var build = world.DeferLifecycle();
