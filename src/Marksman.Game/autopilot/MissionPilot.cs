@@ -35,7 +35,7 @@ public sealed class MissionPilot : Component
     /// <summary>How close to the middle of the head the reticle must sit, as a share of the head's apparent radius.</summary>
     public float HeadTolerance = 0.4f;
 
-    /// <summary>Real seconds spent on one head without a shot before the pilot settles for the body.</summary>
+    /// <summary>Real seconds spent on one head without a shot before the pilot settles for the body (when it can be seen).</summary>
     public float HeadPatience = 6f;
 
     /// <summary>Raised with a checkpoint's name at moments worth a picture; this frame is the one to take.</summary>
@@ -45,6 +45,9 @@ public sealed class MissionPilot : Component
 
     /// <summary>A mission is being played (from its start to its result).</summary>
     public bool InMission => phase is Phase.Playing or Phase.Result;
+
+    /// <summary>What the pilot is doing, in a line, for logs.</summary>
+    public string Status { get; private set; } = "waiting";
 
     /// <summary>Missions begun so far; the one being played is this number.</summary>
     public int MissionNumber { get; private set; }
@@ -104,6 +107,8 @@ public sealed class MissionPilot : Component
 
     float elapsed, lookAround, zoomWait, switchWait, medikitWait, retarget, onTargetFor, zoomedFor, resultWait, resultShownAt, pressWait;
     double holdFireUntil;
+    int sliderPress;
+    Vector2 sliderPoint;
     int pulseWait, settledFrames, shotsFired, medikitsUsed, coinsAtStart, shotBaseline, awaitFrames, pressTries;
     bool awaitingShot, sawMission, sawScope, sawHit, sawSlowMotion, sawResult, recorded, bodyOnly;
     Target? target, shotAt;
@@ -152,7 +157,7 @@ public sealed class MissionPilot : Component
 
     void Raise(string checkpoint)
     {
-        Log.Info($"Pilot checkpoint {checkpoint} (map {GameValue.mapId}, level {GameValue.level})");
+        Log.Debug($"Pilot checkpoint {checkpoint} (map {GameValue.mapId}, level {GameValue.level})");
         CheckpointReached?.Invoke(checkpoint);
     }
 
@@ -182,7 +187,7 @@ public sealed class MissionPilot : Component
         coinsAtStart = Player.CurrentUser.Money;
         elapsed = zoomWait = switchWait = medikitWait = retarget = onTargetFor = zoomedFor = 0;
         holdFireUntil = 0;
-        pulseWait = settledFrames = shotsFired = medikitsUsed = 0;
+        pulseWait = settledFrames = shotsFired = medikitsUsed = sliderPress = 0;
         awaitingShot = sawMission = sawScope = sawHit = sawSlowMotion = sawResult = recorded = bodyOnly = false;
         target = shotAt = null;
         pendingBullet = null;
@@ -236,7 +241,8 @@ public sealed class MissionPilot : Component
 
         var gun = guns?.CurrentGun;
         var eye = gun?.NormalCamera ?? guns?.FPScamera;
-        if (gun == null || view == null || eye == null || elapsed < 0.3f)
+        // The first picture shows the area as the mission opens, before the scope comes up.
+        if (gun == null || view == null || eye == null || !sawMission)
         {
             HoldStill();
             return;
@@ -259,7 +265,11 @@ public sealed class MissionPilot : Component
             zoomedFor = 0;
             if (gun.gunState == 0 && zoomWait <= 0) { World.Input.TapButton(touch?.aimButtom ?? "Aim"); zoomWait = 0.3f; }
         }
-        else zoomedFor += dt;
+        else
+        {
+            zoomedFor += dt;
+            ZoomAllTheWay();
+        }
 
         retarget -= dt;
         if (target == null || !target.Alive || retarget <= 0) ChooseTarget(eye.Transform.Position);
@@ -362,8 +372,11 @@ public sealed class MissionPilot : Component
         // A head that cannot be held, or that the shots keep missing, leaves the body.
         if (!bodyOnly && (onTargetFor > HeadPatience || t.Misses >= 2) && t.Body != null) bodyOnly = true;
         var eyePos = eye.Transform.Position;
-        bool head = !bodyOnly && t.Head != null && ClearShot(eyePos, t, true);
-        bool clear = head || ClearShot(eyePos, t, false);
+        bool headClear = t.Head != null && ClearShot(eyePos, t, true);
+        bool bodyClear = t.Body != null && ClearShot(eyePos, t, false);
+        // The body only when it can be hit: a head over a wall is still the shot to take.
+        bool head = headClear && !(bodyOnly && bodyClear);
+        bool clear = headClear || bodyClear;
         var part = head ? t.Head : t.Body ?? t.Head;
         var centre = AimPoint(t, head);
 
@@ -400,14 +413,20 @@ public sealed class MissionPilot : Component
             pulseWait = 2;
         }
 
+        Status = $"target {t.Root.Name} at {Vector3.Distance(eyePos, centre):0} m, head {(headClear ? "clear" : "hidden")}, body {(bodyClear ? "clear" : "hidden")}, aiming at the {(head ? "head" : "body")}, off {MathF.Max(MathF.Abs(yawNow), MathF.Abs(pitchNow)):0.000} deg, walking {t.Velocity.Length():0.0} m/s, misses {t.Misses}";
         float radius = part != null ? MathF.Min(part.Bounds.Extents.X, MathF.Min(part.Bounds.Extents.Y, part.Bounds.Extents.Z)) : 0.2f;
         float distance = Vector3.Distance(eyePos, hold);
-        float tolerance = HeadTolerance * MathF.Atan2(radius, MathF.Max(distance, 0.01f)) * MathUtil.Rad2Deg;
+        // Strict at first; the longer the sway keeps the reticle from settling, the more of the head is good enough.
+        float share = HeadTolerance + (0.75f - HeadTolerance) * Math.Clamp(onTargetFor / 3f, 0f, 1f);
+        float tolerance = share * MathF.Atan2(radius, MathF.Max(distance, 0.01f)) * MathUtil.Rad2Deg;
         bool settled = MathF.Max(MathF.Abs(yawNow), MathF.Abs(pitchNow)) < tolerance
                        && MathF.Max(MathF.Abs(yawToGo), MathF.Abs(pitchToGo)) < tolerance;
         settledFrames = settled ? settledFrames + 1 : 0;
 
-        bool ready = gun.gunState == 0 && gun.AmmoIn >= 1 && gun.Zooming && zoomedFor >= 0.3f && !awaitingShot
+        // The scope has come in when the view's field has reached the gun's zoom.
+        bool scoped = gun.Zooming && zoomedFor >= 0.3f && sliderPress == 0
+                      && (gun.ZoomFOVLists.Count == 0 || MathF.Abs(eye.FieldOfView - gun.currentFOV) < 1f);
+        bool ready = gun.gunState == 0 && gun.AmmoIn >= 1 && scoped && !awaitingShot
                      && World.Time.Time - gun.timefire > gun.FireRate + 0.02f && World.Time.Time >= holdFireUntil;
         if (clear && ready && settledFrames >= 3)
         {
@@ -478,6 +497,34 @@ public sealed class MissionPilot : Component
         pendingBullet = null;
     }
 
+    /// <summary>
+    /// Pushes the scope's zoom slider to its far end with the pointer, as a thumb would: the far
+    /// targets need all the magnification the gun has. A press takes two frames, down and up.
+    /// </summary>
+    void ZoomAllTheWay()
+    {
+        var slider = FPSSniperScreen.Instance?.ScreenSlider;
+        if (sliderPress == 1)
+        {
+            World.Input.SetPointer(sliderPoint, false);
+            sliderPress = 2;
+            return;
+        }
+        if (sliderPress == 2) { sliderPress = 0; return; }
+        if (slider == null || !slider.GameObject.ActiveInHierarchy || !slider.IsInteractable() || slider.NormalizedValue > 0.95f) return;
+        if (slider.GameObject.RectTransform is not { } rect || !World.Ui.TryGetCanvasRect(rect, out var r)) return;
+        var end = slider.Direction switch
+        {
+            SliderDirection.BottomToTop => new Vector2(r.Center.X, r.Y + 1),
+            SliderDirection.TopToBottom => new Vector2(r.Center.X, r.YMax - 1),
+            SliderDirection.RightToLeft => new Vector2(r.X + 1, r.Center.Y),
+            _ => new Vector2(r.XMax - 1, r.Center.Y),
+        };
+        sliderPoint = World.Ui.CanvasToScreen(end);
+        World.Input.SetPointer(sliderPoint, true);
+        sliderPress = 1;
+    }
+
     void UseMedikitWhenHurt(float dt)
     {
         medikitWait -= dt;
@@ -505,6 +552,8 @@ public sealed class MissionPilot : Component
 
     void HoldStill()
     {
+        if (sliderPress == 1) World.Input.SetPointer(sliderPoint, false);
+        sliderPress = 0;
         SetAim(0, 0);
         pulseWait = 0;
         settledFrames = 0;

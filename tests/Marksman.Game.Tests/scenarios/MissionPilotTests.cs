@@ -32,23 +32,26 @@ public sealed class MissionPilotTests
     }
 
     [Fact]
-    public void Under_heavy_return_fire_the_pilot_takes_a_medikit_from_the_hud()
+    public void A_hurt_player_under_return_fire_takes_a_medikit_from_the_hud_and_wins()
     {
-        using var mission = new PilotedMission(FourSoldiers, enemiesFire: true, fireInterval: 0.2f);
+        using var mission = new PilotedMission(FourSoldiers, enemiesFire: true);
         int medikits = Player.CurrentUser.Medikit;
         var dm = mission.Scene.Player.GetComponent<DamageManager>()!;
-        int lowest = dm.hp;
+        dm.hp = 45;
+        int lowest = dm.hp, highest = 0;
 
         for (int i = 0; i < 60 * 90 && mission.Hud.Raised.Count == 0; i++)
         {
             mission.Game.Step();
             lowest = Math.Min(lowest, dm.hp);
+            highest = Math.Max(highest, dm.hp);
         }
 
         var played = Assert.Single(mission.Pilot.Missions);
         Assert.Equal(GameFinishType.Completed, played.Outcome);
         Assert.True(played.MedikitsUsed >= 1, $"health fell to {lowest} and no medikit was used");
         Assert.Equal(medikits - played.MedikitsUsed, Player.CurrentUser.Medikit);
+        Assert.Equal(100, highest);
         Assert.True(lowest > 0, $"the player went down to {lowest}");
     }
 
