@@ -111,7 +111,9 @@ public sealed class MissionPilot : Component
     Vector2 sliderPoint;
     int pulseWait, settledFrames, shotsFired, medikitsUsed, coinsAtStart, shotBaseline, awaitFrames, pressTries;
     bool awaitingShot, sawMission, sawScope, sawHit, sawSlowMotion, sawResult, recorded, bodyOnly;
-    Target? target, shotAt;
+    Target? target, shotAt, sightOf;
+    int sightCheckIn;
+    bool sightHead, sightBody;
     int shotAtHp;
     AS_Bullet? pendingBullet;
     readonly HashSet<AS_Bullet> knownBullets = [];
@@ -189,7 +191,7 @@ public sealed class MissionPilot : Component
         holdFireUntil = 0;
         pulseWait = settledFrames = shotsFired = medikitsUsed = sliderPress = 0;
         awaitingShot = sawMission = sawScope = sawHit = sawSlowMotion = sawResult = recorded = bodyOnly = false;
-        target = shotAt = null;
+        target = shotAt = sightOf = null;
         pendingBullet = null;
         knownBullets.Clear();
         finished = null;
@@ -372,8 +374,15 @@ public sealed class MissionPilot : Component
         // A head that cannot be held, or that the shots keep missing, leaves the body.
         if (!bodyOnly && (onTargetFor > HeadPatience || t.Misses >= 2) && t.Body != null) bodyOnly = true;
         var eyePos = eye.Transform.Position;
-        bool headClear = t.Head != null && ClearShot(eyePos, t, true);
-        bool bodyClear = t.Body != null && ClearShot(eyePos, t, false);
+        // Sight lines are long rays: looked at again every few frames, not every one.
+        if (--sightCheckIn <= 0 || sightOf != t)
+        {
+            sightOf = t;
+            sightCheckIn = 4;
+            sightHead = t.Head != null && ClearShot(eyePos, t, true);
+            sightBody = t.Body != null && ClearShot(eyePos, t, false);
+        }
+        bool headClear = sightHead, bodyClear = sightBody;
         // The body only when it can be hit: a head over a wall is still the shot to take.
         bool head = headClear && !(bodyOnly && bodyClear);
         bool clear = headClear || bodyClear;
