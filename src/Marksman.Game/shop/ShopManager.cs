@@ -249,6 +249,13 @@ public sealed class ShopManager : Component
         ShopNodes.SetImage(root, "Otherpanel/Buy/IHave/ItemIcon", entry.MatPackageIcon);
         ShopNodes.SetText(root, "Otherpanel/Bg/Count", "x " + OwnedCount(entry.Id).ToString(inv));
         ShopNodes.Bind(root, "Otherpanel/Buy/Button", OnBuyItem);
+        // Only the ways an entry is really sold are offered: ad removal is a store product alone,
+        // the bomb has no store product, and a video gives no ad removal.
+        bool forCoins = entry.SubMatPackagePrice > 0;
+        ShopNodes.SetActive(root, "Otherpanel/Buy/PriceBg", forCoins);
+        ShopNodes.SetActive(root, "Otherpanel/Buy/Button", forCoins);
+        ShopNodes.SetActive(root, "Otherpanel/Buy/Button_Cost", ShopItem.IsStoreProduct(entry.productId_submat));
+        ShopNodes.SetActive(root, "Otherpanel/Button_WatchAds", entry.Id != 104);
     }
 
     static int OwnedCount(int id) => Math.Max(0, User.GetMaterialCount(id));

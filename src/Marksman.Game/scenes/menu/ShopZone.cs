@@ -48,7 +48,7 @@ public static class ShopZone
         shop.UpgadeSemiBtn = gunPanel.Find("Upgrade")?.GameObject.GetComponent<UiButton>();
         shop._costMoney_Bullet = otherPanel.Find("Buy/Button_Cost")?.GameObject.GetComponent<UiButton>();
 
-        var bonusButton = MenuUi.Button("HourlyBonus", display, 604, 6, 176, 44, "Hourly bonus", "HourlyBonus", MenuArt.Amber * 0.85f, 20,
+        var bonusButton = MenuUi.Button("HourlyBonus", display, 604, 6, 176, 44, "Hourly bonus", null, MenuArt.Amber * 0.85f, 20,
             shop.ShowSignIn);
         BuildAwardPanel(zone, shop);
         _ = bonusButton;
@@ -108,7 +108,7 @@ public static class ShopZone
         Stars(info, "Zoom", "Zoom", 178);
         MenuUi.Label("SemiAuto", panel, 416, 326, 368, 26, "Semi-auto", 18, TextAlign.MiddleLeft, MenuArt.Amber).GameObject.SetActive(false);
 
-        var upgrade = MenuUi.Button("Upgrade", panel, 416, 440, 368, 48, "Semi-auto upgrade (store)", "UpgradeSemi", Store, 20);
+        var upgrade = MenuUi.Button("Upgrade", panel, 416, 440, 368, 48, "Semi-auto upgrade (store)", null, Store, 20);
         upgrade.GameObject.SetActive(false);
 
         var buy = MenuUi.Node("BuyGun", panel, 0, 336, 784, 156);
@@ -116,15 +116,15 @@ public static class ShopZone
         MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
         MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
         MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
-        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", "Buy", Green, 26);
+        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 26);
         var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
         MenuUi.Label("Price", cost.GameObject, 0, 0, 250, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
         var tryBtn = MenuUi.Button("TryBtn", buy, 262, 60, 186, 48, "", null, Video, 22);
         MenuUi.Image(MenuUi.Node("RawImage", tryBtn.GameObject, 10, 8, 32, 32), Color.White, ShopArt.Play);
         MenuUi.Label("Price", tryBtn.GameObject, 50, 0, 130, 48, "0/0", 22, TextAlign.MiddleCenter, Color.White);
-        MenuUi.Label("GotWEaponText", tryBtn.GameObject, 0, 0, 186, 48, "Take it free", 22, TextAlign.MiddleCenter, Color.White, "FreeGun");
+        MenuUi.Label("GotWEaponText", tryBtn.GameObject, 0, 0, 186, 48, "Take it free", 22, TextAlign.MiddleCenter, Color.White, null);
         MenuUi.Label("Hint", buy, 0, 116, 460, 30, "Coins, the store, or videos: every video counts for every gun.", 16,
-            TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.6f), "ShopGunHint");
+            TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.6f), null);
         return panel.Transform;
     }
 
@@ -162,17 +162,18 @@ public static class ShopZone
         NameBlock(panel);
         var bg = MenuUi.Node("Bg", panel, 416, 104, 368, 220);
         MenuUi.Panel(bg, new Color(0.1f, 0.12f, 0.16f, 0.95f), radius: 14, raycast: false);
-        MenuUi.Label("Caption", bg, 18, 14, 200, 40, "You have", 22, TextAlign.MiddleLeft, MenuArt.Paper, "YouHave");
-        MenuUi.Label("Count", bg, 18, 56, 200, 60, "x 0", 44, TextAlign.MiddleLeft, MenuArt.Amber);
-        MenuUi.Image(MenuUi.Node("ProductIcon", bg, 236, 40, 112, 112), Color.White).PreserveAspect = true;
-        MenuUi.Image(MenuUi.Node("bulletIcon", panel, 652, 144, 112, 112), Color.White, ItemIcons.For(100)).PreserveAspect = true;
+        MenuUi.Label("Caption", bg, 24, 20, 200, 40, "You have", 24, TextAlign.MiddleLeft, MenuArt.Paper, null);
+        MenuUi.Label("Count", bg, 24, 64, 200, 70, "x 0", 52, TextAlign.MiddleLeft, MenuArt.Amber);
+        // The product's picture stands in the picture frame on the left, where a gun would.
+        MenuUi.Image(MenuUi.Node("ProductIcon", bg, -396, 20, 380, 180), Color.White).PreserveAspect = true;
+        MenuUi.Image(MenuUi.Node("bulletIcon", panel, 660, 150, 96, 96), Color.White, ItemIcons.For(100)).PreserveAspect = true;
 
         var buy = MenuUi.Node("Buy", panel, 0, 336, 784, 156);
         var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
         MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
         MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
         MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
-        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", "Buy", Green, 26);
+        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 26);
         var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
         MenuUi.Label("Price", cost.GameObject, 0, 0, 250, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
         var have = MenuUi.Node("IHave", buy, 470, 0, 48, 48);
@@ -188,19 +189,21 @@ public static class ShopZone
     static void BuildAwardPanel(GameObject zone, ShopManager shop)
     {
         var panel = MenuUi.Centered("AwardPanel", zone, 560, 330);
-        MenuUi.Panel(panel, new Color(0.13f, 0.16f, 0.22f, 0.99f), radius: 18, border: 2);
-        MenuUi.Label("Title", panel, 0, 16, 560, 50, "Hourly bonus", 36, TextAlign.MiddleCenter, MenuArt.Amber, "HourlyBonus");
+        // A shade over the whole zone, so the shop behind neither shows through nor takes clicks.
+        MenuUi.Image(MenuUi.Centered("Shade", panel, Width, Height), new Color(0, 0, 0, 0.65f), raycast: true);
+        MenuUi.Panel(MenuUi.Centered("Bg", panel, 560, 330), new Color(0.13f, 0.16f, 0.22f, 1f), radius: 18, border: 2);
+        MenuUi.Label("Title", panel, 0, 16, 560, 50, "Hourly bonus", 36, TextAlign.MiddleCenter, MenuArt.Amber, null);
         MenuUi.Label("Info", panel, 30, 66, 500, 50, "20 bullets for every gun you own, or a time bonus. Once an hour.", 20,
-            TextAlign.MiddleCenter, MenuArt.Paper, "HourlyBonusInfo").HorizontalOverflow = HorizontalOverflow.Wrap;
+            TextAlign.MiddleCenter, MenuArt.Paper, null).HorizontalOverflow = HorizontalOverflow.Wrap;
         MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, 0, 14), Color.White, ItemIcons.For(100)).PreserveAspect = true;
         var kong = MenuUi.Centered("kong", panel, 110, 110, -150, 14);
         MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(100)).PreserveAspect = true;
-        var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, 50, -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, "NextBonus");
-        var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 60, 40, -50, 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
-        var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, 4, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 14, 40, 32, 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        var sec = MenuUi.Text(MenuUi.Centered("Sec", text.GameObject, 44, 40, 60, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        var claim = MenuUi.Button("AwardBtn", panel, 180, 256, 200, 56, "Claim", "Claim", Green, 28, shop.have);
+        var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, 50, -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
+        var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 56, 40, -48, 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
+        var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, 2, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 12, 40, 30, 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        var sec = MenuUi.Text(MenuUi.Centered("Sec", text.GameObject, 44, 40, 58, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        var claim = MenuUi.Button("AwardBtn", panel, 180, 256, 200, 56, "Claim", null, Green, 28, shop.have);
         MenuUi.Button("Close", panel, 500, 14, 44, 44, "X", null, new Color(0.3f, 0.36f, 0.46f), 22, shop.GoHome);
         panel.RectTransform!.AnchoredPosition = new Vector2(0, 1000);
         shop.AwardPanel = panel.RectTransform;
