@@ -563,7 +563,10 @@ public sealed class ShopManager : Component
     {
         var stored = Archive.GetLocalArchiveData(TargetTimeKey, "");
         if (stored.Length == 0 || hour == null || AwardPanel == null) return;
-        if (TryReadTime(stored, out var end) && end > Now) AddFiveTimesTime(end);
+        // An end more than an hour away was misread (day and month swapped by another locale):
+        // it would lock the bonus for months, so it counts as ended.
+        var now = Now;
+        if (TryReadTime(stored, out var end) && end > now && end <= now.AddHours(1).AddMinutes(1)) AddFiveTimesTime(end);
         else
         {
             Archive.SetLocalData(SignInKey, 0);

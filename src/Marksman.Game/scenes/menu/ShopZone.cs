@@ -18,6 +18,8 @@ public static class ShopZone
 
     public static ShopManager Build(GameObject canvas)
     {
+        // The shop reads its award panel on creation, so it is created once the whole zone exists.
+        using var _ = canvas.World.DeferLifecycle();
         var zone = MenuUi.Centered("ShopZone", canvas, Width, Height, 97, -8);
         MenuUi.Panel(zone, MenuArt.Ink.WithAlpha(0.9f), radius: 18);
 
@@ -51,7 +53,7 @@ public static class ShopZone
         var bonusButton = MenuUi.Button("HourlyBonus", display, 604, 6, 176, 44, "Hourly bonus", null, MenuArt.Amber * 0.85f, 20,
             shop.ShowSignIn);
         BuildAwardPanel(zone, shop);
-        _ = bonusButton;
+        bonusButton.GameObject.SetActive(true);
         return shop;
     }
 
