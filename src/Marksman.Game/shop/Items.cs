@@ -70,12 +70,14 @@ public sealed class Items : Component
                 Show(Icon, true);
                 if (item.Id == 104) Icon.RectTransform.SizeDelta = new Vector2(30.2f, 30.2f);
             }
-            if (Price != null) Price.Text = "$" + item.costMoney.ToString(CultureInfo.InvariantCulture);
+            // An item with no store product (the bomb) shows no price rather than "$0".
+            if (Price != null) Price.Text = ShopItem.IsStoreProduct(productId) ? "$" + item.costMoney.ToString(CultureInfo.InvariantCulture) : "";
             return;
         }
         have = true;
         if (haveName != null) haveName.Text = item.Name;
-        if (Ihave != null) { Ihave.Sprite = item.MatPackageIcon ?? item.Icon; Show(Ihave, true); }
+        // An owned gun shows itself; its pack picture (bullets) would read as the bullet cell.
+        if (Ihave != null) { Ihave.Sprite = (item.IsGun ? item.Icon : item.MatPackageIcon) ?? item.Icon; Show(Ihave, true); }
         Show(Icon, false);
         Show(Price, false);
         if (item.Id == 104) { GameObject.SetActive(false); return; }

@@ -207,7 +207,8 @@ public sealed class MissionHud
         // The quick shop fills the right half.
         QuickShopGrid.Build(panel.Transform, new(0.72f, 0), new(0, 76), player.Guns);
         sens.OnValueChanged.AddListener(_ => player.View.SliderChange());
-        var gp = panel.AddComponent<GamePause>();
+        // The pause handler lives on the HUD: on the panel it would stop listening once the panel is hidden.
+        var gp = rt.GameObject.AddComponent<GamePause>();
         gp.pause = panel.RectTransform;
         return panel;
     }
