@@ -117,6 +117,7 @@ public sealed class MissionHud
         medikit.hpSlider = hpSlider;
         medikit.theRect = medi.RectTransform;
         mediBtn.GetComponent<UiButton>()!.OnClick.AddListener(() => medikit.OnClick());
+        medikit.shopManager = MissionShop.Build(root.Transform, player.Guns);
 
         // The tips, middle of the screen a little high.
         var tipBox = Place(w, "Tips", rt, new(0.5f, 0.5f), new(0, -150), new(420, 50), new(0.5f, 0.5f));
