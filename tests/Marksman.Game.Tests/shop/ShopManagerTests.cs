@@ -117,6 +117,24 @@ public class ShopManagerTests
         Assert.False(gateway._purchaseInProgress);
     }
 
+    [Theory]
+    [InlineData(2, "Gunpanel/BuyGun/Button_Cost")]
+    [InlineData(7, "Gunpanel/Upgrade")]
+    public void Without_network_a_gun_or_upgrade_is_not_asked_of_the_store(int gun, string button)
+    {
+        using var t = new ShopTestGame();
+        var gateway = new GameObject("PurchaseManage", t.World).AddComponent<PurchaseManage>();
+        t.World.RunFor(3f, TestGame.Frame);
+        if (gun == 7) t.Player.BuyGun(7);
+        t.Show(gun);
+        ((NetworkReachability)t.Game.Platform.Network).Offline = true;
+
+        t.Click(button);
+
+        Assert.Contains("No Network", t.Tips());
+        Assert.False(gateway._purchaseInProgress);
+    }
+
     [Fact]
     public void A_store_success_grants_the_gun_on_screen_whatever_the_product()
     {
