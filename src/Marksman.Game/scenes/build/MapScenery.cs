@@ -11,6 +11,8 @@ namespace Marksman.Game;
 public static class MapScenery
 {
     public const float MeshCell = 64f;
+    /// <summary>The ground is drawn in this many tiles each way.</summary>
+    public const int TerrainTiles = 5;
 
     public static GameObject Build(World world, MapLayout layout)
     {
@@ -99,10 +101,20 @@ public static class MapScenery
         var t = layout.Terrain;
         var style = layout.Style;
         int cells = t.Data.Cells;
-        var mesh = MeshBuilder.Terrain(t.Size, t.Size, cells, cells, t.Height, p => GroundColor(style, t, p), "Ground");
+        // The ground in tiles, so the window draws only those in view.
         var go = new GameObject("Ground", world) { Tag = MissionLayers.SceneTag, Layer = MissionLayers.Ground };
         go.Transform.SetParent(parent, false);
-        go.AddComponent<MeshRenderer>().Mesh = mesh;
+        int tiles = TerrainTiles;
+        int per = Math.Max(1, cells / tiles);
+        float tileSize = t.Size / tiles;
+        for (int tz = 0; tz < tiles; tz++)
+            for (int tx = 0; tx < tiles; tx++)
+            {
+                var centre = new Vector3(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
+                var mesh = MeshBuilder.Terrain(tileSize, tileSize, per, per, (x, z) => t.Height(x + centre.X, z + centre.Z),
+                    p => GroundColor(style, t, p with { X = p.X + centre.X, Z = p.Z + centre.Z }), $"Ground {tx},{tz}");
+                Drawn(world, mesh.Name, mesh, centre, go.Transform, MissionLayers.Ground);
+            }
 
         var heights = new float[cells + 1, cells + 1];
         float step = t.Size / cells;
