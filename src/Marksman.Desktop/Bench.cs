@@ -5,6 +5,7 @@ using System.Numerics;
 using Marksman.Engine;
 using Marksman.Engine.Benchmarks;
 using Marksman.Engine.Raylib;
+using Marksman.Game;
 
 namespace Marksman.Desktop;
 
@@ -31,6 +32,12 @@ public static class Bench
         Line("engine-frame-headless", engine.MedianMicroseconds, engine.P99Microseconds, "us");
         var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
         Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
+        for (int map = 1; map <= 4; map++)
+        {
+            var mission = MissionBench.Frames(map, 40, warmup: 300, frames: 1800);
+            Line($"mission{map}-level40-frame-headless", Median(mission), Percentile(mission, 0.99), "us");
+            stdout.WriteLine(string.Format(culture, "mission{0}-level40-realtime-factor: {1:0.0}", map, MissionBench.RealTimeFactor(map, 40, 60f)));
+        }
 
         // One window for both scenes: an X server may reset when its last window closes.
         RaylibWindow? window = null;
@@ -55,6 +62,11 @@ public static class Bench
                 GameSetup.Showcase.RegisterScenes(world);
                 world.Scenes.LoadImmediately(GameSetup.Showcase.FirstScene);
             });
+            for (int map = 1; map <= 4; map++)
+            {
+                int m = map;
+                WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40));
+            }
         }
 
         var (store, fsync) = StoreAgainstFsync();
@@ -62,6 +74,13 @@ public static class Bench
         Line("file-write-fsync-4k", Median(fsync), Percentile(fsync, 0.99), "us");
         stdout.WriteLine(string.Format(culture, "store-flush-vs-fsync: {0:0.00}", Median(store) / Median(fsync)));
         return 0;
+
+        void WindowLineFor(string name, Func<World> make)
+        {
+            var times = window == null ? null : WindowFramesOf(window, make);
+            if (times != null) Line(name, 1e6 / Median(times), 1e6 / Percentile(times, 0.99), "fps");
+            else stdout.WriteLine($"{name}: skipped (no window could be opened)");
+        }
 
         void WindowLine(string name, Action<World> build)
         {
@@ -106,6 +125,22 @@ public static class Bench
         eye.Transform.Position = new Vector3(0, 14, -72);
         eye.Transform.LookAt(new Vector3(0, 0, 5));
         eye.AddComponent<Camera>().FieldOfView = 55;
+    }
+
+    /// <summary>Frame times in the window of a world made by <paramref name="make"/>, at the frame rate it asks for.</summary>
+    static double[] WindowFramesOf(RaylibWindow window, Func<World> make)
+    {
+        using var world = make();
+        for (int i = 0; i < 60; i++) window.RunFrame(world);
+        var times = new double[360];
+        var sw = new Stopwatch();
+        for (int i = 0; i < times.Length; i++)
+        {
+            sw.Restart();
+            window.RunFrame(world);
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        return times;
     }
 
     static double[] WindowFrames(RaylibWindow window, Action<World> build)

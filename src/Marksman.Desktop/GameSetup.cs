@@ -9,7 +9,11 @@ public sealed record GameSetup(Action<World> RegisterScenes, string FirstScene, 
 {
     /// <summary>The game: from the start scene through the menu; the demo picks a level and presses play.</summary>
     public static GameSetup Game { get; } = new(
-        world => MenuScenes.Register(world),
+        world =>
+        {
+            MenuScenes.Register(world);
+            MissionScenes.Register(world);
+        },
         MenuScenes.Start,
         go => go.AddComponent<MenuAutopilot>());
 

@@ -119,13 +119,16 @@ public sealed class MissionHud
         mediBtn.GetComponent<UiButton>()!.OnClick.AddListener(() => medikit.OnClick());
         medikit.shopManager = MissionShop.Build(root.Transform, player.Guns);
 
-        // The tips, middle of the screen a little high.
-        var tipBox = Place(w, "Tips", rt, new(0.5f, 0.5f), new(0, -150), new(420, 50), new(0.5f, 0.5f));
-        Image(tipBox, PanelColor);
-        var tipText = Text(w, "Text", tipBox.Transform, "", 26, TextAlign.MiddleCenter, Accent);
-        var tips = root.AddComponent<HudTips>();
-        tips.label = tipText;
-        tips.panel = tipBox;
+        // Tips: short lines in the middle of the screen, a little high; coin pop-ups over the enemies.
+        var tipsRoot = Place(w, "Tips", rt, new(0.5f, 0.5f), new(0, -150), new(460, 50), new(0.5f, 0.5f));
+        var tips = tipsRoot.AddComponent<TipsViewController>();
+        tips.uiRoot = tipsRoot.RectTransform;
+        tips.tipsViewGb = TipTemplate();
+        var popups = Node(w, "MoneyPopups", rt);
+        popups.RectTransform!.Stretch();
+        var money = popups.AddComponent<MoneyHandler>();
+        money.money = CoinPopup();
+        money.parentTran = popups.RectTransform;
 
         var pause = BuildPause(w, rt, player);
         var addBullet = BuildAddBullet(w, rt, player);
@@ -157,6 +160,25 @@ public sealed class MissionHud
             FireButton = fire.GetComponent<UiButton>()!, ScopeOverlay = scope, State = state,
         };
     }
+
+    static Template TipTemplate() => new("Tip", w =>
+    {
+        var tip = new GameObject("Tip", true, w) { Layer = LayerMask.Ui };
+        tip.RectTransform!.Stretch();
+        Image(tip, PanelColor);
+        var view = tip.AddComponent<TipsView>();
+        view.tipsLable = Text(w, "Text", tip.Transform, "", 26, TextAlign.MiddleCenter, Accent);
+        return tip;
+    });
+
+    static Template CoinPopup() => new("CoinPopup", w =>
+    {
+        var popup = new GameObject("CoinPopup", true, w) { Layer = LayerMask.Ui };
+        popup.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new(140, 40), new(0.5f, 0.5f));
+        Text(w, "Text", popup.Transform, "", 30, TextAlign.MiddleCenter, Accent);
+        popup.AddComponent<MoneyBounsMove>().distance = 70;
+        return popup;
+    });
 
     static GameObject BuildScope(World w, Transform rt, PlayerRig player, out UiSlider zoomSlider)
     {
