@@ -120,7 +120,7 @@ public sealed class ShopManager : Component
     void Tip(string text, float seconds)
     {
         ITipsView? tips = TipsViewController.Instance;
-        tips ??= World.FindObjectOfType<HudTips>();
+        tips ??= World.FindObjectOfType<ITipsView>();
         tips?.ShowTips(text, seconds);
     }
 

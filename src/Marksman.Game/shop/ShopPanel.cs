@@ -94,7 +94,7 @@ public sealed class ShopPanel : Component
     internal static void Tip(World world, string text, float seconds)
     {
         ITipsView? tips = TipsViewController.Instance;
-        tips ??= world.FindObjectOfType<HudTips>();
+        tips ??= world.FindObjectOfType<ITipsView>();
         tips?.ShowTips(text, seconds);
     }
 }
