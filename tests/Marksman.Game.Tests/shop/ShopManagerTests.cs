@@ -225,6 +225,22 @@ public class ShopManagerTests
         Assert.Equal(before + amount, t.Player.GetMaterialCount(id));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hourly_bonus_opens_only_with_a_video_ready(bool ready)
+    {
+        using var t = new ShopTestGame();
+        t.Videos.Ready = ready;
+        t.Game.Step();
+        var open = t.Display.Find("HourlyBonus")!.GameObject.GetComponent<UiButton>()!;
+        Assert.Equal(ready, open.Interactable);
+
+        t.Shop.ShowSignIn();
+
+        Assert.Equal(ready ? 0f : 1000f, t.Shop.AwardPanel!.AnchoredPosition.Y);
+    }
+
     [Fact]
     public void The_hourly_bonus_with_only_the_starter_gun_gives_a_time_bonus()
     {

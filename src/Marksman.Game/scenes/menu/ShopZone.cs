@@ -53,7 +53,7 @@ public static class ShopZone
         var bonusButton = MenuUi.Button("HourlyBonus", display, 604, 6, 176, 44, "Hourly bonus", null, MenuArt.Amber * 0.85f, 20,
             shop.ShowSignIn);
         BuildAwardPanel(zone, shop);
-        bonusButton.GameObject.SetActive(true);
+        bonusButton.GameObject.AddComponent<NeedsVideo>().button = bonusButton;
         return shop;
     }
 
