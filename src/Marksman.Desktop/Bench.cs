@@ -35,7 +35,7 @@ public static class Bench
         Line("engine-frame-headless", engine.MedianMicroseconds, engine.P99Microseconds, "us");
         var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
         Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
-        foreach (var line in MissionBench.Run(GameSetup.Game.RegisterScenes, MissionLevel)) stdout.WriteLine(line);
+        foreach (var line in MissionBench.Lines(MissionLevel)) stdout.WriteLine(line);
 
         // One window for both scenes: an X server may reset when its last window closes.
         RaylibWindow? window = null;
@@ -60,20 +60,10 @@ public static class Bench
                 GameSetup.Showcase.RegisterScenes(world);
                 world.Scenes.LoadImmediately(GameSetup.Showcase.FirstScene);
             });
-            for (int map = 1; map <= GameValue.MapCount; map++)
+            for (int map = 1; map <= 4; map++)
             {
-                string name = $"mission-window-fps-{MissionBench.SceneName(map)}-level{MissionLevel}";
-                using (var probe = new World(1))
-                {
-                    GameSetup.Game.RegisterScenes(probe);
-                    if (!probe.Scenes.IsRegistered(MissionBench.SceneName(map)))
-                    {
-                        stdout.WriteLine($"{name}: skipped (no mission scene)");
-                        continue;
-                    }
-                }
                 int m = map;
-                WindowLine(name, world => MissionBench.Start(world, GameSetup.Game.RegisterScenes, m, MissionLevel, pilot: true));
+                WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40));
             }
         }
 
@@ -82,6 +72,13 @@ public static class Bench
         Line("file-write-fsync-4k", Median(fsync), Percentile(fsync, 0.99), "us");
         stdout.WriteLine(string.Format(culture, "store-flush-vs-fsync: {0:0.00}", Median(store) / Median(fsync)));
         return 0;
+
+        void WindowLineFor(string name, Func<World> make)
+        {
+            var times = window == null ? null : WindowFramesOf(window, make);
+            if (times != null) Line(name, 1e6 / Median(times), 1e6 / Percentile(times, 0.99), "fps");
+            else stdout.WriteLine($"{name}: skipped (no window could be opened)");
+        }
 
         void WindowLine(string name, Action<World> build)
         {
@@ -126,6 +123,22 @@ public static class Bench
         eye.Transform.Position = new Vector3(0, 14, -72);
         eye.Transform.LookAt(new Vector3(0, 0, 5));
         eye.AddComponent<Camera>().FieldOfView = 55;
+    }
+
+    /// <summary>Frame times in the window of a world made by <paramref name="make"/>, at the frame rate it asks for.</summary>
+    static double[] WindowFramesOf(RaylibWindow window, Func<World> make)
+    {
+        using var world = make();
+        for (int i = 0; i < 60; i++) window.RunFrame(world);
+        var times = new double[360];
+        var sw = new Stopwatch();
+        for (int i = 0; i < times.Length; i++)
+        {
+            sw.Restart();
+            window.RunFrame(world);
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        return times;
     }
 
     static double[] WindowFrames(RaylibWindow window, Action<World> build)

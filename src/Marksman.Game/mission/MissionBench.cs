@@ -5,16 +5,34 @@ using Marksman.Engine;
 namespace Marksman.Game;
 
 /// <summary>
-/// What a whole mission costs headless: the pilot plays it at fixed 1/60 s frames and every frame
-/// is timed. Two figures per mission: the frame cost (µs, median and 99th percentile) and the
-/// real-time factor (seconds of play per second of wall clock, over one-second stretches; the
-/// second column is the slowest 1 % of stretches, so the goal of 100 is read there).
+/// What a mission costs headless, at fixed 1/60 s frames with every frame timed. Two ways in:
+/// the mission as it is played — the pilot plays it from its first frame to its result — and a
+/// fire fight — the soldiers roused by a first shot, the player kept alive and the clock long, so
+/// the frames are those of soldiers thinking, walking and firing bursts. Figures: the frame cost
+/// (µs, median and 99th percentile) and the real-time factor (seconds of play per second of wall
+/// clock; for the played mission over one-second stretches, the second column being the slowest
+/// 1 % of them, where the goal of 100 is read).
 /// </summary>
 public static class MissionBench
 {
-    public const float FrameSeconds = 1f / 60f;
+    public const float Frame = 1f / 60f;
 
-    /// <summary>Lines "name: median p99 unit" for each mission; <paramref name="missions"/> build a world with the mission scene running.</summary>
+    /// <summary>The lines of --bench for one level of every map: the mission as played, then the fire fight.</summary>
+    public static List<string> Lines(int level = 40)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var lines = Run(Enumerable.Range(1, GameValue.MapCount).Select(map =>
+            ($"mission{map}-level{level}", SceneAt(MissionScenes.Register, map, level))));
+        for (int map = 1; map <= GameValue.MapCount; map++)
+        {
+            var fight = Frames(map, level, warmup: 300, frames: 1800);
+            lines.Add(string.Format(c, "mission{0}-level{1}-fight-frame-headless: {2:0.0} {3:0.0} us", map, level, Percentile(fight, 0.5), Percentile(fight, 0.99)));
+            lines.Add(string.Format(c, "mission{0}-level{1}-fight-realtime-factor: {2:0.0}", map, level, RealTimeFactor(map, level, 60f)));
+        }
+        return lines;
+    }
+
+    /// <summary>Lines "name: median p99 unit" for each mission played by the pilot; <paramref name="missions"/> build a world with the mission scene running.</summary>
     public static List<string> Run(IEnumerable<(string Name, Func<World> Start)> missions)
     {
         var lines = new List<string>();
@@ -23,17 +41,15 @@ public static class MissionBench
         {
             // A first, untimed run leaves the code warm, as a player's second mission would find it.
             Measure(start);
-            var (frames, factors, played) = Measure(start);
+            var (frames, factors, _) = Measure(start);
             if (frames.Length == 0)
             {
-                lines.Add($"mission-frame-headless-{name}: skipped (no mission started)");
+                lines.Add($"{name}-frame-headless: skipped (no mission started)");
                 continue;
             }
-            lines.Add(string.Format(c, "mission-frame-headless-{0}: {1:0.0} {2:0.0} us", name, Percentile(frames, 0.5), Percentile(frames, 0.99)));
+            lines.Add(string.Format(c, "{0}-frame-headless: {1:0.0} {2:0.0} us", name, Percentile(frames, 0.5), Percentile(frames, 0.99)));
             if (factors.Length > 0)
-                lines.Add(string.Format(c, "mission-realtime-factor-{0}: {1:0} {2:0} x", name, Percentile(factors, 0.5), Percentile(factors, 0.01)));
-            if (played != null)
-                lines.Add(string.Format(c, "mission-played-{0}: level {1} {2}, {3} kills, {4} s left, {5} frames", name, played.Level, played.Outcome, played.Kills, played.TimeLeft, frames.Length));
+                lines.Add(string.Format(c, "{0}-realtime-factor: {1:0} {2:0} x", name, Percentile(factors, 0.5), Percentile(factors, 0.01)));
         }
         return lines;
     }
@@ -41,7 +57,7 @@ public static class MissionBench
     /// <summary>Level <paramref name="level"/> of every map whose scene <paramref name="register"/> provides.</summary>
     public static List<string> Run(Action<World> register, int level = 40, int seed = 1) =>
         Run(Enumerable.Range(1, GameValue.MapCount).Select(map =>
-            ($"{SceneName(map)}-level{level}", SceneAt(register, map, level, seed))));
+            ($"mission{map}-level{level}", SceneAt(register, map, level, seed))));
 
     public static string SceneName(int map) => "changjing" + (map - 1).ToString(CultureInfo.InvariantCulture);
 
@@ -88,7 +104,7 @@ public static class MissionBench
         try
         {
             world.MakeCurrent();
-            if (world.FindObjectOfType<GameManager>() == null) world.Step(FrameSeconds);
+            if (world.FindObjectOfType<GameManager>() == null) world.Step(Frame);
             if (world.FindObjectOfType<GameManager>() == null) return ([], [], null);
             var holder = new GameObject("BenchPilot", world);
             world.DontDestroyOnLoad(holder);
@@ -96,7 +112,7 @@ public static class MissionBench
             pilot.AfterResult = ResultButton.None;
             pilot.MaxMissions = 1;
 
-            int maxFrames = (int)(maxSeconds / FrameSeconds);
+            int maxFrames = (int)(maxSeconds / Frame);
             var frames = new List<double>(maxFrames);
             var factors = new List<double>();
             var sw = new Stopwatch();
@@ -105,7 +121,7 @@ public static class MissionBench
             for (int i = 0; i < maxFrames && pilot.Missions.Count == 0; i++)
             {
                 sw.Restart();
-                world.Step(FrameSeconds);
+                world.Step(Frame);
                 world.Audio.Drain();
                 double us = sw.Elapsed.TotalMicroseconds;
                 frames.Add(us);
@@ -123,6 +139,58 @@ public static class MissionBench
         {
             world.Dispose();
         }
+    }
+
+    /// <summary>A world playing the mission of a map at a level as a fire fight, ready for frames.</summary>
+    public static World NewWorld(int mapId, int level, int seed = 1)
+    {
+        var world = new World(seed) { Store = KeyValueStore.InMemory() };
+        MissionScenes.Register(world);
+        GameValue.mapId = mapId;
+        GameValue.level = level;
+        world.Scenes.LoadImmediately(MissionScenes.Names[mapId - 1]);
+        var parts = MissionSceneParts.Current(world)!;
+        // A bench measures a long fight, not a quick death.
+        parts.Player.Damage.hp = 1_000_000;
+        parts.Hud.Timer.TimeCount = 100_000;
+        world.Step(Frame);
+        world.Input.TapButton("Fire1");
+        return world;
+    }
+
+    /// <summary>Microseconds per headless frame of the fire fight, after <paramref name="warmup"/> frames.</summary>
+    public static double[] Frames(int mapId, int level, int warmup, int frames)
+    {
+        using (var warm = NewWorld(mapId, level))
+            for (int i = 0; i < warmup; i++) { warm.Step(Frame); warm.Audio.Drain(); }
+        using var world = NewWorld(mapId, level);
+        for (int i = 0; i < warmup; i++) { world.Step(Frame); world.Audio.Drain(); }
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            world.Step(Frame);
+            world.Audio.Drain();
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        return times;
+    }
+
+    /// <summary>
+    /// Simulated seconds per wall-clock second over a stretch of the fire fight, headless. A few
+    /// seconds of the same mission run first, untimed, so the figure is the game's and not the
+    /// runtime's first compilation of its code.
+    /// </summary>
+    public static double RealTimeFactor(int mapId, int level, float seconds)
+    {
+        using (var warm = NewWorld(mapId, level))
+            for (int i = 0; i < 600; i++) { warm.Step(Frame); warm.Audio.Drain(); }
+        using var world = NewWorld(mapId, level);
+        int frames = (int)(seconds / Frame);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) { world.Step(Frame); world.Audio.Drain(); }
+        return frames * Frame / sw.Elapsed.TotalSeconds;
     }
 
     /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>

@@ -33,11 +33,11 @@ public sealed class MissionBenchTests
     {
         var lines = MissionBench.Run([("test", TestMission)]);
 
-        var frame = Regex.Match(lines[0], @"^mission-frame-headless-test: (\d+\.\d) (\d+\.\d) us$");
+        var frame = Regex.Match(lines[0], @"^test-frame-headless: (\d+\.\d) (\d+\.\d) us$");
         Assert.True(frame.Success, lines[0]);
         Assert.True(double.Parse(frame.Groups[1].Value, CultureInfo.InvariantCulture) <= double.Parse(frame.Groups[2].Value, CultureInfo.InvariantCulture));
-        Assert.Matches(@"^mission-realtime-factor-test: \d+ \d+ x$", lines[1]);
-        Assert.StartsWith("mission-played-test: level 40 Completed, 3 kills", lines[2]);
+        Assert.Matches(@"^test-realtime-factor: \d+ \d+ x$", lines[1]);
+        Assert.Equal(2, lines.Count);
     }
 
     [Fact]
@@ -47,6 +47,6 @@ public sealed class MissionBenchTests
 
         Assert.Equal(4, lines.Count);
         Assert.All(lines, l => Assert.EndsWith(": skipped (no mission started)", l));
-        Assert.StartsWith("mission-frame-headless-changjing0-level40:", lines[0]);
+        Assert.StartsWith("mission1-level40-frame-headless:", lines[0]);
     }
 }

@@ -11,6 +11,8 @@ namespace Marksman.Game;
 public static class MapScenery
 {
     public const float MeshCell = 64f;
+    /// <summary>The ground is drawn in this many tiles each way.</summary>
+    public const int TerrainTiles = 5;
 
     public static GameObject Build(World world, MapLayout layout)
     {
@@ -19,23 +21,26 @@ public static class MapScenery
         Light(world, style);
 
         var root = new GameObject("Scenery", world);
-        Ground(world, layout, root.Transform);
-        Roads(world, layout, root.Transform);
-        if (layout.Terrain.WaterLevel is { } water) Water(world, layout, water, root.Transform);
+        // The window draws in the order things were made: nearest first, so what lies behind
+        // fails the depth test instead of being shaded and then painted over.
+        var eye = layout.Eye;
+        var post = new GameObject("PlayerPost", world);
+        post.Transform.SetParent(root.Transform, false);
+        Drawn(world, "PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, post.Transform, MissionLayers.Scenery);
 
         var meshes = new GameObject("Buildings", world);
         meshes.Transform.SetParent(root.Transform, false);
-        foreach (var (origin, mesh) in PartMesher.MergeByArea(layout.StaticParts, MeshCell, "Buildings"))
+        foreach (var (origin, mesh) in PartMesher.MergeByArea(layout.StaticParts, MeshCell, "Buildings").OrderBy(m => Vector3.Distance(m.Origin, eye)))
             Drawn(world, mesh.Name, mesh, origin, meshes.Transform, MissionLayers.Scenery);
+        Roads(world, layout, root.Transform);
+        Ground(world, layout, root.Transform);
+        if (layout.Terrain.WaterLevel is { } water) Water(world, layout, water, root.Transform);
 
         var colliders = new GameObject("Colliders", world);
         colliders.Transform.SetParent(root.Transform, false);
         int n = 0;
         foreach (var p in layout.StaticParts) Solid(world, p, colliders.Transform, ref n);
 
-        var post = new GameObject("PlayerPost", world);
-        post.Transform.SetParent(root.Transform, false);
-        Drawn(world, "PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, post.Transform, MissionLayers.Scenery);
         foreach (var p in layout.PlayerParts) Solid(world, p, post.Transform, ref n);
 
         var props = new GameObject("RandomProps", world);
@@ -99,10 +104,22 @@ public static class MapScenery
         var t = layout.Terrain;
         var style = layout.Style;
         int cells = t.Data.Cells;
-        var mesh = MeshBuilder.Terrain(t.Size, t.Size, cells, cells, t.Height, p => GroundColor(style, t, p), "Ground");
+        // The ground in tiles, so the window draws only those in view.
         var go = new GameObject("Ground", world) { Tag = MissionLayers.SceneTag, Layer = MissionLayers.Ground };
         go.Transform.SetParent(parent, false);
-        go.AddComponent<MeshRenderer>().Mesh = mesh;
+        int tiles = TerrainTiles;
+        int per = Math.Max(1, cells / tiles);
+        float tileSize = t.Size / tiles;
+        var order = Enumerable.Range(0, tiles * tiles)
+            .Select(i => (tx: i % tiles, tz: i / tiles))
+            .OrderBy(c => Vector2.Distance(new Vector2(-t.Half + (c.tx + 0.5f) * tileSize, -t.Half + (c.tz + 0.5f) * tileSize), new Vector2(layout.Eye.X, layout.Eye.Z)));
+        foreach (var (tx, tz) in order)
+            {
+                var centre = new Vector3(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
+                var mesh = MeshBuilder.Terrain(tileSize, tileSize, per, per, (x, z) => t.Height(x + centre.X, z + centre.Z),
+                    p => GroundColor(style, t, p with { X = p.X + centre.X, Z = p.Z + centre.Z }), $"Ground {tx},{tz}");
+                Drawn(world, mesh.Name, mesh, centre, go.Transform, MissionLayers.Ground);
+            }
 
         var heights = new float[cells + 1, cells + 1];
         float step = t.Size / cells;

@@ -39,6 +39,8 @@ public sealed class PlayerRig
         var dm = root.AddComponent<DamageManager>();
         dm.isEnemy = false;
         root.AddComponent<FixPlayerRotation>();
+        // Added before the view controller, so it runs first each frame and the view turns on this frame's input.
+        var input = root.AddComponent<FPSInputMobileController>();
         var body = root.AddComponent<CapsuleCollider>();
         body.Center = new Vector3(0, 0.85f - RootHeight, 0);
         body.Radius = 0.35f;
@@ -46,9 +48,10 @@ public sealed class PlayerRig
 
         var zone = new GameObject("HitPlayer", w) { Tag = MissionLayers.PlayerTag, Layer = MissionLayers.Player };
         zone.Transform.SetParent(root.Transform, false);
+        // Only head and shoulders show above the parapet: that is what a round can strike.
         var sphere = zone.AddComponent<SphereCollider>();
-        sphere.Center = new Vector3(0, 0.1f, 0);
-        sphere.Radius = 0.38f;
+        sphere.Center = new Vector3(0, 0.22f, 0);
+        sphere.Radius = 0.3f;
         var hit = zone.AddComponent<Hit_Player>();
         hit.RootObject = root;
         hit.damageManage = dm;
@@ -88,7 +91,6 @@ public sealed class PlayerRig
         foreach (var spec in GunCatalogue.All) guns.Add(BuildGun(w, spec, handlerNode.Transform, kit));
         handler.Guns.AddRange(guns);
 
-        var input = root.AddComponent<FPSInputMobileController>();
         input.gunHanddle = handler;
         input.FPSmotor = view;
 

@@ -19,9 +19,7 @@ public static class EnemyBrain
             EnemyActions.HoldStill()) { Name = "Halted" };
 
         var stroll = new WanderOnce { wanderDistance = strollDistance, wanderRate = 1.5f, arriveDistance = 0.3f, speed = 1.4f };
-        var calm = new Sequence(
-            new CompareVariable("PlayerFired", CompareOp.Equal, false),
-            new Repeater(new Sequence(
+        var calm = new Repeater(new Sequence(
                 EnemyActions.Play(SoldierClips.Idle, 0.4f),
                 new WaitRandom(3f, 7f),
                 EnemyActions.Play(SoldierClips.Walk, 0.3f),
@@ -29,9 +27,11 @@ public static class EnemyBrain
                 EnemyActions.Play(SoldierClips.Idle, 0.4f),
                 new WaitRandom(2f, 5f),
                 EnemyActions.Play(SoldierClips.Walk, 0.3f),
-                new AlwaysSucceed(new TimeLimit(new ReturnToPost(4f), 5f))))) { Name = "Calm" };
+                new AlwaysSucceed(new TimeLimit(new ReturnToPost(4f), 5f)))) { Name = "Calm" };
 
-        var fight = new Repeater(new Sequence(
+        // Guarded by "PlayerFired" and placed above the calm branch, so the first shot cuts a stroll short.
+        // Soldiers take their time to react to the first shot, so a squad does not fire as one.
+        var fight = new Sequence(new CompareVariable("PlayerFired", CompareOp.Equal, true), new WaitRandom(0.3f, 4.5f), new Repeater(new Sequence(
             new WaitRandom(0.1f, 1.4f),
             new ReturnToPost(),
             EnemyActions.Play(SoldierClips.Crouch, 0.3f),
@@ -39,8 +39,8 @@ public static class EnemyBrain
             EnemyActions.Play(SoldierClips.Aim, 0.35f),
             new FacePlayer(),
             new Wait(BehaviourValue.Global("EnemyThinkTime")),
-            new BurstFire())) { Name = "Fight" };
+            new BurstFire()))) { Name = "Fight" };
 
-        return new BehaviourTree(new Selector(halted, calm, fight) { Reactive = true }, "Soldier");
+        return new BehaviourTree(new Selector(halted, fight, calm) { Reactive = true }, "Soldier");
     }
 }

@@ -87,7 +87,7 @@ public static class SoldierTemplate
         root.AddComponent<EnemyOutLineBlingBling>().ol = outline;
         var brain = root.AddComponent<BehaviourTreeRunner>();
         brain.Tree = EnemyBrain.Build();
-        brain.TickInterval = 0.05f;
+        brain.TickInterval = 0.1f;
         return root;
     }
 

@@ -2,7 +2,7 @@ using Marksman.Engine;
 
 namespace Marksman.Game;
 
-/// <summary>A stretch of tracer that fades out in a moment (the bullet leaves one per physics step).</summary>
+/// <summary>A stretch of tracer that fades out in a moment and goes (the bullet leaves one per physics step).</summary>
 public sealed class TracerFade : Component
 {
     public float seconds = 0.25f;
@@ -23,6 +23,7 @@ public sealed class TracerFade : Component
         float k = Math.Clamp(1 - age / seconds, 0f, 1f);
         line.StartColor = start.WithAlpha(start.A * k);
         line.EndColor = end.WithAlpha(end.A * k);
-        if (k <= 0) line.Visible = false;
+        // Gone as soon as it has faded: a bullet leaves one of these every physics step.
+        if (k <= 0) Destroy(GameObject);
     }
 }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game.Tests.Scenes;
+
+/// <summary>What each mission scene holds once built, before anything is played.</summary>
+public class MissionSceneBuildTests
+{
+    public static TheoryData<int> Maps => ShippedMaps.Ids;
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void A_scene_holds_its_spawn_points_pickups_tanks_player_and_referee(int mapId)
+    {
+        using var mission = new RealMission(mapId, 1);
+        var world = mission.World;
+        var layout = mission.Parts.Layout;
+
+        Assert.Equal(0, mission.Errors);
+        Assert.Equal(layout.Map.SpawnPoints.Count, world.FindObjectsOfType<SpawnItem>().Count);
+        Assert.Equal(layout.Tanks.Count, world.FindObjectsOfType<OilTank>().Count);
+        var bags = mission.Parts.Spawner.healthBag;
+        Assert.Equal(layout.Pickups.Count, bags.Count);
+        int shown = bags.Count(b => b.ActiveSelf);
+        Assert.Equal(layout.Map.Healthint, shown);
+        Assert.Equal(GameStatu.InGame, GameValue.staus);
+        Assert.Equal(layout.Map.TimeCount, mission.Parts.Hud.Timer.TimeCount);
+        // The player stands at the post, facing the area after the start-up turn.
+        mission.Step(20);
+        var eye = mission.Parts.Player.ViewCamera.Transform.Position;
+        Assert.True(Vector3.Distance(eye, layout.Eye) < 0.05f, $"eye at {eye}, post at {layout.Eye}");
+        Assert.True(mission.Parts.Player.ViewCamera.Transform.Forward.Z < -0.99f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Scenery_and_ground_stop_bullets_and_the_drawing_is_merged(int mapId)
+    {
+        using var mission = new RealMission(mapId, 1);
+        var scenery = mission.Parts.Scenery;
+
+        var colliders = scenery.GetComponentsInChildren<Collider>();
+        Assert.NotEmpty(colliders);
+        Assert.All(colliders, c => Assert.Equal(MissionLayers.SceneTag, c.GameObject.Tag));
+        Assert.All(colliders, c => Assert.Contains(c.GameObject.Layer, new[] { MissionLayers.Ground, MissionLayers.Scenery }));
+        // Structures merge into a few meshes by area rather than one object each.
+        int renderers = scenery.GetComponentsInChildren<MeshRenderer>().Count;
+        Assert.True(renderers < 80, $"{renderers} renderers for the scenery");
+        // A ray straight down anywhere on the map meets the ground.
+        var half = mission.Parts.Layout.Terrain.Half - 1;
+        foreach (var (x, z) in new[] { (0f, 0f), (half, half), (-half, half), (half * 0.3f, -half * 0.7f) })
+            Assert.True(mission.World.Physics.Raycast(new Vector3(x, 500, z), -Vector3.UnitY, out _, 1000, AS_Bullet.ignoreWalkThru));
+    }
+
+    [Fact]
+    public void The_props_that_come_and_go_are_removed_at_random_one_time_in_three()
+    {
+        int props = 0, removed = 0;
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var mission = new RealMission(1, 1, seed);
+            var all = mission.Parts.Scenery.Transform.Find("RandomProps")!.Children;
+            props += all.Count;
+            removed += all.Count(t => !t.GameObject.ActiveSelf);
+        }
+        Assert.InRange(removed / (float)props, 0.2f, 0.47f);
+    }
+}
