@@ -116,7 +116,7 @@ public sealed class MissionHud
         medikit.btnNoMore = noMore;
         medikit.hpSlider = hpSlider;
         medikit.theRect = medi.RectTransform;
-        mediBtn.GetComponent<UiButton>()!.OnClick.AddListener(() => medikit.OnClick());
+        // The medikit component binds its own button on start: a second binding here spent two medikits a tap.
         medikit.shopManager = MissionShop.Build(root.Transform, player.Guns);
 
         // Tips: short lines in the middle of the screen, a little high; coin pop-ups over the enemies.

@@ -1,0 +1,61 @@
+using Marksman.Engine;
+using Marksman.Game.Tests.Core;
+
+namespace Marksman.Game.Tests.Scenarios;
+
+/// <summary>
+/// One of the game's own mission scenes, loaded headless at a chosen map and level on a fresh
+/// profile, with the pilot at the controls (or nobody). It keeps what the mission announces and
+/// a copy of the result panel's scores as the pilot saw them.
+/// </summary>
+internal sealed class RealMission : IDisposable
+{
+    public readonly TestGame Game = new();
+    public readonly MissionPilot? Pilot;
+    public readonly MissionSceneParts Parts;
+    public readonly List<string> Checkpoints = [];
+    public readonly List<GameRecords> Finishes = [];
+    public readonly Dictionary<string, string> ResultTexts = [];
+    public readonly int CoinsBefore;
+    public readonly int EnemyScore;
+    public readonly int EnemiesSpawned;
+
+    public World World => Game.World;
+
+    public RealMission(int map, int level, bool piloted = true)
+    {
+        MissionScenes.Register(World);
+        GameValue.mapId = map;
+        GameValue.level = level;
+        CoinsBefore = Player.CurrentUser.Money;
+        if (piloted)
+        {
+            var holder = new GameObject("Pilot", World);
+            World.DontDestroyOnLoad(holder);
+            Pilot = holder.AddComponent<MissionPilot>();
+            Pilot.CheckpointReached += OnCheckpoint;
+        }
+        GameEventBus.AddListener(Events.GAMEFINISH, e => Finishes.Add((GameRecords)e.data!));
+        World.Scenes.LoadImmediately(MissionScenes.Names[map - 1]);
+        Parts = MissionSceneParts.Current(World)!;
+        Game.Step();
+        EnemiesSpawned = Parts.Spawner.Spawned.Count;
+        EnemyScore = Parts.Spawner.Spawned[0].GetComponent<DamageManager>()!.Score;
+    }
+
+    void OnCheckpoint(string name)
+    {
+        Checkpoints.Add(name);
+        if (name != MissionPilot.ResultCheckpoint || Parts.Hud.Finish.finish is not { } panel) return;
+        foreach (var path in new[] { "Complete/Title", "Complete/Scores/HeadShotTitle/Count", "Complete/Scores/KillEnemy/Count", "Complete/Scores/TimeLeft/Count" })
+            ResultTexts[path] = panel.Find(path)?.GameObject.GetComponent<UiText>()?.Text ?? "(missing)";
+    }
+
+    /// <summary>Coins a mission should pay: each kill's score (half again, rounded up, for a headshot) and 5 a second left.</summary>
+    public int CoinsFor(PlayedMission m) =>
+        m.Headshots * (int)Math.Ceiling(1.5 * EnemyScore) + (m.Kills - m.Headshots) * EnemyScore + 5 * m.TimeLeft;
+
+    public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds * 60));
+
+    public void Dispose() => Game.Dispose();
+}

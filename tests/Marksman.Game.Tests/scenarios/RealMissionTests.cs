@@ -1,0 +1,156 @@
+using Marksman.Engine;
+
+namespace Marksman.Game.Tests.Scenarios;
+
+/// <summary>The four mission scenes as the game ships them, played headless from start to result.</summary>
+public sealed class RealMissionTests
+{
+    public static TheoryData<int, int> MapsAndLevels()
+    {
+        var data = new TheoryData<int, int>();
+        for (int map = 1; map <= 4; map++)
+            foreach (int level in new[] { 1, 20, 40 }) data.Add(map, level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MapsAndLevels))]
+    public void The_pilot_plays_to_the_result_is_paid_for_kills_and_seconds_and_a_win_opens_the_next_level(int map, int level)
+    {
+        using var mission = new RealMission(map, level);
+
+        Assert.True(mission.RunUntil(() => mission.Pilot!.ResultsLeft == 1, 100), "the pilot never left the result panel");
+
+        var played = Assert.Single(mission.Pilot!.Missions);
+        Assert.Equal((map, level), (played.Map, played.Level));
+        Assert.Equal(mission.EnemiesSpawned - mission.Parts.Spawner.GetEnemyCount(), played.Kills);
+        Assert.InRange(played.Headshots, played.Kills * 3 / 4, played.Kills);
+        Assert.Equal(mission.CoinsFor(played), played.CoinsEarned);
+        Assert.Equal(mission.CoinsBefore + played.CoinsEarned, Player.CurrentUser.Money);
+        Assert.Equal(played.Headshots.ToString(), mission.ResultTexts["Complete/Scores/HeadShotTitle/Count"]);
+        Assert.Equal((played.Kills - played.Headshots).ToString(), mission.ResultTexts["Complete/Scores/KillEnemy/Count"]);
+        Assert.Equal(played.TimeLeft.ToString(), mission.ResultTexts["Complete/Scores/TimeLeft/Count"]);
+        bool won = played.Outcome == GameFinishType.Completed;
+        Assert.Equal(won, Player.CurrentUser.IsLevelUnlocked(map, level + 1));
+        Assert.Equal(won ? "YOU WIN" : "Mission Failed", mission.ResultTexts["Complete/Title"]);
+        if (won)
+        {
+            Assert.Equal(mission.EnemiesSpawned, played.Kills);
+            Assert.InRange(played.TimeLeft, 1, 69);
+            Assert.Equal(["mission", "scope", "hit", "slow-motion", "result"], mission.Checkpoints);
+            // Next on the result panel: the game flow goes to the menu with the next level to come.
+            Assert.True(Player.CurrentUser.isGoNext);
+        }
+        else
+        {
+            Assert.Equal(0, played.TimeLeft);
+            Assert.Equal(["mission", "scope", "hit", "result"], mission.Checkpoints.Where(c => c != "slow-motion"));
+        }
+        // Up to level 20 the soldiers are few and near enough: the pilot clears every map.
+        if (level <= 20) Assert.True(won, $"map {map} level {level}: {played.Outcome} with {played.Kills} of {mission.EnemiesSpawned} down");
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 40)]
+    [InlineData(2, 40)]
+    [InlineData(3, 40)]
+    [InlineData(4, 40)]
+    public void A_passive_player_dies_of_return_fire_or_runs_out_of_time_and_earns_nothing(int map, int level)
+    {
+        using var mission = new RealMission(map, level, piloted: false);
+
+        Assert.True(mission.RunUntil(() => mission.Finishes.Count > 0, 80), "the mission never ended");
+
+        var record = Assert.Single(mission.Finishes);
+        Assert.Contains(record.FinishType, new[] { GameFinishType.Failed, GameFinishType.TimeUp });
+        Assert.Equal(0, record.TimeLeft);
+        Assert.Equal(0, record.EnemyKills + record.HeadShotCount);
+        Assert.Equal(mission.CoinsBefore, Player.CurrentUser.Money);
+        Assert.False(Player.CurrentUser.IsLevelUnlocked(map, 2));
+    }
+
+    [Fact]
+    public void Pausing_from_the_hud_and_resuming_loses_no_mission_time()
+    {
+        using var mission = new RealMission(1, 20);
+        var timer = mission.Parts.Hud.Timer;
+        var hud = mission.Parts.Hud.Root.Transform;
+        mission.RunUntil(() => timer.GetTimeLeft() <= 60, 20);
+        int left = timer.GetTimeLeft();
+        int kills = mission.EnemiesSpawned - mission.Parts.Spawner.GetEnemyCount();
+
+        Assert.True(mission.World.Ui.Click(hud.Find("PauseButton")!.GameObject), "the pause button could not be tapped");
+        mission.Game.Step();
+        Assert.Equal(GameStatu.Paused, GameValue.staus);
+        double gameTime = mission.World.Time.Time;
+        mission.World.RunFor(30f);
+
+        Assert.Equal(left, timer.GetTimeLeft());
+        Assert.Equal(gameTime, mission.World.Time.Time);
+        Assert.Equal(kills, mission.EnemiesSpawned - mission.Parts.Spawner.GetEnemyCount());
+        var resume = mission.World.AllObjects(includeInactive: false).First(o => o.Name == "Resume" && o.GetComponent<UiButton>() != null);
+        Assert.True(mission.World.Ui.Click(resume), "the resume button could not be tapped");
+        mission.Game.Step();
+        Assert.Equal(GameStatu.InGame, GameValue.staus);
+
+        Assert.True(mission.RunUntil(() => mission.Pilot!.Missions.Count == 1, 90));
+        var played = mission.Pilot!.Missions[0];
+        Assert.Equal(GameFinishType.Completed, played.Outcome);
+        // The clock counts game time, which stood still for the 30 paused seconds (and ran slow in the last kill's slow motion).
+        double playing = mission.World.Time.Time;
+        Assert.True(mission.World.Time.RealTime > playing + 30);
+        Assert.InRange(played.TimeLeft, 70 - (int)Math.Ceiling(playing) - 1, 70 - (int)playing + 1);
+    }
+
+    [Fact]
+    public void A_time_bonus_mid_mission_adds_twenty_seconds_and_the_clock_keeps_running()
+    {
+        using var mission = new RealMission(1, 1, piloted: false);
+        var timer = mission.Parts.Hud.Timer;
+        mission.World.RunFor(5f);
+        int left = timer.GetTimeLeft();
+
+        GameEventBus.Dispatch(Events.AddTime);
+        mission.World.RunFor(5f);
+
+        Assert.Equal(left + 20 - 5, timer.GetTimeLeft());
+    }
+
+    [Fact]
+    public void The_add_ammunition_button_brings_its_panel_up_and_close_resumes_the_mission()
+    {
+        using var mission = new RealMission(1, 1, piloted: false);
+        var hud = mission.Parts.Hud.Root.Transform;
+        mission.World.RunFor(2f);
+        var add = hud.Find("Ammo/AddAmmo")!.GameObject;
+
+        Assert.True(mission.World.Ui.Click(add));
+        mission.World.RunFor(1f);
+
+        var panel = hud.Find("AddBulletPanel")!;
+        Assert.Equal(GameStatu.Paused, GameValue.staus);
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.True(mission.World.Ui.Click(panel.Find("Close")!.GameObject));
+        mission.Game.Step();
+        Assert.Equal(GameStatu.InGame, GameValue.staus);
+        Assert.Equal(1f, mission.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void One_tap_on_the_medikit_spends_one_medikit_and_heals_fully()
+    {
+        using var mission = new RealMission(1, 1, piloted: false);
+        mission.World.RunFor(1f);
+        var damage = mission.Parts.Player.Damage;
+        damage.hp = 30;
+        mission.Game.Step();
+        int medikits = Player.CurrentUser.Medikit;
+
+        Assert.True(mission.World.Ui.Click(mission.Parts.Hud.Root.Transform.Find("Medikit/Button")!.GameObject));
+        mission.Game.Step();
+
+        Assert.Equal(medikits - 1, Player.CurrentUser.Medikit);
+        Assert.Equal(100, damage.hp);
+    }
+}
