@@ -30,12 +30,13 @@ public class GameLaunchTests
         {
             using var log = Log.Capture();
 
-            var (code, _, stderr) = Launch(null, "--headless", "--demo", "--shots", Path.Combine(data, "shots"), "--data-dir", data);
+            // Cut short while the first mission loads: what a first start leaves in the store.
+            var (code, stdout, stderr) = Launch(null, "--headless", "--demo", "--shots", Path.Combine(data, "shots"), "--quit-after", "14", "--data-dir", data);
 
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
             Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading"], checkpoints);
-            Assert.Contains("Autopilot MissionDemoAutopilot finished after 7 checkpoints.", log.Lines());
+            Assert.Contains("demo: {\"missions\":[],\"coins\":500}", stdout);
 
             var (dumped, json, _) = Launch(null, "--dump-store", "--data-dir", data);
             Assert.Equal(0, dumped);
@@ -47,6 +48,41 @@ public class GameLaunchTests
                 Assert.Equal(value, entry.GetProperty("value").GetInt32());
             }
             Assert.Equal("string", doc.RootElement.GetProperty("Language").GetProperty("type").GetString());
+        });
+    }
+
+    [Fact]
+    public void The_demo_plays_levels_1_and_2_of_the_first_map_and_the_store_keeps_what_its_summary_says()
+    {
+        InFolder(data =>
+        {
+            using var log = Log.Capture();
+
+            var (code, stdout, stderr) = Launch(null, "--headless", "--demo", "--quit-after", "400", "--data-dir", data);
+
+            Assert.True(code == 0, stderr);
+            var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
+            Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading",
+                "mission", "scope", "hit", "slow-motion", "result", "mission-2", "scope-2", "hit-2", "slow-motion-2", "result-2"], checkpoints);
+            var line = Assert.Single(stdout.Split('\n'), l => l.StartsWith("demo: "));
+            using var summary = JsonDocument.Parse(line["demo: ".Length..]);
+            var missions = summary.RootElement.GetProperty("missions").EnumerateArray().ToList();
+            Assert.Equal(2, missions.Count);
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.Equal(1, missions[i].GetProperty("map").GetInt32());
+                Assert.Equal(i + 1, missions[i].GetProperty("level").GetInt32());
+                Assert.Equal("Completed", missions[i].GetProperty("outcome").GetString());
+                Assert.True(missions[i].GetProperty("kills").GetInt32() > 0);
+            }
+            int coins = summary.RootElement.GetProperty("coins").GetInt32();
+            Assert.Equal(500 + missions.Sum(m => m.GetProperty("coinsEarned").GetInt32()), coins);
+
+            var (dumped, json, _) = Launch(null, "--dump-store", "--data-dir", data);
+            Assert.Equal(0, dumped);
+            using var store = JsonDocument.Parse(json);
+            Assert.Equal(2, store.RootElement.GetProperty("Level1").GetProperty("value").GetInt32());
+            Assert.Equal(coins, store.RootElement.GetProperty("money").GetProperty("value").GetInt32());
         });
     }
 
