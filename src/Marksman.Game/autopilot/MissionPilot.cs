@@ -105,18 +105,27 @@ public sealed class MissionPilot : Component
     AS_ActionCamera? actionCamera;
     GameRecords? finished;
 
+    // Timers, in real seconds.
     float elapsed, lookAround, zoomWait, switchWait, medikitWait, retarget, onTargetFor, zoomedFor, resultWait, resultShownAt, pressWait;
-    double holdFireUntil;
+    // Aiming: a push through the controls, then frames to let it land; frames the reticle has sat still.
+    int pulseWait, settledFrames;
+    // The zoom slider press in progress (0 none, 1 down, 2 up) and where.
     int sliderPress;
     Vector2 sliderPoint;
-    int pulseWait, settledFrames, shotsFired, medikitsUsed, coinsAtStart, shotBaseline, awaitFrames, pressTries;
-    bool awaitingShot, sawMission, sawScope, sawHit, sawSlowMotion, sawResult, recorded, bodyOnly;
-    Target? target, shotAt, sightOf;
+    // The target, and what was last seen of its sight lines.
+    Target? target, sightOf;
     int sightCheckIn;
     bool sightHead, sightBody;
-    int shotAtHp;
+    // The last shot: waiting for it to leave, when its bullet should have arrived, and whom it was for.
+    bool awaitingShot;
+    int shotBaseline, awaitFrames, shotAtHp;
+    double holdFireUntil;
+    Target? shotAt;
     AS_Bullet? pendingBullet;
     readonly HashSet<AS_Bullet> knownBullets = [];
+    // The mission's tally and the checkpoints already raised.
+    int shotsFired, medikitsUsed, coinsAtStart, pressTries;
+    bool sawMission, sawScope, sawHit, sawSlowMotion, sawResult, recorded, bodyOnly;
 
     string AxisX => touch?.aimHorizontal ?? "AimHorizontal";
     string AxisY => touch?.aimVertical ?? "AimVertical";
