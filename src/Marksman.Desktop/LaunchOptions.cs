@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marksman.Game;
 
 namespace Marksman.Desktop;
 
@@ -18,6 +19,12 @@ public sealed record LaunchOptions
     public bool DumpStore { get; init; }
     /// <summary>Run the engine showcase instead of the game.</summary>
     public bool Showcase { get; init; }
+    /// <summary>How the desktop store answers purchases; null leaves the setting (the dialog asks).</summary>
+    public StoreAnswer? Store { get; init; }
+    /// <summary>"fill" or "nofill" for the desktop ad network; null leaves its fill rate.</summary>
+    public string? Ads { get; init; }
+    /// <summary>Run as if the device had no network.</summary>
+    public bool Offline { get; init; }
 
     public const string Usage = """
         Usage: marksman [options]
@@ -31,6 +38,9 @@ public sealed record LaunchOptions
           --bench               print performance figures and exit
           --dump-store          print every key of the store in the data folder as JSON and exit
           --showcase            run the engine showcase instead of the game
+          --store ANSWER        the desktop store's answer to purchases: ask (a dialog, the default), succeed, cancel, fail
+          --ads MODE            the desktop ad network: fill (every ad loads) or nofill (none does)
+          --offline             run as if the device had no network (no ads, no store purchases)
           --help                show this text
         """;
 
@@ -65,6 +75,9 @@ public sealed record LaunchOptions
                 case "--shots": o = o with { ShotsDir = NonEmpty(name, Value()) }; break;
                 case "--quit-after": o = o with { QuitAfter = Seconds(name, Value()) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
+                case "--store": o = o with { Store = Answer(name, Value()) }; break;
+                case "--ads": o = o with { Ads = AdsMode(name, Value()) }; break;
+                case "--offline": NoValue(); o = o with { Offline = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
@@ -81,6 +94,14 @@ public sealed record LaunchOptions
 
     static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{name} needs a folder, not an empty value") : value;
+
+    static StoreAnswer Answer(string name, string value) =>
+        StoreSettings.TryParseAnswer(value, out var answer) ? answer
+            : throw new OptionException($"{name} needs ask, succeed, cancel or fail, not '{value}'");
+
+    static string AdsMode(string name, string value) =>
+        new AdNetworkSettings().TryApplyMode(value) ? value.Trim().ToLowerInvariant()
+            : throw new OptionException($"{name} needs fill or nofill, not '{value}'");
 
     static double Seconds(string name, string value)
     {

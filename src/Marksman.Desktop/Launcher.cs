@@ -56,6 +56,7 @@ public static class Launcher
             return 1;
         }
         var (app, reports) = PrepareServices(world, dataDir);
+        ApplyEconomyOptions(GamePlatform.Of(world), options);
         // Exceptions that escape the game loop itself end the process; they are reported first.
         UnhandledExceptionEventHandler lastChance = (_, e) => { if (e.ExceptionObject is Exception ex) reports.Report(ex); };
         AppDomain.CurrentDomain.UnhandledException += lastChance;
@@ -147,6 +148,14 @@ public static class Launcher
         var reports = new CrashReportFolder(dataDir, BuildName);
         platform.CrashReports = reports;
         return (app, reports);
+    }
+
+    /// <summary>The store's answer, the ads' fill and the network, as the command line set them.</summary>
+    public static void ApplyEconomyOptions(GamePlatform platform, LaunchOptions options)
+    {
+        if (options.Store is { } answer) platform.Settings.Store.Answer = answer;
+        if (options.Ads is { } ads) platform.Settings.Ads.TryApplyMode(ads);
+        if (options.Offline && platform.Network is NetworkReachability network) network.Offline = true;
     }
 
     /// <summary>What a crash report names as the build: version, runtime and system.</summary>

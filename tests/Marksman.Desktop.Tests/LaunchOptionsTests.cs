@@ -1,3 +1,5 @@
+using Marksman.Game;
+
 namespace Marksman.Desktop.Tests;
 
 public class LaunchOptionsTests
@@ -24,6 +26,39 @@ public class LaunchOptionsTests
 
         Assert.True(o.DumpStore && o.Showcase);
         Assert.Throws<OptionException>(() => LaunchOptions.Parse(["--dump-store=yes"]));
+    }
+
+    [Theory]
+    [InlineData("succeed", StoreAnswer.Succeed, "nofill")]
+    [InlineData("CANCEL", StoreAnswer.Cancel, "fill")]
+    [InlineData("fail", StoreAnswer.Fail, "fill")]
+    [InlineData("ask", StoreAnswer.Ask, "nofill")]
+    public void The_store_answer_the_ad_fill_and_the_network_reach_the_platform(string store, StoreAnswer answer, string ads)
+    {
+        var o = LaunchOptions.Parse(["--store", store, "--ads", ads, "--offline"]);
+        using var world = new Marksman.Engine.World();
+        var platform = GamePlatform.Of(world);
+        platform.Settings.Ads.FillRate = 0.5f;
+
+        Launcher.ApplyEconomyOptions(platform, o);
+
+        Assert.Equal(answer, platform.Settings.Store.Answer);
+        Assert.Equal(ads == "fill" ? 1f : 0f, platform.Settings.Ads.FillRate);
+        Assert.False(platform.Network.IsInternetReachable);
+    }
+
+    [Fact]
+    public void Without_economy_options_the_settings_stay_as_they_are()
+    {
+        using var world = new Marksman.Engine.World();
+        var platform = GamePlatform.Of(world);
+        platform.Settings.Ads.FillRate = 0.5f;
+
+        Launcher.ApplyEconomyOptions(platform, LaunchOptions.Parse([]));
+
+        Assert.Equal(StoreAnswer.Ask, platform.Settings.Store.Answer);
+        Assert.Equal(0.5f, platform.Settings.Ads.FillRate);
+        Assert.True(platform.Network.IsInternetReachable);
     }
 
     [Fact]
@@ -59,6 +94,10 @@ public class LaunchOptionsTests
     [InlineData("--seed needs a whole number between -2147483648 and 2147483647, not '99999999999'", "--seed", "99999999999")]
     [InlineData("--data-dir needs a folder, not an empty value", "--data-dir", "")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--store needs ask, succeed, cancel or fail, not 'maybe'", "--store", "maybe")]
+    [InlineData("--store needs a value", "--store")]
+    [InlineData("--ads needs fill or nofill, not 'some'", "--ads=some")]
+    [InlineData("--offline takes no value", "--offline=1")]
     [InlineData("--shots needs --demo (pictures are taken at the autopilot's checkpoints)", "--shots", "dir")]
     public void A_line_that_cannot_run_is_refused_with_a_reason(string message, params string[] args)
     {

@@ -31,6 +31,8 @@ public sealed class GameFinish : Component
     bool started;
     bool bonusTaken;
 
+    ShopManager? Shop => shopManager as ShopManager ?? ShopManager.instance;
+
     static IRewardedVideoAds? Videos => GamePlatform.Current.RewardedVideos;
 
     protected override void OnEnable() => GameEventBus.AddListener(Events.GAMEFINISH, OnGameFinish);
@@ -87,6 +89,15 @@ public sealed class GameFinish : Component
 
         // The catalogue of try-able guns comes from the shop; without one the map stays empty.
         canTryItemDict.Clear();
+        if (Shop is { } shop)
+        {
+            var player = Player.CurrentUser;
+            for (int i = 0; i < shop.Items.Length; i++)
+            {
+                var item = shop.Items[i];
+                if (item.IsGun && item.Id != 1 && !player.IsGunActived(item.Id)) canTryItemDict[i] = item;
+            }
+        }
 
         var archive = ArchiveData.GetInstance();
         if (archive.HasKey("TryGun"))
@@ -210,6 +221,7 @@ public sealed class GameFinish : Component
                 var entry = canTryItemDict.ElementAt(n);
                 if (entry.Value is ITryGunItem item)
                 {
+                    if (item is ShopItem shopItem) Shop?.SetTryWeaponIndex(shopItem);
                     SetText("Complete/TryGunBtn/Icon/gunName", item.GunName);
                     ArchiveData.GetInstance().SetLocalData("TryGun", item.GunId);
                 }

@@ -18,9 +18,56 @@ public sealed class MedikitButton : Component
     /// <summary>The shop controller; absent until a shop runs in the mission, and then no medikit can be bought here.</summary>
     public Component? shopManager;
 
-    protected override void OnEnable() => GameEventBus.AddListener(Events.UpdateMedikit, UpdateMedikit);
+    public const string MedikitProduct = "com.medikit.add";
+    /// <summary>Medikits a store purchase from this button gives (the medikit's store pack).</summary>
+    public int storePack = 2;
+    bool purchasePending;
 
-    protected override void OnDisable() => GameEventBus.RemoveListener(Events.UpdateMedikit, UpdateMedikit);
+    static EventManager Bus => EventDispatcher.GetInstance().GetEventManagerInstance;
+
+    protected override void OnEnable()
+    {
+        GameEventBus.AddListener(Events.UpdateMedikit, UpdateMedikit);
+        Bus.AddEventListener<string>(EventStringEnum.OnGooglePlayPurchaseSuccess, OnPurchaseSuccess);
+        Bus.AddEventListener<string>(EventStringEnum.OnGooglePlayPurchaseFailed, OnPurchaseFailed);
+    }
+
+    protected override void OnDisable()
+    {
+        GameEventBus.RemoveListener(Events.UpdateMedikit, UpdateMedikit);
+        Bus.RemoveEventListener<string>(EventStringEnum.OnGooglePlayPurchaseSuccess, OnPurchaseSuccess);
+        Bus.RemoveEventListener<string>(EventStringEnum.OnGooglePlayPurchaseFailed, OnPurchaseFailed);
+    }
+
+    /// <summary>With none left, the button sells medikits in the store; only its own purchase is granted here.</summary>
+    public void BuyInStore()
+    {
+        var store = PurchaseManage.instance;
+        if (store == null || store._purchaseInProgress) return;
+        if (!GamePlatform.Of(World).Network.IsInternetReachable)
+        {
+            ShopPanel.Tip(World, "No Network", 1f);
+            return;
+        }
+        purchasePending = true;
+        store.BuyProduct(MedikitProduct);
+        // A refused start (store not ready) leaves nothing pending.
+        if (!store._purchaseInProgress) purchasePending = false;
+    }
+
+    void OnPurchaseSuccess(string productId)
+    {
+        if (!purchasePending || productId != MedikitProduct) return;
+        purchasePending = false;
+        Player.CurrentUser.BuyGunAmmo(101, storePack);
+        GameEventBus.Dispatch(Events.UpdateMedikit);
+        ShopPanel.Tip(World, "Successful", 1f);
+    }
+
+    void OnPurchaseFailed(string productId)
+    {
+        if (productId == MedikitProduct) purchasePending = false;
+    }
 
     protected override void OnStart()
     {
@@ -63,7 +110,7 @@ public sealed class MedikitButton : Component
         var player = Player.CurrentUser;
         if (player.Medikit <= 0)
         {
-            // Selling one for coins is the shop's ("com.medikit.add"); without a shop nothing happens.
+            BuyInStore();
             return;
         }
         if (Health >= 90 || GameValue.staus != GameStatu.InGame) return;

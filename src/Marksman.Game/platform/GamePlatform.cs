@@ -16,6 +16,9 @@ public sealed class GamePlatform
     public IDeviceInfo Device { get; set; } = new DesktopDevice();
     public INetworkReachability Network { get; set; } = new NetworkReachability();
 
+    /// <summary>The device's wall clock (local time); tests put in their own to cross hours and restarts.</summary>
+    public Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
     /// <summary>The interstitial ad network; null while no ad service runs.</summary>
     public IInterstitialAds? Interstitials { get; set; }
 

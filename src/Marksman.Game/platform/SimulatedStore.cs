@@ -123,6 +123,7 @@ public sealed class SimulatedStore : Component, IStorePurchaseService, IStoreCon
 
         open = product;
         phase = Phase.Asking;
+        HoldTime();
         var answer = Settings.Answer;
         phaseDue = Now + Math.Max(0, Settings.AutoAnswerSeconds);
         Dialog.Show(product, answer switch
@@ -183,7 +184,27 @@ public sealed class SimulatedStore : Component, IStorePurchaseService, IStoreCon
         product.Signature = Signer.Sign(product.ReceiptJson);
         History.Add(new StoreReceipt(product.Id, product.TransactionId, product.ReceiptJson, product.Signature));
         Log.Info($"Store: purchase of {product.Id} completed ({product.TransactionId}).");
-        answers.Enqueue(() => Deliver(product));
+        answers.Enqueue(() => { Deliver(product); ReleaseTime(); });
+    }
+
+    // The store's sheet pauses the game behind it, as a phone pauses the app: the answer reaches
+    // the game before the time runs again, so a purchase made mid-mission is not taken for play.
+    bool holdingTime;
+    float heldTimeScale;
+
+    void HoldTime()
+    {
+        if (holdingTime) return;
+        holdingTime = true;
+        heldTimeScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0;
+    }
+
+    void ReleaseTime()
+    {
+        if (!holdingTime) return;
+        holdingTime = false;
+        if (World.Time.TimeScale == 0) World.Time.TimeScale = heldTimeScale;
     }
 
     void Deliver(StoreProduct product)
@@ -204,6 +225,6 @@ public sealed class SimulatedStore : Component, IStorePurchaseService, IStoreCon
     void Fail(StoreProduct product, PurchaseFailureReason reason)
     {
         Log.Info($"Store: purchase of {product.Id} failed ({reason}).");
-        answers.Enqueue(() => listener?.OnPurchaseFailed(product, reason));
+        answers.Enqueue(() => { listener?.OnPurchaseFailed(product, reason); ReleaseTime(); });
     }
 }

@@ -229,6 +229,7 @@ public sealed class MenuManager : Component
         if (!IsmapClick)
         {
             OnClickMainHomeBtn();
+            ShopManager.instance?.GoHome();
             mapPanel?.SetActive(true);
             if (mapBtnIndex != null) OnButtonClicked(mapBtnIndex);
             currentBtnIndex = mapBtnIndex;

@@ -8,7 +8,7 @@ namespace Marksman.Game;
 /// what the shops show for it, its coin prices, the store products that sell it or its packs, and
 /// how many rewarded videos give a gun for free. Each shop holds its own array of these.
 /// </summary>
-public sealed class ShopItem
+public sealed class ShopItem : ITryGunItem
 {
     public int Id;
     public string Name = "";
@@ -41,6 +41,9 @@ public sealed class ShopItem
 
     /// <summary>A copy with the same values, for a second shop that must not share run-time changes.</summary>
     public ShopItem Clone() => (ShopItem)MemberwiseClone();
+
+    public int GunId => Id;
+    public string GunName => Name;
 
     public override string ToString() => $"ShopItem({Id} {Name})";
 }

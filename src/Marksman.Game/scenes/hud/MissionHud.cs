@@ -117,6 +117,7 @@ public sealed class MissionHud
         medikit.hpSlider = hpSlider;
         medikit.theRect = medi.RectTransform;
         mediBtn.GetComponent<UiButton>()!.OnClick.AddListener(() => medikit.OnClick());
+        medikit.shopManager = MissionShop.Build(root.Transform, player.Guns);
 
         // Tips: short lines in the middle of the screen, a little high; coin pop-ups over the enemies.
         var tipsRoot = Place(w, "Tips", rt, new(0.5f, 0.5f), new(0, -150), new(460, 50), new(0.5f, 0.5f));
@@ -214,20 +215,23 @@ public sealed class MissionHud
 
     static GameObject BuildPause(World w, Transform rt, PlayerRig player)
     {
-        var panel = Panel(w, "PausePanel", rt, new(520, 420), "PAUSED");
+        var panel = Panel(w, "PausePanel", rt, new(1120, 430), "PAUSED");
         var green = Color.FromHex("#3d8b46");
         var grey = new Color(0.25f, 0.27f, 0.3f);
-        Button(w, "Resume", panel.Transform, new(0.5f, 0), new(0, 110), new(320, 58), "RESUME", green).Raises((int)Events.GAMECONTINUE);
-        Button(w, "Restart", panel.Transform, new(0.5f, 0), new(0, 180), new(320, 52), "RESTART", grey).Raises((int)Events.GAMERESTART_INGAME);
-        Button(w, "Menu", panel.Transform, new(0.5f, 0), new(0, 244), new(320, 52), "MAIN MENU", grey).Raises((int)Events.MAINMENUE_INGAME);
-        var sensLabel = Place(w, "SensitivityLabel", panel.Transform, new(0.5f, 0), new(-100, 330), new(200, 30), new(0.5f, 0.5f));
+        Button(w, "Resume", panel.Transform, new(0.25f, 0), new(0, 110), new(320, 58), "RESUME", green).Raises((int)Events.GAMECONTINUE);
+        Button(w, "Restart", panel.Transform, new(0.25f, 0), new(0, 180), new(320, 52), "RESTART", grey).Raises((int)Events.GAMERESTART_INGAME);
+        Button(w, "Menu", panel.Transform, new(0.25f, 0), new(0, 244), new(320, 52), "MAIN MENU", grey).Raises((int)Events.MAINMENUE_INGAME);
+        var sensLabel = Place(w, "SensitivityLabel", panel.Transform, new(0.25f, 0), new(-100, 330), new(200, 30), new(0.5f, 0.5f));
         Text(w, "Text", sensLabel.Transform, "SENSITIVITY", 20, TextAlign.MiddleLeft);
-        var sens = Slider(w, "Sensitivity", panel.Transform, new(0.5f, 0), new(60, 330), new(200, 18), 0.5f, 5f, 3f, Accent);
+        var sens = Slider(w, "Sensitivity", panel.Transform, new(0.25f, 0), new(60, 330), new(200, 18), 0.5f, 5f, 3f, Accent);
         var value = Place(w, "Text", sens.Transform, new(1, 0.5f), new(14, 0), new(60, 30), new(0, 0.5f));
         value.AddComponent<UiText>().Configure(t => { t.Text = "60"; t.FontSize = 20; t.Alignment = TextAlign.MiddleLeft; t.Color = TextColor; t.RaycastTarget = false; });
         player.View.XSlider = sens;
+        // The quick shop fills the right half.
+        QuickShopGrid.Build(panel.Transform, new(0.72f, 0), new(0, 76), player.Guns);
         sens.OnValueChanged.AddListener(_ => player.View.SliderChange());
-        var gp = panel.AddComponent<GamePause>();
+        // The pause handler lives on the HUD: on the panel it would stop listening once the panel is hidden.
+        var gp = rt.GameObject.AddComponent<GamePause>();
         gp.pause = panel.RectTransform;
         return panel;
     }

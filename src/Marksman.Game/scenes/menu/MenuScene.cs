@@ -32,7 +32,7 @@ public static class MenuScene
         var shopTab = Tab(canvas, "ShopTab", 172, "Shop", "TabShop", 1, tabNormal);
         var (mapZone, _) = MenuLevelMap.Build(canvas, 1038, 520);
         mapTab.relateZone = mapZone.RectTransform;
-        shopTab.relateZone = BuildShopZone(canvas).RectTransform;
+        shopTab.relateZone = ShopZone.Build(canvas).RectTransform;
 
         var freeCoins = MenuUi.Button("FreeCoins", canvas, 24, 262, 176, 54, "Free coins +500", "FreeCoins", new Color(0.25f, 0.6f, 0.35f), 20);
         var noAds = MenuUi.Button("RemoveAds", canvas, 24, 330, 176, 48, "Remove ads", "RemoveAds", new Color(0.32f, 0.36f, 0.44f), 20, menu.OnClickNoAds);
@@ -101,19 +101,5 @@ public static class MenuScene
         var tab = go.AddComponent<ButtonIndex>();
         tab.order = order;
         return tab;
-    }
-
-    static GameObject BuildShopZone(GameObject canvas)
-    {
-        var zone = MenuUi.Centered("ShopZone", canvas, 1038, 520, 97, -8);
-        MenuUi.Panel(zone, MenuArt.Ink.WithAlpha(0.86f), radius: 18);
-        MenuUi.Label("Title", zone, 0, 40, 1038, 64, "Shop", 48, TextAlign.MiddleCenter, MenuArt.Amber, "ShopTitle");
-        var rifle = MenuUi.Image(MenuUi.Centered("Rifle", zone, 420, 120, 0, -20), Color.White.WithAlpha(0.85f), MenuArt.RifleSide);
-        rifle.PreserveAspect = true;
-        var text = MenuUi.Label("Soon", zone, 119, 330, 800, 90, "The shop opens in a later update: rifles, ammunition and supplies.", 28,
-            TextAlign.MiddleCenter, MenuArt.Paper, "ShopLater");
-        text.HorizontalOverflow = HorizontalOverflow.Wrap;
-        zone.SetActive(false);
-        return zone;
     }
 }

@@ -1,0 +1,681 @@
+using System.Collections;
+using System.Globalization;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+#pragma warning disable IDE1006 // field and method names as the scenes and other screens know them
+/// <summary>
+/// The shop screen: the list of name buttons, the detail panel of the chosen entry and every way
+/// of buying it (coins, the store, rewarded videos), the fire-rate upgrades of guns 7 and 8, and
+/// the hourly bonus. Used by the menu's shop and, with its own nodes, inside a mission.
+/// </summary>
+public sealed class ShopManager : Component
+{
+    sealed class Slot
+    {
+        public ShopManager? instance;
+    }
+
+    public const string TargetTimeKey = "FiveTimesTargetTime";
+    public const string SignInKey = "isSignIn";
+
+    /// <summary>The first live shop; the result screen and the main menu reach it here.</summary>
+    public static ShopManager? instance
+    {
+        get
+        {
+            var s = World.Current is { } w ? PerWorld<Slot>.Of(w).instance : null;
+            return s == null || s.IsDestroyed ? null : s;
+        }
+        set => PerWorld<Slot>.Current.instance = value;
+    }
+
+    public Component? medikitButton;
+    public GunHanddle? gunHanddle;
+    public UiButton? _costMoney;
+    public UiButton? _costMoney_Bullet;
+    public UiButton? _costMoney_other;
+    public UiButton? UpgadeSemiBtn;
+    public RectTransform? gridParent;
+    public Template? ItemGb;
+    public RectTransform? AwardPanel;
+    public UiButton? AwardBtn;
+    public UiButton? thisAwardBtn;
+    public UiText? hour, min, sec;
+    public bool IsTimeOut;
+    public DateTime TargetTime;
+    public GameObject? icon, kong;
+    public UiText? Text;
+    public GameObject?[] Models = [];
+    public ShopItem[] Items = [];
+    public RectTransform? theDisplay;
+    public int currentIndex;
+    public ShopItem? currentItem;
+    public bool isClearTest;
+    public bool Gun, All;
+    public int currentDisplay, CurrentMonth, currentDay;
+
+    TaskHandle? countDown;
+
+    static EventManager Bus => EventDispatcher.GetInstance().GetEventManagerInstance;
+    static Player User => Player.CurrentUser;
+    static ArchiveData Archive => ArchiveData.GetInstance();
+    GamePlatform Platform => GamePlatform.Of(World);
+    DateTime Now => Platform.Now();
+    bool Online => Platform.Network.IsInternetReachable;
+    static IRewardedVideoAds? Videos => GamePlatform.Current.RewardedVideos;
+    static bool VideoReady => Videos is { } v && v.IsUnityAdsRewardVideoReady();
+
+    protected override void OnCreate()
+    {
+        var slot = PerWorld<Slot>.Of(World);
+        if (slot.instance is not { IsDestroyed: false }) slot.instance = this;
+        if (AwardPanel != null)
+        {
+            icon = AwardPanel.Find("Icon")?.GameObject;
+            kong = AwardPanel.Find("kong")?.GameObject;
+            Text = AwardPanel.Find("text")?.GameObject.GetComponent<UiText>();
+        }
+        RestoreHourlyBonus();
+    }
+
+    protected override void OnDestroy()
+    {
+        var slot = PerWorld<Slot>.Of(World);
+        if (slot.instance == this) slot.instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        Bus.AddEventListener<string>(EventStringEnum.OnGooglePlayPurchaseSuccess, OnPurchaseSuccess);
+        Bus.AddEventListener<string>(EventStringEnum.OnGooglePlayUpgradeSuccess, upgrade);
+    }
+
+    protected override void OnDisable()
+    {
+        Bus.RemoveEventListener<string>(EventStringEnum.OnGooglePlayPurchaseSuccess, OnPurchaseSuccess);
+        Bus.RemoveEventListener<string>(EventStringEnum.OnGooglePlayUpgradeSuccess, upgrade);
+    }
+
+    protected override void OnStart()
+    {
+        theDisplay ??= GameObject.RectTransform;
+        gunHanddle ??= World.FindObjectOfType<GunHanddle>();
+        if (isClearTest)
+            for (int id = 2; id <= 6; id++) User.SetKeyIntValue("Gun" + id + "Active", 0);
+        _costMoney?.OnClick.AddListener(() => OnBuyGun_CostMoney(currentItem?.productId));
+        _costMoney_Bullet?.OnClick.AddListener(() => OnBuyItem_CostMoney(currentItem?.productId_submat));
+        _costMoney_other?.OnClick.AddListener(() => OnBuyGun_CostMoney(currentItem?.productId));
+        UpgadeSemiBtn?.OnClick.AddListener(() => UpgradeSemi(currentItem?.UpgadeProductId));
+        CatalogueOrder.ItemsSort(Items);
+        if (gridParent != null)
+        {
+            btnItem(0);
+            if (Items.Length > 0) SetMessage(Items[0]);
+        }
+        if (AwardBtn != null) ReshrSignIn();
+    }
+
+    void Tip(string text, float seconds)
+    {
+        ITipsView? tips = TipsViewController.Instance;
+        tips ??= World.FindObjectOfType<ITipsView>();
+        tips?.ShowTips(text, seconds);
+    }
+
+    void TipLater(string text, float seconds, float delay) => Invoke(() => Tip(text, seconds), delay);
+
+    static bool IsMissionRunning => GameValue.staus is GameStatu.Paused or GameStatu.InGame;
+
+    bool HasGunInHand => GameValue.staus != GameStatu.Init && gunHanddle != null && gunHanddle.GunIndex != 0;
+
+    // ----- List and tabs -----
+
+    public void GunBtnRefresh() { Gun = true; All = false; btnItem(0); if (Items.Length > 0) SetMessage(Items[0]); }
+    public void AllBtnRefresh() { All = true; Gun = false; btnItem(0); if (Items.Length > 0) SetMessage(Items[0]); }
+    public void OtherBtnRefresh() { Gun = false; All = false; btnItem(1); if (Items.Length > 4) SetMessage(Items[4]); }
+
+    /// <summary>Rebuilds the name buttons; every entry is listed whatever the tab.</summary>
+    public void btnItem(int kind)
+    {
+        if (gridParent == null || ItemGb == null) return;
+        // The selection marker rides on a name button; keep it out of the buttons' destruction.
+        var marker = World.FindWithTag(ClickFollow.MarkerTag);
+        if (marker != null && marker.Transform.IsChildOf(gridParent) && gridParent.Parent is { } keep)
+            marker.Transform.SetParent(keep, false);
+        foreach (var child in gridParent.Children.ToArray()) Destroy(child.GameObject);
+        foreach (var entry in Items)
+        {
+            var button = ItemGb.Instantiate(World, gridParent);
+            button.Transform.LocalScale = System.Numerics.Vector3.One;
+            button.GetComponent<ShopBtns>()?.SetData(entry, this);
+        }
+    }
+
+    // ----- List layout -----
+
+    public void SetMessage(ShopItem? entry)
+    {
+        currentItem = entry;
+        if (entry == null) return;
+        var root = theDisplay ?? GameObject.RectTransform;
+        for (int i = 0; i < Models.Length; i++) Models[i]?.SetActive(entry.Id == i + 1);
+        ShopNodes.SetActive(root, "Gunpanel/SemiAuto", false);
+        if (entry.IsGun) ShowGun(root, entry);
+        else ShowOther(root, entry);
+    }
+
+    void ShowGun(RectTransform? root, ShopItem entry)
+    {
+        ShopNodes.SetActive(root, "Gunpanel", true);
+        ShopNodes.SetActive(root, "Otherpanel", false);
+        ShopNodes.SetText(root, "Gunpanel/NameBg/Name", entry.Name.ToUpperInvariant());
+        ShopNodes.SetText(root, "Gunpanel/NameBg/Introduce", entry.Introduce);
+        if ((Archive.GetLocalData("Upgrade7") == 1 && entry.Id == 7) || (Archive.GetLocalData("Upgrade8") == 1 && entry.Id == 8))
+            entry.Cooldown = 0.2f;
+        var inv = CultureInfo.InvariantCulture;
+        ShopNodes.SetSlider(root, "Gunpanel/InfoBg/Max zoom/Slider", entry.MaxZoom);
+        ShopNodes.SetText(root, "Gunpanel/InfoBg/Max zoom/num", entry.MaxZoomString);
+        ShopNodes.SetSlider(root, "Gunpanel/InfoBg/Magzine Size/Slider", entry.MagzineSize);
+        ShopNodes.SetText(root, "Gunpanel/InfoBg/Magzine Size/num", entry.MagzineSize.ToString(inv));
+        ShopNodes.SetSlider(root, "Gunpanel/InfoBg/Cooldown/Slider", entry.Cooldown);
+        ShopNodes.SetText(root, "Gunpanel/InfoBg/Cooldown/num", entry.Cooldown.ToString(inv));
+        for (int k = 1; k <= 4; k++)
+        {
+            ShopNodes.SetActive(root, "Gunpanel/InfoBg/Stab/Star" + k, entry.Stability >= k);
+            ShopNodes.SetActive(root, "Gunpanel/InfoBg/Zoom/Star" + k, entry.MaxZoom >= k);
+        }
+        bool upgradable = ShopItem.IsStoreProduct(entry.UpgadeProductId) && entry.Cooldown > 0.2f && User.IsGunActived(entry.Id);
+        ShopNodes.SetActive(root, "Gunpanel/Upgrade", upgradable);
+
+        if (User.IsGunActived(entry.Id))
+        {
+            ShopNodes.SetActive(root, "Gunpanel/BuyGun", false);
+            ShopNodes.Unbind(root, "Gunpanel/BuyGun/Button", OnBuyGun);
+            ShopNodes.Unbind(root, "Gunpanel/BuyGun/TryBtn", OnClickWatchVideo);
+            return;
+        }
+        ShopNodes.SetActive(root, "Gunpanel/BuyGun", true);
+        ShopNodes.SetText(root, "Gunpanel/BuyGun/Button_Cost/Price", "$" + entry.costMoney.ToString(inv));
+        ShopNodes.SetText(root, "Gunpanel/BuyGun/PriceBg/Price", entry.Price.ToString(inv));
+        ShopNodes.SetActive(root, "Gunpanel/BuyGun/TryBtn", true);
+        ShowFreeGunProgress(root, "Gunpanel/BuyGun/TryBtn", entry);
+        ShopNodes.Bind(root, "Gunpanel/BuyGun/Button", OnBuyGun);
+        ShopNodes.Bind(root, "Gunpanel/BuyGun/TryBtn", OnClickWatchVideo);
+    }
+
+    static void ShowFreeGunProgress(RectTransform? root, string tryBtn, ShopItem entry)
+    {
+        int watched = Archive.GetWatchVideoNum();
+        bool counting = watched < entry.watchTimesToGetWeapon;
+        ShopNodes.SetActive(root, tryBtn + "/RawImage", counting);
+        ShopNodes.SetActive(root, tryBtn + "/Price", counting);
+        ShopNodes.SetActive(root, tryBtn + "/GotWEaponText", !counting);
+        if (counting)
+            ShopNodes.SetText(root, tryBtn + "/Price",
+                watched.ToString(CultureInfo.InvariantCulture) + "/" + entry.watchTimesToGetWeapon.ToString(CultureInfo.InvariantCulture));
+    }
+
+    void ShowOther(RectTransform? root, ShopItem entry)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        ShopNodes.SetActive(root, "Gunpanel", false);
+        ShopNodes.SetActive(root, "Otherpanel", true);
+        ShopNodes.SetText(root, "Otherpanel/NameBg/Name", entry.Name.ToUpperInvariant());
+        ShopNodes.SetText(root, "Otherpanel/NameBg/Introduce", entry.Introduce);
+        string reward;
+        var bulletModel = Models.Length > 0 ? Models[^1] : null;
+        if (entry.Id == 100)
+        {
+            ShopNodes.SetActive(root, "Otherpanel/bulletIcon", true);
+            bulletModel?.SetActive(true);
+            ShopNodes.SetActive(root, "Otherpanel/Bg/ProductIcon", false);
+            reward = "x 50";
+        }
+        else
+        {
+            ShopNodes.SetActive(root, "Otherpanel/bulletIcon", false);
+            bulletModel?.SetActive(false);
+            ShopNodes.SetActive(root, "Otherpanel/Bg/ProductIcon", true);
+            ShopNodes.SetImage(root, "Otherpanel/Bg/ProductIcon", entry.Icon);
+            reward = "x 2";
+        }
+        ShopNodes.SetText(root, "Otherpanel/Button_WatchAds/Count", reward);
+        ShopNodes.SetText(root, "Otherpanel/Buy/PriceBg/Price", entry.SubMatPackagePrice.ToString(inv));
+        ShopNodes.SetText(root, "Otherpanel/Buy/Button_Cost/Price", "$" + entry.costMoney.ToString(inv));
+        ShopNodes.SetInteractable(root, "Otherpanel/Button_WatchAds", VideoReady);
+        ShopNodes.Bind(root, "Otherpanel/Button_WatchAds", OnClickWatchAds);
+        ShopNodes.SetImage(root, "Otherpanel/Buy/IHave/ItemIcon", entry.MatPackageIcon);
+        ShopNodes.SetText(root, "Otherpanel/Bg/Count", "x " + OwnedCount(entry.Id).ToString(inv));
+        ShopNodes.Bind(root, "Otherpanel/Buy/Button", OnBuyItem);
+        // Only the ways an entry is really sold are offered: ad removal is a store product alone,
+        // the bomb has no store product, and a video gives no ad removal.
+        bool forCoins = entry.SubMatPackagePrice > 0;
+        ShopNodes.SetActive(root, "Otherpanel/Buy/PriceBg", forCoins);
+        ShopNodes.SetActive(root, "Otherpanel/Buy/Button", forCoins);
+        ShopNodes.SetActive(root, "Otherpanel/Buy/Button_Cost", ShopItem.IsStoreProduct(entry.productId_submat));
+        ShopNodes.SetActive(root, "Otherpanel/Button_WatchAds", entry.Id != 104);
+    }
+
+    static int OwnedCount(int id) => Math.Max(0, User.GetMaterialCount(id));
+
+    // ----- Carousel layout -----
+
+    public void OnPrevClicked() { currentIndex--; UpdateItemDisplay(); }
+    public void OnNextClicked() { currentIndex++; UpdateItemDisplay(); }
+
+    public void UpdateItemDisplay()
+    {
+        if (Items.Length == 0) return;
+        // The absolute value first: stepping back from the first entry shows the second.
+        currentIndex = Math.Abs(currentIndex) % Items.Length;
+        currentItem = Items[currentIndex];
+        var e = currentItem;
+        if (e == null) return;
+        var root = theDisplay ?? GameObject.RectTransform;
+        var inv = CultureInfo.InvariantCulture;
+        ShopNodes.SetText(root, "NameBg/Name", e.Name.ToUpperInvariant());
+        ShopNodes.SetText(root, "NameBg/Introduce", e.Introduce);
+        ShopNodes.SetActive(root, "InfoBg", e.IsGun);
+        ShopNodes.SetImage(root, "Bg/ProductIcon", e.Icon);
+        string owned = "x " + OwnedCount(e.Id).ToString(inv);
+        if (e.IsGun)
+        {
+            for (int k = 1; k <= 4; k++)
+            {
+                ShopNodes.SetActive(root, "InfoBg/Stab/Star" + k, e.Stability >= k);
+                ShopNodes.SetActive(root, "InfoBg/Zoom/Star" + k, e.MaxZoom >= k);
+            }
+            if (User.IsGunActived(e.Id))
+            {
+                ShopNodes.SetActive(root, "BuyGun", false);
+                if (!e.NeedBuySubMat) { ShopNodes.SetActive(root, "Buy", false); return; }
+                ShopNodes.SetActive(root, "Buy", true);
+                ShopNodes.SetActive(root, "Buy/Button_Cost", true);
+                ShopNodes.SetActive(root, "Buy/Button_WatchAds", false);
+                ShowPackIcons(root, e.MatPackageIcon);
+                ShopNodes.SetText(root, "Buy/Button_Cost/Count", "x " + e.SubMatPackageSize_CostMoney.ToString(inv));
+                ShopNodes.SetText(root, "Buy/Button_Cost/Price", "$ " + " " + e.costMoney_submat.ToString(inv));
+                ShopNodes.SetText(root, "Buy/PriceBg/Count", "x " + e.SubMatPackageSize.ToString(inv));
+                ShopNodes.SetText(root, "Buy/PriceBg/Price", e.SubMatPackagePrice.ToString(inv));
+                ShopNodes.SetText(root, "Buy/IHave/Count", owned);
+                ShopNodes.Bind(root, "Buy/Button", OnBuyItem);
+                return;
+            }
+            ShopNodes.SetActive(root, "Buy", false);
+            ShopNodes.SetActive(root, "BuyGun", true);
+            ShopNodes.SetActive(root, "BuyGun/Button_Cost", true);
+            ShopNodes.SetActive(root, "BuyGun/TryBtn", true);
+            ShowFreeGunProgress(root, "BuyGun/TryBtn", e);
+            ShopNodes.SetText(root, "BuyGun/Button_Cost/Price", "$ " + e.costMoney.ToString(inv));
+            ShopNodes.SetText(root, "BuyGun/PriceBg/Price", e.Price.ToString(inv));
+            ShopNodes.Bind(root, "BuyGun/Button", OnBuyGun);
+            return;
+        }
+        ShopNodes.SetActive(root, "Buy", true);
+        ShopNodes.SetActive(root, "BuyGun", false);
+        ShopNodes.SetActive(root, "Buy/Button_Cost", !e.WatchAds);
+        ShopNodes.SetActive(root, "Buy/Button_WatchAds", e.WatchAds);
+        ShowPackIcons(root, e.MatPackageIcon);
+        ShopNodes.SetText(root, "Buy/PriceBg/Count", "x " + e.SubMatPackageSize.ToString(inv));
+        ShopNodes.SetText(root, "Buy/PriceBg/Price", e.SubMatPackagePrice.ToString(inv));
+        ShopNodes.SetText(root, "Buy/Button_Cost/Price", "$ " + e.costMoney.ToString(inv));
+        ShopNodes.SetText(root, "Buy/Button_Cost/Count", "x " + e.SubMatPackageSize_CostMoney.ToString(inv));
+        ShopNodes.SetText(root, "Buy/IHave/Count", owned);
+        ShopNodes.Bind(root, "Buy/Button", OnBuyItem);
+        ShopNodes.Bind(root, "Buy/Button_WatchAds", OnClickWatchAds);
+    }
+
+    static void ShowPackIcons(RectTransform? root, Sprite? sprite)
+    {
+        ShopNodes.SetImage(root, "Buy/PriceBg/ItemIcon", sprite);
+        ShopNodes.SetImage(root, "Buy/Button_Cost/ItemIcon", sprite);
+        ShopNodes.SetImage(root, "Buy/IHave/ItemIcon", sprite);
+    }
+
+    /// <summary>The ammunition offer for the gun in hand.</summary>
+    public void SetBulletPanel()
+    {
+        var e = currentItem;
+        if (e == null) return;
+        var root = theDisplay ?? GameObject.RectTransform;
+        var inv = CultureInfo.InvariantCulture;
+        ShopNodes.SetText(root, "Gunpanel/Buy/Button_Cost/Count", "+" + e.SubMatPackageSize_CostMoney.ToString(inv));
+        ShopNodes.SetText(root, "Gunpanel/Buy/Button_Cost/Price", "$" + " " + e.costMoney_submat.ToString(inv));
+        ShopNodes.SetInteractable(root, "Gunpanel/Buy/Button", VideoReady);
+        ShopNodes.Bind(root, "Gunpanel/Buy/Button", OnClickWatchAds);
+        ShopNodes.SetText(root, "Gunpanel/Buy/IHave/Count", "x " + OwnedCount(e.Id).ToString(inv));
+    }
+
+    void Redraw() => SetMessage(currentItem);
+
+    // ----- Coins -----
+
+    public void OnBuyGun()
+    {
+        var e = currentItem;
+        if (e == null) return;
+        var user = User;
+        if (user.Money < e.Price) { Tip("No money", 1f); return; }
+        user.UseMoney(e.Price);
+        user.BuyGun(e.Id);
+        Redraw();
+        if (IsMissionRunning)
+        {
+            Bus.TriggerEvent(EventStringEnum.OnSwitchGun, e.Id - 1);
+            GameEventBus.Dispatch(Events.GAMECONTINUE);
+        }
+    }
+
+    public void OnBuyItem()
+    {
+        if (!BuyPack(1f)) return;
+        if (currentItem!.Id == 101 && GameValue.staus == GameStatu.Paused)
+        {
+            GameEventBus.Dispatch(Events.UpdateMedikit);
+            Tip("Successful", 1f);
+        }
+        if (HasGunInHand) OnBuyBulletBack();
+    }
+
+    public void OnBuyGunMaterial() => BuyPack(0.1f);
+
+    bool BuyPack(float noMoneyTip)
+    {
+        var e = currentItem;
+        if (e == null) return false;
+        var user = User;
+        if (user.Money < e.SubMatPackagePrice) { Tip("No money", noMoneyTip); return false; }
+        user.UseMoney(e.SubMatPackagePrice);
+        user.BuyGunAmmo(e.Id, e.SubMatPackageSize);
+        Redraw();
+        return true;
+    }
+
+    /// <summary>Hands the shared reserve to the gun in hand, reloading an empty one.</summary>
+    public void OnBuyBulletBack()
+    {
+        var gun = gunHanddle?.CurrentGun;
+        if (gun == null) return;
+        int reserve = OwnedCount(100);
+        gun.AmmoPack = reserve - gun.Clip;
+        if (gun.Clip == 0) gun.Reload();
+        Tip("successful", 1f);
+    }
+
+    // ----- Store -----
+
+    public void OnBuyGun_CostMoney(string? productId)
+    {
+        if (!ShopItem.IsStoreProduct(productId)) return;
+        if (!Online) { Tip("No Network", 1f); return; }
+        PurchaseManage.instance?.BuyProduct(productId);
+    }
+
+    public void UpgradeSemi(string? productId) => OnBuyGun_CostMoney(productId);
+
+    public void OnBuyItem_CostMoney(string? productId)
+    {
+        if (!ShopItem.IsStoreProduct(productId)) return;
+        PurchaseManage.instance?.BuyProduct(productId);
+    }
+
+    public void OnPurchaseSuccess(string productId)
+    {
+        if (productId is "com.upgrade.dtsrs" or "com.upgrade.t5000")
+        {
+            Bus.TriggerEvent(EventStringEnum.OnGooglePlayUpgradeSuccess, productId);
+            return;
+        }
+        // A mission that is running (not paused, not over) takes no grants from here.
+        if (Time.TimeScale != 0 && GameValue.staus is not (GameStatu.Init or GameStatu.Paused or GameStatu.Failed or GameStatu.Completed))
+            return;
+        TipLater("Successful", 1f, 0.2f);
+        var e = currentItem;
+        if (e == null) return;
+        var user = User;
+        // The grant follows the entry on screen, whatever the product was.
+        if (e.IsGun)
+        {
+            user.BuyGun(e.Id);
+            Redraw();
+            if (GameValue.staus == GameStatu.Paused)
+            {
+                gunHanddle?.SwitchGun(e.Id - 1);
+                GameEventBus.Dispatch(Events.GAMECONTINUE);
+            }
+        }
+        switch (productId)
+        {
+            case ShopCatalogue.BulletProduct:
+                user.BuyGunAmmo(e.Id, e.SubMatPackageSize_CostMoney);
+                Redraw();
+                Tip("+" + e.SubMatPackageSize_CostMoney.ToString(CultureInfo.InvariantCulture), 2f);
+                if (HasGunInHand) OnBuyBulletBack();
+                break;
+            case "com.medikit.add":
+                user.BuyGunAmmo(e.Id, e.SubMatPackageSize_CostMoney);
+                Redraw();
+                GameEventBus.Dispatch(Events.UpdateMedikit);
+                break;
+            case "com.time.add":
+                user.BuyGunAmmo(e.Id, e.SubMatPackageSize_CostMoney);
+                Redraw();
+                break;
+        }
+    }
+
+    public void upgrade(string productId)
+    {
+        var e = currentItem;
+        if (e == null) return;
+        if (productId == "com.upgrade.dtsrs") { e.Cooldown = 0.2f; Archive.SetLocalData("Upgrade7", 1); }
+        else if (productId == "com.upgrade.t5000") { e.Cooldown = 0.2f; Archive.SetLocalData("Upgrade8", 1); }
+        else return;
+        Redraw();
+        if (GameValue.staus == GameStatu.Paused)
+        {
+            gunHanddle?.SwitchGun(e.Id - 1);
+            GameEventBus.Dispatch(Events.GAMECONTINUE);
+        }
+    }
+
+    // ----- Rewarded videos -----
+
+    public void OnClickWatchAds()
+    {
+        var e = currentItem;
+        var videos = Videos;
+        if (e == null || videos == null) return;
+        videos.ShowRewardVedio(success =>
+        {
+            if (!success || IsDestroyed) return;
+            if (e.Id == 100)
+            {
+                User.BuyGunAmmo(100, 50);
+                Redraw();
+                TipLater("Successful", 1f, 0.2f);
+                if (HasGunInHand) OnBuyBulletBack();
+            }
+            else
+            {
+                User.BuyGunAmmo(e.Id, 2);
+                Redraw();
+                TipLater("Successful", 1f, 0.2f);
+            }
+        });
+    }
+
+    public void OnClickWatchVideo()
+    {
+        var e = currentItem;
+        if (e == null) return;
+        if (Archive.GetWatchVideoNum() < e.watchTimesToGetWeapon)
+        {
+            var videos = Videos;
+            if (videos == null || !videos.IsUnityAdsRewardVideoReady()) { Tip("Ads No Fill", 1f); return; }
+            videos.ShowRewardVedio(success =>
+            {
+                if (!success || IsDestroyed) return;
+                Archive.SetWatchVideoNum(Archive.GetWatchVideoNum() + 1);
+                Redraw();
+            });
+            return;
+        }
+        User.BuyGun(e.Id);
+        Redraw();
+        if (IsMissionRunning)
+        {
+            Bus.TriggerEvent(EventStringEnum.OnSwitchGun, e.Id - 1);
+            GameEventBus.Dispatch(Events.GAMECONTINUE);
+        }
+    }
+
+    public void TryBtnClick()
+    {
+        var e = currentItem;
+        if (e == null) return;
+        Videos?.ShowRewardVedio(success =>
+        {
+            if (!success || IsDestroyed) return;
+            User.TryGun(e.Id);
+            Redraw();
+        });
+    }
+
+    /// <summary>The result screen's trial: granted only when this shop has a model for the gun.</summary>
+    public void SetTryWeaponIndex(ShopItem item)
+    {
+        for (int i = 0; i < Models.Length; i++)
+        {
+            bool match = item.Id == i + 1;
+            Models[i]?.SetActive(match);
+            if (match) User.TryGun(item.Id);
+        }
+    }
+
+    // ----- Hourly bonus -----
+
+    bool IsClaimed => Archive.HasKey(SignInKey) && Archive.GetLocalData(SignInKey) != 0;
+
+    void RestoreHourlyBonus()
+    {
+        var stored = Archive.GetLocalArchiveData(TargetTimeKey, "");
+        if (stored.Length == 0 || hour == null || AwardPanel == null) return;
+        // An end more than an hour away was misread (day and month swapped by another locale):
+        // it would lock the bonus for months, so it counts as ended.
+        var now = Now;
+        if (TryReadTime(stored, out var end) && end > now && end <= now.AddHours(1).AddMinutes(1)) AddFiveTimesTime(end);
+        else
+        {
+            Archive.SetLocalData(SignInKey, 0);
+            ReshrSignIn();
+        }
+    }
+
+    /// <summary>Stored ends are UTC round-trip texts; older ones were written in the device's locale, so those are tried too.</summary>
+    public static bool TryReadTime(string text, out DateTime local)
+    {
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
+            || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out t)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out t))
+        {
+            local = t.Kind == DateTimeKind.Utc ? t.ToLocalTime() : t;
+            return true;
+        }
+        local = default;
+        return false;
+    }
+
+    public static string WriteTime(DateTime local) => local.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture);
+
+    public void ReshrSignIn()
+    {
+        bool claimed = IsClaimed;
+        AwardBtn?.GameObject.SetActive(!claimed);
+        icon?.SetActive(!claimed);
+        kong?.SetActive(claimed);
+        Text?.GameObject.SetActive(claimed);
+    }
+
+    public void ShowSignIn()
+    {
+        if (!VideoReady) return;
+        if (IsClaimed) GoHome();
+        else { AwardBtnClick(); ReshrSignIn(); }
+    }
+
+    public void AwardBtnClick()
+    {
+        if (AwardPanel == null) return;
+        ReshrSignIn();
+        AwardPanel.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
+    public void GoHome()
+    {
+        if (AwardPanel == null) return;
+        AwardPanel.AnchoredPosition = new System.Numerics.Vector2(0, 1000);
+    }
+
+    /// <summary>Claims the hourly bonus: 20 bullets per owned gun (starter aside), else one time bonus; the video after it is a bonus of its own.</summary>
+    public void have()
+    {
+        var user = User;
+        bool gunRewarded = false;
+        foreach (var e in Items)
+            if (e.IsGun && e.Id != 1 && user.IsGunActived(e.Id))
+            {
+                user.BuyGunAmmo(e.Id, 20);
+                gunRewarded = true;
+            }
+        if (!gunRewarded) user.BuyGunAmmo(103, 1);
+        Archive.SetLocalData(SignInKey, 1);
+        ReshrSignIn();
+        AddFiveTimesTime(Now.AddHours(1));
+        Videos?.ShowRewardVedio(success =>
+        {
+            if (success && !IsDestroyed) TipLater(gunRewarded ? "All the bullets +20" : "Timer +1", 5f, 0.2f);
+        });
+    }
+
+    public void AddFiveTimesTime(DateTime end)
+    {
+        Archive.SetLocalArchiveData(TargetTimeKey, WriteTime(end));
+        IsTimeOut = false;
+        TargetTime = end;
+        if (hour != null)
+        {
+            StopTask(countDown);
+            countDown = StartTask(CountDown());
+        }
+    }
+
+    IEnumerator CountDown()
+    {
+        while (!IsTimeOut)
+        {
+            var left = TargetTime - Now;
+            ShowRemaining(left);
+            yield return new WaitSeconds(1f);
+            if (left.Hours <= 0 && left.Minutes <= 0 && left.Seconds <= 0)
+            {
+                Archive.SetLocalData(SignInKey, 0);
+                ReshrSignIn();
+                IsTimeOut = true;
+            }
+        }
+    }
+
+    void ShowRemaining(TimeSpan left)
+    {
+        // A count-down that has just passed its end reads zero, not minus one.
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        static string Two(int v) => (v < 10 ? "0" : "") + v.ToString(CultureInfo.InvariantCulture);
+        if (hour != null) hour.Text = Two(left.Hours) + (left.Hours < 10 ? ":" : "");
+        if (min != null) min.Text = Two(left.Minutes);
+        if (sec != null) sec.Text = Two(left.Seconds);
+    }
+}
+#pragma warning restore IDE1006
