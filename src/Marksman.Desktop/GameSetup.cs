@@ -15,7 +15,12 @@ public sealed record GameSetup(Action<World> RegisterScenes, string FirstScene, 
             MissionScenes.Register(world);
         },
         MenuScenes.Start,
-        go => go.AddComponent<MenuAutopilot>());
+        go =>
+        {
+            // The menu's pilot chooses level 1 of map 1 and presses play; the mission's plays it and the next.
+            go.AddComponent<MenuAutopilot>();
+            return go.AddComponent<MissionAutopilot>();
+        });
 
     /// <summary>The engine showcase and its tour (--showcase).</summary>
     public static GameSetup Showcase { get; } = new(

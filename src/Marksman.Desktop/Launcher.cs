@@ -111,6 +111,7 @@ public static class Launcher
             world.Store?.Flush();
         }
 
+        if (pilot is MissionAutopilot missions) stdout.WriteLine("demo: " + missions.Summary());
         if (pilot != null && failures > 0)
         {
             stderr.WriteLine($"marksman: the demo hit {failures} error(s); see the log above");
