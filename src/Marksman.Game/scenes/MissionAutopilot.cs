@@ -72,19 +72,21 @@ public sealed class MissionAutopilot : Autopilot
             while (record == null)
             {
                 if (parts.Player.Root.IsDestroyed) throw new InvalidOperationException("The mission scene went away before the mission ended.");
-                target = Aim(parts, target);
+                // The first mission holds its fire until the scope has been pictured.
+                target = Aim(parts, target, fire: scopeShot || suffix.Length > 0);
                 var gun = parts.Player.Guns.CurrentGun;
                 scopedFor = gun is { Zooming: true } ? scopedFor + Time.UnscaledDeltaTime : 0;
-                if (!scopeShot && scopedFor > 1.2f && target != null) { scopeShot = true; yield return Checkpoint("scope" + suffix); }
+                if (!scopeShot && scopedFor > 0.8f && target != null) { scopeShot = true; yield return Checkpoint("scope" + suffix); }
                 if (!hitShot && kills > 0)
                 {
                     hitShot = true;
                     yield return Wait(0.15f);
                     yield return Checkpoint("hit" + suffix);
                 }
-                if (!slowShot && parts.ActionCamera.InAction && World.Time.TimeScale < 0.5f)
+                if (!slowShot && parts.ActionCamera.InAction && World.Time.TimeScale < 0.9f)
                 {
                     slowShot = true;
+                    yield return new WaitRealSeconds(0.3f);
                     yield return Checkpoint("slow-motion" + suffix);
                 }
                 if (GameValue.staus == GameStatu.InGame && parts.Player.Damage.hp < 45 && Player.CurrentUser.Medikit > 0)
@@ -94,8 +96,10 @@ public sealed class MissionAutopilot : Autopilot
             Input.SetAxis("AimHorizontal", 0);
             Input.SetAxis("AimVertical", 0);
             Played.Add(new MissionRecord(record.MapId, record.Level, record.FinishType.ToString(), record.EnemyKills, record.HeadShotCount, record.TimeLeft));
-            // The result panel slides in two seconds after the end and grows for half a second.
-            yield return new WaitRealSeconds(2.8f);
+            // The result panel slides in two game seconds after the end (longer after slow motion) and grows for half a second.
+            var panel = parts.Hud.Result.RectTransform!;
+            yield return Until(() => panel.GameObject.ActiveInHierarchy && panel.AnchoredPosition == Vector2.Zero, "the result panel", 30);
+            yield return new WaitRealSeconds(0.8f);
             yield return Checkpoint("result" + suffix);
         }
         finally
@@ -132,7 +136,7 @@ public sealed class MissionAutopilot : Autopilot
     }
 
     // Turns the view toward the nearest visible head through the aim axes and fires when on it.
-    GameObject? Aim(MissionSceneParts parts, GameObject? target)
+    GameObject? Aim(MissionSceneParts parts, GameObject? target, bool fire)
     {
         Input.SetAxis("AimHorizontal", 0);
         Input.SetAxis("AimVertical", 0);
@@ -157,7 +161,7 @@ public sealed class MissionAutopilot : Autopilot
         Input.SetAxis("AimHorizontal", Math.Clamp((yaw - view.rotationXtemp) / perUnit, -40, 40));
         Input.SetAxis("AimVertical", Math.Clamp((pitch - view.rotationYtemp) / perUnit, -40, 40));
         bool onTarget = MathF.Abs(yaw - view.rotationX) < 0.04f && MathF.Abs(pitch - (view.rotationY + view.stunY)) < 0.04f;
-        if (onTarget && gun.gunState == 0 && gun.AmmoIn > 0) Input.TapButton("Fire1");
+        if (fire && onTarget && gun.gunState == 0 && gun.AmmoIn > 0) Input.TapButton("Fire1");
         return target;
     }
 
