@@ -18,8 +18,8 @@ public sealed record GameSetup(Action<World> RegisterScenes, string FirstScene, 
         go =>
         {
             // The menu's pilot chooses level 1 of map 1 and presses play; the mission's plays it and the next.
-            go.AddComponent<MenuAutopilot>();
-            return go.AddComponent<MissionAutopilot>();
+            go.AddComponent<MissionAutopilot>();
+            return go.AddComponent<MenuAutopilot>();
         });
 
     /// <summary>The engine showcase and its tour (--showcase).</summary>

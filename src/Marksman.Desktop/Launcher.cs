@@ -65,11 +65,14 @@ public static class Launcher
         world.Scenes.LoadImmediately(setup.FirstScene);
 
         Autopilot? pilot = null;
+        var pilots = new List<Autopilot>();
         if (options.Demo)
         {
             var go = new GameObject("Autopilot", world);
             world.DontDestroyOnLoad(go);
             pilot = setup.AddAutopilot(go);
+            // A demo may be several pilots on one object (the menu's, then the mission's): all are pictured, all must finish.
+            pilots.AddRange(go.GetComponents<Autopilot>());
         }
 
         // Ctrl+C ends the run like a quit, so the store is flushed.
@@ -81,21 +84,21 @@ public static class Launcher
             interrupted
             || app.QuitRequested
             || (options.QuitAfter is { } q && world.Time.RealTime >= q - 1e-9)
-            || (pilot != null && (pilot.Finished || failures > 0));
+            || (pilot != null && (pilots.TrueForAll(p => p.Finished) || failures > 0));
 
         try
         {
             if (options.Headless)
             {
-                if (pilot != null && options.ShotsDir != null)
-                    pilot.CheckpointReached += name => Log.Info($"Checkpoint {name}: no picture without a window");
+                if (options.ShotsDir != null)
+                    foreach (var p in pilots) p.CheckpointReached += name => Log.Info($"Checkpoint {name}: no picture without a window");
                 HeadlessHost.Run(world, Done);
             }
             else
             {
                 using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo });
-                if (pilot != null && options.ShotsDir is { } dir)
-                    pilot.CheckpointReached += name => window.RequestScreenshot(Path.Combine(dir, name + ".png"));
+                if (options.ShotsDir is { } dir)
+                    foreach (var p in pilots) p.CheckpointReached += name => window.RequestScreenshot(Path.Combine(dir, name + ".png"));
                 while (!Done() && !window.CloseRequested) window.RunFrame(world);
             }
         }
@@ -111,7 +114,7 @@ public static class Launcher
             world.Store?.Flush();
         }
 
-        if (pilot is MissionAutopilot missions) stdout.WriteLine("demo: " + missions.Summary());
+        if (pilots.OfType<MissionAutopilot>().FirstOrDefault() is { } missions) stdout.WriteLine("demo: " + missions.Summary());
         if (pilot != null && failures > 0)
         {
             stderr.WriteLine($"marksman: the demo hit {failures} error(s); see the log above");

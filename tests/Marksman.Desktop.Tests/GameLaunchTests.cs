@@ -24,28 +24,40 @@ public class GameLaunchTests
     }
 
     [Fact]
-    public void The_demo_goes_from_the_start_screen_to_the_loading_overlay_and_a_first_start_stores_the_new_profile()
+    public void The_demo_plays_levels_one_and_two_of_the_first_map_and_the_store_keeps_what_they_earned()
     {
         InFolder(data =>
         {
             using var log = Log.Capture();
 
-            var (code, _, stderr) = Launch(null, "--headless", "--demo", "--shots", Path.Combine(data, "shots"), "--data-dir", data);
+            var (code, stdout, stderr) = Launch(null, "--headless", "--demo", "--shots", Path.Combine(data, "shots"), "--data-dir", data);
 
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
-            Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading"], checkpoints);
+            Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading"], checkpoints.Take(7));
             Assert.Contains("Autopilot MenuAutopilot finished after 7 checkpoints.", log.Lines());
+            // Then the mission's pilot plays level 1 and level 2 of the first map.
+            foreach (var name in new[] { "mission", "scope", "hit", "slow-motion", "result", "mission-2", "result-2" }) Assert.Contains(name, checkpoints);
+
+            var line = stdout.Split('\n').Single(l => l.StartsWith("demo: ", StringComparison.Ordinal));
+            using var summary = JsonDocument.Parse(line["demo: ".Length..]);
+            var missions = summary.RootElement.GetProperty("missions").EnumerateArray().ToList();
+            Assert.Equal([1, 2], missions.Select(m => m.GetProperty("level").GetInt32()));
+            Assert.All(missions, m => Assert.Equal("Completed", m.GetProperty("outcome").GetString()));
+            // A new profile's 500 coins, 20 a kill, 30 a headshot and 5 a second left.
+            int earned = missions.Sum(m => 20 * m.GetProperty("kills").GetInt32() + 30 * m.GetProperty("headshots").GetInt32() + 5 * m.GetProperty("timeLeft").GetInt32());
+            Assert.Equal(500 + earned, summary.RootElement.GetProperty("coins").GetInt32());
 
             var (dumped, json, _) = Launch(null, "--dump-store", "--data-dir", data);
             Assert.Equal(0, dumped);
             using var doc = JsonDocument.Parse(json);
-            foreach (var (key, value) in new[] { ("money", 500), ("Medikit", 2), ("Time", 1), ("AllBullet", 0), ("SavedDataVersion", 1) })
+            foreach (var (key, value) in new[] { ("money", 500 + earned), ("Level1", 2), ("Medikit", 2), ("Time", 1), ("AllBullet", 0) })
             {
                 var entry = doc.RootElement.GetProperty(key);
                 Assert.Equal("int", entry.GetProperty("type").GetString());
                 Assert.Equal(value, entry.GetProperty("value").GetInt32());
             }
+            Assert.True(doc.RootElement.GetProperty("SavedDataVersion").GetProperty("value").GetInt32() >= 1);
             Assert.Equal("string", doc.RootElement.GetProperty("Language").GetProperty("type").GetString());
         });
     }

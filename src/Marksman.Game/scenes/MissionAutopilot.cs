@@ -12,7 +12,7 @@ namespace Marksman.Game;
 /// can see, fires when the reticle sits on the head, clicks the medikit button when hurt, and
 /// never moves the camera itself. It pictures the mission, the scope, a hit, the slow motion of
 /// the last kill and the result, presses next, presses play in the menu and plays the next level.
-/// Put it beside the menu's autopilot: it takes that one's pictures too.
+/// Put it beside the menu's autopilot, which brings it to the first mission.
 /// </summary>
 public sealed class MissionAutopilot : Autopilot
 {
@@ -20,13 +20,6 @@ public sealed class MissionAutopilot : Autopilot
     public int missions = 2;
 
     public List<MissionRecord> Played { get; } = [];
-
-    protected override void OnStart()
-    {
-        foreach (var other in GameObject.GetComponents<Autopilot>())
-            if (other != this) other.CheckpointReached += name => Checkpoint(name);
-        base.OnStart();
-    }
 
     protected override IEnumerator Script()
     {
