@@ -103,6 +103,9 @@ public static class MissionSceneBuilder
         action.ownCamera = cam;
         action.HaveAnotherTimeSytem = true;
         action.IgnoreCameraLayer = MissionLayers.Effects;
+        // Close behind the bullet and quick to catch it up, so the last shot fills the screen.
+        action.LengthMult = 0.6f;
+        action.Damping = 30f;
         action.ActionPresets.Add(node.AddComponent<AP_BulletFollowPreset>());
         action.ActionPresets.Add(node.AddComponent<AP_FastHit>());
         action.ActionPresets.Add(node.AddComponent<AP_HitSlowPreset>());

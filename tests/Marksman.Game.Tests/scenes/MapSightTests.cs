@@ -55,7 +55,8 @@ public class MapSightTests
         {
             Assert.False(layout.Blocked(layout.Eye, tank + new Vector3(0, 0.6f, 0)), $"map {mapId}: tank at {tank} is out of sight");
             float nearest = layout.SpawnSpots.SelectMany(s => s.Feet).Min(f => Vector3.Distance(f, tank));
-            Assert.True(nearest < 6.5f, $"map {mapId}: tank at {tank} is {nearest:0.0} from the nearest enemy");
+            // Close enough that the blast kills (200 damage falling to 0 at 7 units; 100 health).
+            Assert.True(nearest < 3.0f, $"map {mapId}: tank at {tank} is {nearest:0.0} from the nearest enemy");
         }
     }
 

@@ -156,15 +156,17 @@ public static class MapScenery
             if (s.Kind != "road") continue;
             var a = new Vector2(s.Position[0], s.Position[1]);
             var e = new Vector2(s.To![0], s.To[1]);
-            var color = s.Color != null ? Color.FromHex(s.Color) : RegionStyle.Vary(layout.Style.Road, k++, 0.03f);
-            Strip(b, t, a, e, s.Width, color, 0.05f + 0.01f * (k % 3));
+            var color = s.Color != null ? Color.FromHex(s.Color) : RegionStyle.Vary(layout.Style.Road, k, 0.03f);
+            // Each road a little higher than the one before, so crossings never fight over the same depth.
+            float lift = 0.05f + 0.04f * k++;
+            Strip(b, t, a, e, s.Width, color, lift);
             // Kerbs: a slightly lighter edge each side.
             var dir = Vector2.Normalize(e - a);
             var side = new Vector2(-dir.Y, dir.X) * (s.Width / 2 - 0.3f);
             if (s.Width < 14)
             {
-                Strip(b, t, a + side, e + side, 0.6f, color * 1.25f, 0.08f);
-                Strip(b, t, a - side, e - side, 0.6f, color * 1.25f, 0.08f);
+                Strip(b, t, a + side, e + side, 0.6f, color * 1.25f, lift + 0.02f);
+                Strip(b, t, a - side, e - side, 0.6f, color * 1.25f, lift + 0.02f);
             }
         }
         if (b.VertexCount == 0) return;

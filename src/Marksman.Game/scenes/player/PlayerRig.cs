@@ -65,7 +65,8 @@ public sealed class PlayerRig
         main.Transform.LocalPosition = new Vector3(0, EyeAboveRoot, 0);
         var cam = main.AddComponent<Camera>();
         cam.FieldOfView = ViewFov;
-        cam.NearClipPlane = 0.1f;
+        // The gun has its own camera, so the view's near plane can sit well out for depth precision far off.
+        cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 1400f;
         cam.CullingMask = ~LayerMask.MaskOf(MissionLayers.GunModel);
         var view = main.AddComponent<FPSController>();

@@ -104,10 +104,11 @@ public static class EffectTemplates
     {
         var go = Node(w, "Explosion");
         go.AddComponent<DestroyExplosion>();
-        var fire = Burst(go, 60, 0.7f, 2, 9, 180, 0.9f, 2.4f, new Color(1f, 0.75f, 0.3f), new Color(0.8f, 0.2f, 0.05f, 0), new Vector3(0, 3, 0), 3f, additive: true, radius: 0.8f);
-        fire.Transform.Rotation = MathUtil.FromEuler(-90, 0, 0);
-        Burst(go, 30, 0.9f, 8, 18, 75, 0.12f, 0.05f, new Color(1f, 0.8f, 0.4f), new Color(1f, 0.3f, 0.1f, 0), new Vector3(0, -9.81f, 0), 0.5f, additive: true);
-        Burst(go, 24, 1.0f, 1, 4, 60, 1.4f, 3.6f, new Color(0.22f, 0.2f, 0.19f, 0.8f), new Color(0.35f, 0.33f, 0.32f, 0), new Vector3(0, 2.5f, 0), 1.2f, radius: 1f);
+        // A white-hot flash, a rolling ball of fire that rises, embers and a roll of smoke, all inside the second the effect lives.
+        Burst(go, 14, 0.28f, 0, 1.5f, 180, 3.2f, 6.5f, new Color(1f, 0.95f, 0.75f), new Color(1f, 0.7f, 0.3f, 0), default, 0, additive: true, radius: 0.4f);
+        Burst(go, 70, 0.95f, 1.5f, 7, 180, 1.3f, 3.4f, new Color(1f, 0.72f, 0.28f), new Color(0.75f, 0.18f, 0.04f, 0), new Vector3(0, 4, 0), 2.5f, additive: true, radius: 0.8f);
+        Burst(go, 30, 0.95f, 8, 18, 75, 0.14f, 0.05f, new Color(1f, 0.85f, 0.45f), new Color(1f, 0.3f, 0.1f, 0), new Vector3(0, -9.81f, 0), 0.5f, additive: true);
+        Burst(go, 30, 1.0f, 1, 4, 80, 1.8f, 4.6f, new Color(0.18f, 0.16f, 0.15f, 0.85f), new Color(0.32f, 0.3f, 0.29f, 0), new Vector3(0, 3f, 0), 1.2f, radius: 1f);
         var light = go.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(1f, 0.6f, 0.25f);
