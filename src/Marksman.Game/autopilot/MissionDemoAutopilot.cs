@@ -58,7 +58,8 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
                 break;
             }
             yield return Until(() => pilot.ResultsLeft >= wanted, $"a button press on result {wanted}", 30);
-            yield return BackThroughTheMenu();
+            // A lost mission has no next button: the pilot replayed it, and the scene reloads by itself.
+            if (pilot.Missions[^1].Outcome == GameFinishType.Completed) yield return BackThroughTheMenu();
         }
     }
 
