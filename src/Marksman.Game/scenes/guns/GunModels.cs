@@ -148,7 +148,7 @@ public static class GunModels
     }
 
     /// <summary>The gun's animations: "Idle" breathing, "Shoot" (recoil and flash), "Bolt" (worked by the hand), "Reload" (magazine out and in).</summary>
-    public static IEnumerable<AnimationClip> Clips(int id, GunSpec spec)
+    public static IEnumerable<AnimationClip> Clips(int id, GunSpec gunData)
     {
         var m = Of(id);
         var rest = Vector3.Zero;
@@ -156,10 +156,10 @@ public static class GunModels
             .Position(Model, CurveInterpolation.Smooth, (0f, rest), (1.5f, new Vector3(0, -0.003f, 0)), (3f, rest))
             .Euler(Model, CurveInterpolation.Smooth, (0f, Vector3.Zero), (1.5f, new Vector3(0.4f, 0.2f, 0)), (3f, Vector3.Zero))
             .Scale(Flash, (0f, Vector3.Zero));
-        float kick = 0.03f + 0.006f * spec.KickPower;
+        float kick = 0.03f + 0.006f * gunData.KickPower;
         yield return new AnimationClip("Shoot", 0.3f)
             .Position(Model, CurveInterpolation.Smooth, (0f, rest), (0.04f, new Vector3(0, 0.01f, -kick)), (0.3f, rest))
-            .Euler(Model, CurveInterpolation.Smooth, (0f, Vector3.Zero), (0.04f, new Vector3(-2.5f - spec.KickPower * 0.6f, 0, 0)), (0.3f, Vector3.Zero))
+            .Euler(Model, CurveInterpolation.Smooth, (0f, Vector3.Zero), (0.04f, new Vector3(-2.5f - gunData.KickPower * 0.6f, 0, 0)), (0.3f, Vector3.Zero))
             .Scale(Flash, (0f, Vector3.One), (0.05f, new Vector3(0.7f, 0.7f, 1.2f)), (0.06f, Vector3.Zero));
         var boltBack = m.BoltAt + new Vector3(0, 0, -0.09f);
         yield return new AnimationClip("Bolt", 0.9f)

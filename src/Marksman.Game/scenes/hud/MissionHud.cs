@@ -261,13 +261,13 @@ public sealed class MissionHud
         var panel = Panel(w, "SwitchGunPanel", rt, new(760, 330), "CHOOSE A GUN");
         for (int i = 0; i < GunCatalogue.All.Count; i++)
         {
-            var spec = GunCatalogue.All[i];
+            var gunData = GunCatalogue.All[i];
             int index = i;
             var pos = new Vector2(-270 + (i % 4) * 180, 110 + (i / 4) * 80);
-            var b = Button(w, $"Gun{spec.Id}", panel.Transform, new(0.5f, 0), pos, new(164, 62), spec.Name, new Color(0.22f, 0.24f, 0.27f), fontSize: 22);
+            var b = Button(w, $"Gun{gunData.Id}", panel.Transform, new(0.5f, 0), pos, new(164, 62), gunData.Name, new Color(0.22f, 0.24f, 0.27f), fontSize: 22);
             b.OnClick.AddListener(() =>
             {
-                if (!Player.CurrentUser.IsGunActived(spec.Id)) return;
+                if (!Player.CurrentUser.IsGunActived(gunData.Id)) return;
                 EventDispatcher.GetInstance().GetEventManagerInstance.TriggerEvent(EventStringEnum.OnSwitchGun, index);
                 GameEventBus.Dispatch(Events.GAMECONTINUE);
             });

@@ -89,7 +89,7 @@ public sealed class PlayerRig
         handler.FPScamera = cam;
 
         var guns = new List<Gun>();
-        foreach (var spec in GunCatalogue.All) guns.Add(BuildGun(w, spec, handlerNode.Transform, kit));
+        foreach (var gunData in GunCatalogue.All) guns.Add(BuildGun(w, gunData, handlerNode.Transform, kit));
         handler.Guns.AddRange(guns);
 
         input.gunHanddle = handler;
@@ -105,10 +105,10 @@ public sealed class PlayerRig
     /// <summary>Where a gun rests in front of the eye (lower right, its scope below the line of sight).</summary>
     public static readonly Vector3 GunRest = new(0.19f, -0.23f, 0.36f);
 
-    static Gun BuildGun(World w, GunSpec spec, Transform parent, PlayerKit kit)
+    static Gun BuildGun(World w, GunSpec gunData, Transform parent, PlayerKit kit)
     {
-        var meshes = GunModels.Of(spec.Id);
-        var node = new GameObject($"Gun{spec.Id}", w) { Layer = MissionLayers.GunModel };
+        var meshes = GunModels.Of(gunData.Id);
+        var node = new GameObject($"Gun{gunData.Id}", w) { Layer = MissionLayers.GunModel };
         node.Transform.SetParent(parent, false);
         node.Transform.LocalPosition = GunRest;
         var model = Part(w, "Model", node.Transform, meshes.Gun, Vector3.Zero);
@@ -122,28 +122,28 @@ public sealed class PlayerRig
         port.Transform.LocalPosition = meshes.PortAt;
 
         var anim = node.AddComponent<Animation>();
-        foreach (var clip in GunModels.Clips(spec.Id, spec)) anim.AddClip(clip);
+        foreach (var clip in GunModels.Clips(gunData.Id, gunData)) anim.AddClip(clip);
         anim.Clip = anim["Idle"]!.Clip;
         anim.PlayAutomatically = true;
 
         var gun = node.AddComponent<Gun>();
-        gun.id = spec.Id;
-        gun.Bullets = BulletTemplates.ForGun(spec, kit.HitPuff, kit.Tracer);
-        gun.FireRate = spec.FireRate;
-        gun.KickPower = spec.KickPower;
-        gun.ZoomFOVLists = [ViewFov, .. spec.ZoomSteps];
-        gun.ZoomFOV = spec.ZoomSteps[0];
-        gun.currentFOV = spec.ZoomSteps[0];
+        gun.id = gunData.Id;
+        gun.Bullets = BulletTemplates.ForGun(gunData, kit.HitPuff, kit.Tracer);
+        gun.FireRate = gunData.FireRate;
+        gun.KickPower = gunData.KickPower;
+        gun.ZoomFOVLists = [ViewFov, .. gunData.ZoomSteps];
+        gun.ZoomFOV = gunData.ZoomSteps[0];
+        gun.currentFOV = gunData.ZoomSteps[0];
         gun.maxMulti = 4f;
-        gun.fovPerMulti = (spec.ZoomSteps[0] - spec.ZoomSteps[^1]) / 4f;
-        gun.CooldownTime = spec.CooldownTime;
-        gun.SemiAuto = spec.SemiAuto;
-        gun.InfinityAmmo = spec.Id == 1;
-        gun.Clip = spec.ClipSize;
-        gun.ClipSize = spec.ClipSize;
+        gun.fovPerMulti = (gunData.ZoomSteps[0] - gunData.ZoomSteps[^1]) / 4f;
+        gun.CooldownTime = gunData.CooldownTime;
+        gun.SemiAuto = gunData.SemiAuto;
+        gun.InfinityAmmo = gunData.Id == 1;
+        gun.Clip = gunData.ClipSize;
+        gun.ClipSize = gunData.ClipSize;
         gun.Shell = kit.Shell;
         gun.ShellSpawn = port.Transform;
-        gun.SoundGunFire = GameSounds.GunShot(spec.Id);
+        gun.SoundGunFire = GameSounds.GunShot(gunData.Id);
         gun.SoundBoltStart = GameSounds.BoltStart;
         gun.SoundBoltEnd = GameSounds.BoltEnd;
         gun.SoundReloadStart = GameSounds.ReloadStart;
