@@ -1,21 +1,13 @@
-using Marksman.Engine;
-
 namespace Marksman.Game;
 
 #pragma warning disable IDE1006 // names as the scenes know them
-/// <summary>The body zone of a creature: the bullet's damage × <see cref="DamageMult"/>, reported with part number <see cref="Suffix"/>.</summary>
-public sealed class Hit_Body : AS_BulletHiter
+/// <summary>The body zone of a creature.</summary>
+public sealed class Hit_Body : CreatureHitZone
 {
-    public int Suffix = 0;
-    public float DamageMult = 1.0f;
-    public DamageManager? damageManage;
-
-    protected override void OnStart() => damageManage ??= Root.GetComponent<DamageManager>();
-
-    public override void OnHit(RaycastHit hit, AS_Bullet bullet)
+    public Hit_Body()
     {
-        damageManage ??= Root.GetComponent<DamageManager>();
-        HitCreature(hit, bullet, damageManage, DamageMult, Suffix);
+        Suffix = 0;
+        DamageMult = 1.0f;
     }
 }
 #pragma warning restore IDE1006
