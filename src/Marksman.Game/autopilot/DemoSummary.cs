@@ -9,11 +9,11 @@ public static class DemoSummary
 
     public static string Line(IEnumerable<PlayedMission> missions, int coins) => Prefix + Json(missions, coins);
 
-    public static string Line(IEnumerable<PlayedMission> missions, IEnumerable<DemoPurchase> purchases, IEnumerable<DemoVideo> videos, int coins) =>
-        Prefix + Json(missions, coins, purchases, videos);
+    public static string Line(IEnumerable<PlayedMission> missions, IEnumerable<DemoPurchase> purchases, IEnumerable<DemoVideo> videos, IEnumerable<string> used, int coins) =>
+        Prefix + Json(missions, coins, purchases, videos, used);
 
     /// <summary>Purchases and videos are written only when given, so a run without them reads as before.</summary>
-    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null)
+    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -59,6 +59,12 @@ public static class DemoSummary
                     w.WriteBoolean("earned", v.Earned);
                     w.WriteEndObject();
                 }
+                w.WriteEndArray();
+            }
+            if (used != null)
+            {
+                w.WriteStartArray("used");
+                foreach (var u in used) w.WriteStringValue(u);
                 w.WriteEndArray();
             }
             w.WriteNumber("coins", coins);

@@ -30,7 +30,10 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
     MissionPilot? pilot;
     readonly List<DemoPurchase> purchases = [];
     readonly List<DemoVideo> videos = [];
+    // Things from the quick shop used up (already owned, so not purchases).
+    readonly List<string> used = [];
     bool sawInterstitial;
+    int missionOpened;
 
     public IReadOnlyList<DemoPurchase> Purchases => purchases;
     public IReadOnlyList<DemoVideo> Videos => videos;
@@ -44,7 +47,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         {
             World.MakeCurrent();
             return EconomyRoad
-                ? DemoSummary.Line(Missions, purchases, videos, Player.CurrentUser.Money)
+                ? DemoSummary.Line(Missions, purchases, videos, used, Player.CurrentUser.Money)
                 : DemoSummary.Line(Missions, Player.CurrentUser.Money);
         }
     }
@@ -54,6 +57,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         pilot = AddComponent<MissionPilot>();
         pilot.MaxMissions = MissionCount;
         pilot.CheckpointReached += name => Checkpoint(NameFor(name));
+        pilot.CheckpointReached += name => { if (name == MissionPilot.MissionCheckpoint) missionOpened = pilot.MissionNumber; };
 
         yield return base.Script();
         if (!World.Scenes.IsRegistered(GameValue.GetMapSceneName()))
@@ -65,6 +69,11 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         for (int played = 1; played <= MissionCount; played++)
         {
             int wanted = played;
+            if (EconomyRoad && wanted == 1)
+            {
+                yield return Until(() => missionOpened >= 1, "the first mission to open", 60);
+                yield return QuickShop();
+            }
             yield return Until(() => pilot.Missions.Count >= wanted, $"mission {wanted} to end", 200);
             if (wanted == MissionCount)
             {
@@ -168,6 +177,39 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         Log.Info($"Demo: bought the {fromStore.Name} through the store for {price}");
         yield return new WaitRealSeconds(1f);
     }
+
+    /// <summary>Pauses the mission and uses a time bonus, then a medikit, from the pause panel's quick shop.</summary>
+    IEnumerator QuickShop()
+    {
+        yield return Pause();
+        yield return Checkpoint("quick-shop");
+        int times = Player.CurrentUser.GetMaterialCount(103);
+        // A cell resumes the mission as it is pressed.
+        yield return Press(QuickShopCell(103), "the quick shop's time bonus");
+        yield return new WaitRealSeconds(0.5f);
+        if (Player.CurrentUser.GetMaterialCount(103) != times - 1)
+            throw new InvalidOperationException("The quick shop's time bonus was not used.");
+        used.Add("Time");
+
+        yield return Pause();
+        int medikits = Player.CurrentUser.GetMaterialCount(101);
+        yield return Press(QuickShopCell(101), "the quick shop's medikit");
+        yield return new WaitRealSeconds(0.5f);
+        // The medikit is kept for later when the player is not hurt.
+        if (Player.CurrentUser.GetMaterialCount(101) == medikits - 1) used.Add("Medikit");
+        else Log.Info("Demo: the quick shop kept the medikit (health is nearly full)");
+    }
+
+    IEnumerator Pause()
+    {
+        var button = World.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.GameObject.Name == "PauseButton" && b.GameObject.ActiveInHierarchy);
+        yield return Press(button?.GameObject, "the pause button");
+        yield return Until(() => GameValue.staus == GameStatu.Paused, "the mission to pause", 5);
+        yield return new WaitRealSeconds(1f);
+    }
+
+    GameObject? QuickShopCell(int id) =>
+        World.FindObjectsOfType<Items>().FirstOrDefault(c => c.have && c.id == id && c.GameObject.ActiveInHierarchy)?.GameObject;
 
     static GameObject? NameButton(ShopManager shop, ShopItem entry) =>
         shop.gridParent?.Children.Select(c => c.GameObject).FirstOrDefault(g => g.GetComponent<ShopBtns>()?.shopItem == entry);
