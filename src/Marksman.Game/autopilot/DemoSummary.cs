@@ -9,11 +9,11 @@ public static class DemoSummary
 
     public static string Line(IEnumerable<PlayedMission> missions, int coins) => Prefix + Json(missions, coins);
 
-    public static string Line(IEnumerable<PlayedMission> missions, IEnumerable<DemoPurchase> purchases, IEnumerable<DemoVideo> videos, IEnumerable<string> used, int coins) =>
-        Prefix + Json(missions, coins, purchases, videos, used);
+    public static string Line(IEnumerable<PlayedMission> missions, IEnumerable<DemoPurchase> purchases, IEnumerable<DemoVideo> videos, IEnumerable<string> used, int continues, int coins) =>
+        Prefix + Json(missions, coins, purchases, videos, used, continues);
 
     /// <summary>Purchases and videos are written only when given, so a run without them reads as before.</summary>
-    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null)
+    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null, int? continues = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -67,6 +67,7 @@ public static class DemoSummary
                 foreach (var u in used) w.WriteStringValue(u);
                 w.WriteEndArray();
             }
+            if (continues is { } c) w.WriteNumber("continues", c);
             w.WriteNumber("coins", coins);
             w.WriteEndObject();
         }

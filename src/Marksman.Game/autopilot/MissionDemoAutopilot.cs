@@ -34,6 +34,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
     readonly List<string> used = [];
     bool sawInterstitial;
     int missionOpened;
+    int continues;
 
     public IReadOnlyList<DemoPurchase> Purchases => purchases;
     public IReadOnlyList<DemoVideo> Videos => videos;
@@ -47,7 +48,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         {
             World.MakeCurrent();
             return EconomyRoad
-                ? DemoSummary.Line(Missions, purchases, videos, used, Player.CurrentUser.Money)
+                ? DemoSummary.Line(Missions, purchases, videos, used, continues, Player.CurrentUser.Money)
                 : DemoSummary.Line(Missions, Player.CurrentUser.Money);
         }
     }
@@ -73,6 +74,11 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
             {
                 yield return Until(() => missionOpened >= 1, "the first mission to open", 60);
                 yield return QuickShop();
+            }
+            if (EconomyRoad && wanted == 2)
+            {
+                yield return Until(() => missionOpened >= 2, "the second mission to open", 60);
+                yield return TakeTheContinueOffer();
             }
             yield return Until(() => pilot.Missions.Count >= wanted, $"mission {wanted} to end", 200);
             if (wanted == MissionCount)
@@ -130,7 +136,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
             yield return Press(free.GameObject, "the free coins button");
             yield return Until(() => World.FindObjectOfType<AdOverlay>() is { IsOpen: true, IsRewarded: true }, "the rewarded video", 5);
             yield return new WaitRealSeconds(1f);
-            yield return Checkpoint("rewarded-video");
+            yield return Checkpoint("free-coins");
             // Its close button skips the reward: the video is watched to its end.
             yield return Until(() => World.FindObjectOfType<AdOverlay>() is not { IsOpen: true }, "the rewarded video to end", 60);
             yield return null;
@@ -198,6 +204,31 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         // The medikit is kept for later when the player is not hurt.
         if (Player.CurrentUser.GetMaterialCount(101) == medikits - 1) used.Add("Medikit");
         else Log.Info("Demo: the quick shop kept the medikit (health is nearly full)");
+    }
+
+    /// <summary>
+    /// The player stands idle until the clock runs out, then takes the continue offer with a
+    /// rewarded video (more time and full health) and plays on.
+    /// </summary>
+    IEnumerator TakeTheContinueOffer()
+    {
+        pilot!.Enabled = false;
+        Log.Info("Demo: the pilot waits for the clock to run out");
+        yield return Until(() => TimeController.Instance is { IsOfferRunning: true }, "the continue offer", 200);
+        var clock = TimeController.Instance!;
+        yield return new WaitRealSeconds(0.5f);
+        yield return Press(clock.RewordBtn?.GameObject, "the offer's watch-video button");
+        yield return Until(() => World.FindObjectOfType<AdOverlay>() is { IsOpen: true, IsRewarded: true }, "the continue video", 5);
+        yield return new WaitRealSeconds(1f);
+        yield return Checkpoint("rewarded-video");
+        yield return Until(() => World.FindObjectOfType<AdOverlay>() is not { IsOpen: true }, "the continue video to end", 60);
+        yield return Until(() => !clock.IsOfferRunning, "the offer to close", 10);
+        bool taken = clock.GetTimeLeft() > 0;
+        videos.Add(new DemoVideo("continue", Rewarded: true, Earned: taken));
+        if (!taken) throw new InvalidOperationException("The continue video gave no more time.");
+        continues++;
+        Log.Info($"Demo: continue taken, {clock.GetTimeLeft()} s on the clock");
+        pilot.Enabled = true;
     }
 
     IEnumerator Pause()
