@@ -70,6 +70,8 @@ public static class Launcher
             var go = new GameObject("Autopilot", world);
             world.DontDestroyOnLoad(go);
             pilot = setup.AddAutopilot(go);
+            // The economy's road needs the store or the ads chosen; without them the demo ends at the last result.
+            if (pilot is MissionDemoAutopilot economy && (options.Store != null || options.Ads != null)) economy.EconomyRoad = true;
         }
 
         // Ctrl+C ends the run like a quit, so the store is flushed.

@@ -87,6 +87,45 @@ public class GameLaunchTests
     }
 
     [Fact]
+    public void The_economy_demo_buys_a_gun_for_coins_and_one_through_the_store_and_takes_a_continue()
+    {
+        InFolder(data =>
+        {
+            using var log = Log.Capture();
+
+            var (code, stdout, stderr) = Launch(null, "--headless", "--demo", "--store", "succeed", "--ads", "fill", "--quit-after", "900", "--data-dir", data);
+
+            Assert.True(code == 0, stderr);
+            var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
+            foreach (var name in new[] { "quick-shop", "interstitial", "rewarded-video", "shop", "store-dialog", "result-2" })
+                Assert.Contains(name, checkpoints);
+            var line = Assert.Single(stdout.Split('\n'), l => l.StartsWith("demo: "));
+            using var summary = JsonDocument.Parse(line["demo: ".Length..]);
+            var root = summary.RootElement;
+            var purchases = root.GetProperty("purchases").EnumerateArray().ToList();
+            var forCoins = Assert.Single(purchases, p => p.GetProperty("paidWith").GetString() == "coins");
+            var fromStore = Assert.Single(purchases, p => p.GetProperty("paidWith").GetString() == "store");
+            Assert.Equal(1, root.GetProperty("continues").GetInt32());
+            var videos = root.GetProperty("videos").EnumerateArray().ToList();
+            Assert.Contains(videos, v => v.GetProperty("where").GetString() == "continue" && v.GetProperty("earned").GetBoolean());
+
+            // Coins: the start, the missions, 500 per free-coins video earned, less the gun.
+            int earned = root.GetProperty("missions").EnumerateArray().Sum(m => m.GetProperty("coinsEarned").GetInt32());
+            int freeCoins = 500 * videos.Count(v => v.GetProperty("where").GetString() == "free coins" && v.GetProperty("earned").GetBoolean());
+            int price = int.Parse(forCoins.GetProperty("price").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+            int coins = root.GetProperty("coins").GetInt32();
+            Assert.Equal(500 + earned + freeCoins - price, coins);
+
+            var (dumped, json, _) = Launch(null, "--dump-store", "--data-dir", data);
+            Assert.Equal(0, dumped);
+            using var store = JsonDocument.Parse(json);
+            Assert.Equal(1, store.RootElement.GetProperty(forCoins.GetProperty("item").GetString() + "Active").GetProperty("value").GetInt32());
+            Assert.Equal(1, store.RootElement.GetProperty(fromStore.GetProperty("item").GetString() + "Active").GetProperty("value").GetInt32());
+            Assert.Equal(coins, store.RootElement.GetProperty("money").GetProperty("value").GetInt32());
+        });
+    }
+
+    [Fact]
     public void Dumping_a_folder_without_a_store_prints_an_empty_object_and_creates_nothing()
     {
         InFolder(data =>

@@ -9,7 +9,11 @@ public static class DemoSummary
 
     public static string Line(IEnumerable<PlayedMission> missions, int coins) => Prefix + Json(missions, coins);
 
-    public static string Json(IEnumerable<PlayedMission> missions, int coins)
+    public static string Line(IEnumerable<PlayedMission> missions, IEnumerable<DemoPurchase> purchases, IEnumerable<DemoVideo> videos, IEnumerable<string> used, int continues, int coins) =>
+        Prefix + Json(missions, coins, purchases, videos, used, continues);
+
+    /// <summary>Purchases and videos are written only when given, so a run without them reads as before.</summary>
+    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null, int? continues = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -31,6 +35,39 @@ public static class DemoSummary
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (purchases != null)
+            {
+                w.WriteStartArray("purchases");
+                foreach (var p in purchases)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("item", p.Item);
+                    w.WriteString("paidWith", p.PaidWith);
+                    w.WriteString("price", p.Price);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            if (videos != null)
+            {
+                w.WriteStartArray("videos");
+                foreach (var v in videos)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("where", v.Where);
+                    w.WriteBoolean("rewarded", v.Rewarded);
+                    w.WriteBoolean("earned", v.Earned);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            if (used != null)
+            {
+                w.WriteStartArray("used");
+                foreach (var u in used) w.WriteStringValue(u);
+                w.WriteEndArray();
+            }
+            if (continues is { } c) w.WriteNumber("continues", c);
             w.WriteNumber("coins", coins);
             w.WriteEndObject();
         }

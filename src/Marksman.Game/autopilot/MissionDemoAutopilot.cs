@@ -20,7 +20,24 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
     /// <summary>Real seconds the last result stays up before the demo ends.</summary>
     public float LastResultSeconds = 2f;
 
+    /// <summary>
+    /// After the missions: back in the menu, coins from a rewarded video, a gun bought for coins
+    /// in the shop and one bought through the store's dialog. The launcher turns it on when the
+    /// store's answer or the ads' fill is chosen on the command line.
+    /// </summary>
+    public bool EconomyRoad;
+
     MissionPilot? pilot;
+    readonly List<DemoPurchase> purchases = [];
+    readonly List<DemoVideo> videos = [];
+    // Things from the quick shop used up (already owned, so not purchases).
+    readonly List<string> used = [];
+    bool sawInterstitial;
+    int missionOpened;
+    int continues;
+
+    public IReadOnlyList<DemoPurchase> Purchases => purchases;
+    public IReadOnlyList<DemoVideo> Videos => videos;
 
     public IReadOnlyList<PlayedMission> Missions => pilot?.Missions ?? [];
 
@@ -30,7 +47,9 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         get
         {
             World.MakeCurrent();
-            return DemoSummary.Line(Missions, Player.CurrentUser.Money);
+            return EconomyRoad
+                ? DemoSummary.Line(Missions, purchases, videos, used, continues, Player.CurrentUser.Money)
+                : DemoSummary.Line(Missions, Player.CurrentUser.Money);
         }
     }
 
@@ -39,6 +58,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         pilot = AddComponent<MissionPilot>();
         pilot.MaxMissions = MissionCount;
         pilot.CheckpointReached += name => Checkpoint(NameFor(name));
+        pilot.CheckpointReached += name => { if (name == MissionPilot.MissionCheckpoint) missionOpened = pilot.MissionNumber; };
 
         yield return base.Script();
         if (!World.Scenes.IsRegistered(GameValue.GetMapSceneName()))
@@ -50,11 +70,22 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         for (int played = 1; played <= MissionCount; played++)
         {
             int wanted = played;
+            if (EconomyRoad && wanted == 1)
+            {
+                yield return Until(() => missionOpened >= 1, "the first mission to open", 60);
+                yield return QuickShop();
+            }
+            if (EconomyRoad && wanted == 2)
+            {
+                yield return Until(() => missionOpened >= 2, "the second mission to open", 60);
+                yield return TakeTheContinueOffer();
+            }
             yield return Until(() => pilot.Missions.Count >= wanted, $"mission {wanted} to end", 200);
             if (wanted == MissionCount)
             {
                 yield return Until(() => pilot.ResultShown, "the last result panel", 20);
                 yield return new WaitRealSeconds(LastResultSeconds);
+                if (EconomyRoad) yield return ShopRoad();
                 break;
             }
             yield return Until(() => pilot.ResultsLeft >= wanted, $"a button press on result {wanted}", 30);
@@ -88,6 +119,133 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         Log.Info($"Demo: map {GameValue.mapId} level {GameValue.level} is loading");
     }
 
+    /// <summary>From the last result to the menu, then free coins, a gun for coins and a gun from the store.</summary>
+    IEnumerator ShopRoad()
+    {
+        var next = World.FindObjectOfType<GameFinish>()?.goNextBtn?.GameObject;
+        yield return Press(next, "the result's next button");
+        yield return Until(() => MenuManager.instance is { IsDestroyed: false } && World.Scenes.ActiveSceneName == MenuScenes.Menu, "the menu after the last mission", 60);
+        var menu = MenuManager.instance!;
+        yield return new WaitRealSeconds(1f);
+        yield return CloseAds();
+
+        // A rewarded video for the menu's free coins, when one is ready.
+        yield return new WaitRealSeconds(0.5f);
+        if (menu.watchAdsButton is { } free && free.GameObject.ActiveInHierarchy)
+        {
+            int before = Player.CurrentUser.Money;
+            yield return Press(free.GameObject, "the free coins button");
+            yield return Until(() => World.FindObjectOfType<AdOverlay>() is { IsOpen: true, IsRewarded: true }, "the rewarded video", 5);
+            yield return new WaitRealSeconds(1f);
+            yield return Checkpoint("free-coins");
+            // Its close button skips the reward: the video is watched to its end.
+            yield return Until(() => World.FindObjectOfType<AdOverlay>() is not { IsOpen: true }, "the rewarded video to end", 60);
+            yield return null;
+            videos.Add(new DemoVideo("free coins", Rewarded: true, Earned: Player.CurrentUser.Money > before));
+        }
+        else Log.Info("Demo: no rewarded video is ready; no free coins");
+
+        yield return Press(menu.shopBtnIndex?.GameObject, "the shop tab");
+        yield return new WaitRealSeconds(0.6f);
+        var shop = ShopManager.instance ?? throw new InvalidOperationException("The menu has no shop.");
+
+        // The cheapest gun not owned yet, for coins.
+        var forCoins = shop.Items.Where(e => e.IsGun && !Player.CurrentUser.IsGunActived(e.Id)).OrderBy(e => e.Price).FirstOrDefault()
+                       ?? throw new InvalidOperationException("The shop has no gun left to buy.");
+        yield return Press(NameButton(shop, forCoins), $"the shop's {forCoins.Name} entry");
+        yield return new WaitRealSeconds(0.6f);
+        yield return Checkpoint("shop");
+        if (Player.CurrentUser.Money < forCoins.Price)
+            throw new InvalidOperationException($"The demo has {Player.CurrentUser.Money} coins, not the {forCoins.Price} the {forCoins.Name} costs.");
+        int coinsBefore = Player.CurrentUser.Money;
+        yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button")?.GameObject, "the buy-for-coins button");
+        yield return new WaitRealSeconds(0.5f);
+        if (!Player.CurrentUser.IsGunActived(forCoins.Id) || Player.CurrentUser.Money != coinsBefore - forCoins.Price)
+            throw new InvalidOperationException($"Buying the {forCoins.Name} for coins did not take: {Player.CurrentUser.Money} coins left.");
+        purchases.Add(new DemoPurchase("Gun" + forCoins.Id.ToString(CultureInfo.InvariantCulture), "coins", forCoins.Price.ToString(CultureInfo.InvariantCulture)));
+        Log.Info($"Demo: bought the {forCoins.Name} for {forCoins.Price} coins");
+
+        // The next gun through the store's dialog.
+        var fromStore = shop.Items.Where(e => e.IsGun && !Player.CurrentUser.IsGunActived(e.Id) && ShopItem.IsStoreProduct(e.productId)).OrderBy(e => e.Price).FirstOrDefault()
+                        ?? throw new InvalidOperationException("The shop has no gun left for the store.");
+        yield return Press(NameButton(shop, fromStore), $"the shop's {fromStore.Name} entry");
+        yield return new WaitRealSeconds(0.6f);
+        yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button_Cost")?.GameObject, "the store price button");
+        yield return Until(() => World.FindObjectOfType<StoreDialog>() is { IsOpen: true }, "the store dialog", 5);
+        var dialog = World.FindObjectOfType<StoreDialog>()!;
+        string price = dialog.Product?.PriceText ?? "";
+        // The picture comes before the automatic answer, which waits a second.
+        yield return Checkpoint("store-dialog");
+        yield return new WaitRealSeconds(0.2f);
+        if (dialog.IsOpen && dialog.BuyButton is { Interactable: true } buy) yield return Press(buy.GameObject, "the dialog's Buy button");
+        yield return Until(() => Player.CurrentUser.IsGunActived(fromStore.Id), $"the store to grant the {fromStore.Name}", 10);
+        yield return Until(() => !dialog.IsOpen, "the store dialog to close", 10);
+        purchases.Add(new DemoPurchase("Gun" + fromStore.Id.ToString(CultureInfo.InvariantCulture), "store", price));
+        Log.Info($"Demo: bought the {fromStore.Name} through the store for {price}");
+        yield return new WaitRealSeconds(1f);
+    }
+
+    /// <summary>Pauses the mission and uses a time bonus, then a medikit, from the pause panel's quick shop.</summary>
+    IEnumerator QuickShop()
+    {
+        yield return Pause();
+        yield return Checkpoint("quick-shop");
+        int times = Player.CurrentUser.GetMaterialCount(103);
+        // A cell resumes the mission as it is pressed.
+        yield return Press(QuickShopCell(103), "the quick shop's time bonus");
+        yield return new WaitRealSeconds(0.5f);
+        if (Player.CurrentUser.GetMaterialCount(103) != times - 1)
+            throw new InvalidOperationException("The quick shop's time bonus was not used.");
+        used.Add("Time");
+
+        yield return Pause();
+        int medikits = Player.CurrentUser.GetMaterialCount(101);
+        yield return Press(QuickShopCell(101), "the quick shop's medikit");
+        yield return new WaitRealSeconds(0.5f);
+        // The medikit is kept for later when the player is not hurt.
+        if (Player.CurrentUser.GetMaterialCount(101) == medikits - 1) used.Add("Medikit");
+        else Log.Info("Demo: the quick shop kept the medikit (health is nearly full)");
+    }
+
+    /// <summary>
+    /// The player stands idle until the clock runs out, then takes the continue offer with a
+    /// rewarded video (more time and full health) and plays on.
+    /// </summary>
+    IEnumerator TakeTheContinueOffer()
+    {
+        pilot!.Enabled = false;
+        Log.Info("Demo: the pilot waits for the clock to run out");
+        yield return Until(() => TimeController.Instance is { IsOfferRunning: true }, "the continue offer", 200);
+        var clock = TimeController.Instance!;
+        yield return new WaitRealSeconds(0.5f);
+        yield return Press(clock.RewordBtn?.GameObject, "the offer's watch-video button");
+        yield return Until(() => World.FindObjectOfType<AdOverlay>() is { IsOpen: true, IsRewarded: true }, "the continue video", 5);
+        yield return new WaitRealSeconds(1f);
+        yield return Checkpoint("rewarded-video");
+        yield return Until(() => World.FindObjectOfType<AdOverlay>() is not { IsOpen: true }, "the continue video to end", 60);
+        yield return Until(() => !clock.IsOfferRunning, "the offer to close", 10);
+        bool taken = clock.GetTimeLeft() > 0;
+        videos.Add(new DemoVideo("continue", Rewarded: true, Earned: taken));
+        if (!taken) throw new InvalidOperationException("The continue video gave no more time.");
+        continues++;
+        Log.Info($"Demo: continue taken, {clock.GetTimeLeft()} s on the clock");
+        pilot.Enabled = true;
+    }
+
+    IEnumerator Pause()
+    {
+        var button = World.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.GameObject.Name == "PauseButton" && b.GameObject.ActiveInHierarchy);
+        yield return Press(button?.GameObject, "the pause button");
+        yield return Until(() => GameValue.staus == GameStatu.Paused, "the mission to pause", 5);
+        yield return new WaitRealSeconds(1f);
+    }
+
+    GameObject? QuickShopCell(int id) =>
+        World.FindObjectsOfType<Items>().FirstOrDefault(c => c.have && c.id == id && c.GameObject.ActiveInHierarchy)?.GameObject;
+
+    static GameObject? NameButton(ShopManager shop, ShopItem entry) =>
+        shop.gridParent?.Children.Select(c => c.GameObject).FirstOrDefault(g => g.GetComponent<ShopBtns>()?.shopItem == entry);
+
     static bool Loading(MenuManager menu) => menu.loading != null && menu.loading.GameObject.ActiveInHierarchy;
 
     /// <summary>A full-screen ad is closed as a player would: the close button, once it may be pressed.</summary>
@@ -96,6 +254,12 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         float waited = 0;
         while (World.FindObjectOfType<AdOverlay>() is { IsOpen: true } ad)
         {
+            if (EconomyRoad && !ad.IsRewarded && !sawInterstitial)
+            {
+                sawInterstitial = true;
+                videos.Add(new DemoVideo("menu", Rewarded: false, Earned: false));
+                yield return Checkpoint("interstitial");
+            }
             if (waited > 30) throw new InvalidOperationException("An ad stayed up for 30 s.");
             if (ad.CloseButton != null && ad.CloseButton.GameObject.ActiveInHierarchy) World.Ui.Click(ad.CloseButton.GameObject);
             yield return new WaitRealSeconds(0.5f);
