@@ -95,6 +95,12 @@ public static class Bench
         using var world = new World(1);
         world.Scenes.Register(sceneName, build);
         world.Scenes.LoadImmediately(sceneName);
+        return TimeFrames(world, warmup, frames);
+    }
+
+    /// <summary>Microseconds of each of <paramref name="frames"/> headless frames of a running world, after a warm-up.</summary>
+    public static double[] TimeFrames(World world, int warmup, int frames)
+    {
         for (int i = 0; i < warmup; i++) { world.Step(HeadlessHost.FrameSeconds); world.Audio.Drain(); }
         var times = new double[frames];
         var sw = new Stopwatch();

@@ -41,17 +41,7 @@ public static class MenuBench
     {
         using var world = NewGameWorld();
         ToOpenMap(world);
-        for (int i = 0; i < warmup; i++) { world.Step(HeadlessHost.FrameSeconds); world.Audio.Drain(); }
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            world.Step(HeadlessHost.FrameSeconds);
-            world.Audio.Drain();
-            times[i] = sw.Elapsed.TotalMicroseconds;
-        }
-        return times;
+        return Bench.TimeFrames(world, warmup, frames);
     }
 
     /// <summary>For the window's frame rate: the same menu, map open.</summary>
