@@ -4,22 +4,7 @@ namespace Marksman.Game.Tests.Mission;
 
 public sealed class GameFinishTests
 {
-    static GameObject Node(GameObject parent, string path)
-    {
-        var t = parent.Transform;
-        foreach (var name in path.Split('/'))
-        {
-            var next = t.Find(name);
-            if (next == null)
-            {
-                var go = new GameObject(name, true, parent.World);
-                go.Transform.SetParent(t, false);
-                next = go.Transform;
-            }
-            t = next;
-        }
-        return t.GameObject;
-    }
+    static GameObject Node(GameObject parent, string path) => TestNodes.Node(parent, path);
 
     static (GameFinish screen, GameObject panel) ResultScreen(MissionTestGame game)
     {

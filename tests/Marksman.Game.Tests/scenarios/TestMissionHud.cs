@@ -68,22 +68,7 @@ internal sealed class TestMissionHud
         GameEventBus.Dispatch(e);
     }
 
-    static GameObject Node(GameObject parent, string path)
-    {
-        var t = parent.Transform;
-        foreach (var name in path.Split('/'))
-        {
-            var next = t.Find(name);
-            if (next == null)
-            {
-                var go = new GameObject(name, true, parent.World);
-                go.Transform.SetParent(t, false);
-                next = go.Transform;
-            }
-            t = next;
-        }
-        return t.GameObject;
-    }
+    static GameObject Node(GameObject parent, string path) => TestNodes.Node(parent, path);
 
     static UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size)
     {
