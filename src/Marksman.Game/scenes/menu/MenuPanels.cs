@@ -21,7 +21,7 @@ internal static class MenuPanels
 
     public static Setting Settings(GameObject canvas)
     {
-        var (shade, panel) = Modal(canvas, "SettingsPanel", 520, 420);
+        var (shade, panel) = Modal(canvas, "SettingsPanel", 520, 460);
         MenuUi.Label("Title", panel, 0, 18, 520, 50, "Settings", 38, TextAlign.MiddleCenter, MenuArt.Amber, "SettingsTitle");
         MenuUi.Label("SoundLabel", panel, 60, 100, 260, 72, "Sound", 30, TextAlign.MiddleLeft, MenuArt.Paper, "Sound");
 
@@ -35,8 +35,10 @@ internal static class MenuPanels
             MenuUi.Image(picture, Color.White, MenuArt.Speaker(on)).PreserveAspect = true;
         }
 
-        MenuUi.Button("Button_MoreGame", panel, 110, 200, 300, 60, "More games", "MoreGames", MenuArt.Steel, 26);
-        MenuUi.Button("Button_QuitGame", panel, 110, 278, 300, 60, "Quit game", "QuitGame", Danger, 26);
+        var options = OptionsPanel.Build(canvas);
+        MenuUi.Button("Button_Options", panel, 110, 196, 300, 60, "Options", "Options", MenuArt.Steel, 26, () => options.GameObject.SetActive(true));
+        MenuUi.Button("Button_MoreGame", panel, 110, 270, 300, 60, "More games", "MoreGames", MenuArt.Steel, 26);
+        MenuUi.Button("Button_QuitGame", panel, 110, 344, 300, 60, "Quit game", "QuitGame", Danger, 26);
         var close = MenuUi.Button("Button_Close", panel, 456, 14, 48, 48, "X", null, Calm, 24);
 
         var setting = shade.AddComponent<Setting>();
