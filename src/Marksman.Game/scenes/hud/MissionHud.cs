@@ -46,11 +46,7 @@ public sealed class MissionHud
         var cross = Place(w, "OutCamera", sniper.Transform, new(0.5f, 0.5f), Vector2.Zero, new(34, 34), new(0.5f, 0.5f));
         Image(cross, Color.White, HudArt.Crosshair);
 
-        var flashNode = Node(w, "DamageFlash", rt);
-        flashNode.RectTransform!.Stretch();
-        var flash = Image(flashNode, new Color(0.85f, 0.05f, 0.03f, 0f));
-        flashNode.SetActive(false);
-        player.Flash.flash = flash;
+        IncomingFireHud.Build(w, rt, player);
 
         // Health, top left.
         var hpBox = Place(w, "Health", rt, new(0, 0), new(24, 20), new(300, 44), new(0, 0));
