@@ -114,6 +114,10 @@ public class LauncherTests
         }
     }
 
+    // The log is process-wide and other tests run beside these: only the launcher's own lines count.
+    static IEnumerable<string> OwnLines(string stderr) =>
+        stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("marksman: ", StringComparison.Ordinal));
+
     // Another program's open write transaction on the store, as `BEGIN EXCLUSIVE` in a database tool leaves it.
     static Microsoft.Data.Sqlite.SqliteConnection HoldStore(string data)
     {
@@ -149,7 +153,7 @@ public class LauncherTests
             var (code, _, stderr) = LaunchWith(GameSetup.Showcase, "--headless", "--quit-after", "1", "--data-dir", data);
 
             Assert.Equal(1, code);
-            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var line = Assert.Single(OwnLines(stderr));
             Assert.Contains("progress cannot be saved", line);
             Assert.Contains("the store is in use by another process: ", line);
         }
@@ -193,7 +197,7 @@ public class LauncherTests
             LockingTour.Held!.Dispose();
 
             Assert.Equal(1, code);
-            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var line = Assert.Single(OwnLines(stderr));
             Assert.Contains("the last progress could not be saved: the store is in use by another process", line);
         }
         finally
