@@ -57,6 +57,7 @@ public static class Launcher
         }
         var (app, reports) = PrepareServices(world, dataDir);
         ApplyEconomyOptions(GamePlatform.Of(world), options);
+        var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.
         UnhandledExceptionEventHandler lastChance = (_, e) => { if (e.ExceptionObject is Exception ex) reports.Report(ex); };
         AppDomain.CurrentDomain.UnhandledException += lastChance;
@@ -111,6 +112,8 @@ public static class Launcher
             Console.CancelKeyPress -= onCancel;
             AppDomain.CurrentDomain.UnhandledException -= lastChance;
             world.Store?.Flush();
+            backend.Close(world);
+            world.Store?.Flush();
         }
 
         // The demo's summary, also when it was cut short.
@@ -147,7 +150,7 @@ public static class Launcher
     static (HostApplication app, CrashReportFolder reports) PrepareServices(World world, string dataDir)
     {
         var platform = GamePlatform.Of(world);
-        platform.Device = new DesktopDevice(dataDir);
+        platform.Device = new DesktopDevice(dataDir, machineBound: true);
         var app = new HostApplication();
         platform.Application = app;
         var reports = new CrashReportFolder(dataDir, BuildName);
