@@ -70,6 +70,7 @@ public static class Launcher
         }
         var (app, reports) = PrepareServices(world, dataDir);
         ApplyEconomyOptions(GamePlatform.Of(world), options);
+        var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.
         UnhandledExceptionEventHandler lastChance = (_, e) => { if (e.ExceptionObject is Exception ex) reports.Report(ex); };
         AppDomain.CurrentDomain.UnhandledException += lastChance;
@@ -125,6 +126,9 @@ public static class Launcher
             Console.CancelKeyPress -= onCancel;
             AppDomain.CurrentDomain.UnhandledException -= lastChance;
             saved = FlushAtExit(world.Store, stderr);
+            backend.Close(world);
+            // The backend's closing writes come second; a store already refused is not tried again.
+            if (saved) saved = FlushAtExit(world.Store, stderr);
         }
         if (!saved) return 1;
 
@@ -178,7 +182,7 @@ public static class Launcher
     static (HostApplication app, CrashReportFolder reports) PrepareServices(World world, string dataDir)
     {
         var platform = GamePlatform.Of(world);
-        platform.Device = new DesktopDevice(dataDir);
+        platform.Device = new DesktopDevice(dataDir, machineBound: true);
         var app = new HostApplication();
         platform.Application = app;
         var reports = new CrashReportFolder(dataDir, BuildName);
