@@ -116,7 +116,7 @@ public sealed class MissionHud
         medikit.shopManager = MissionShop.Build(root.Transform, player.Guns);
 
         // Tips: short lines in the middle of the screen, a little high; coin pop-ups over the enemies.
-        var tipsRoot = Place(w, "Tips", rt, new(0.5f, 0.5f), new(0, -150), new(460, 50), new(0.5f, 0.5f));
+        var tipsRoot = Place(w, "Tips", rt, new(0.5f, 0.5f), new(0, -128), new(460, 108), new(0.5f, 1));
         var tips = tipsRoot.AddComponent<TipsViewController>();
         tips.uiRoot = tipsRoot.RectTransform;
         tips.tipsViewGb = TipTemplate();

@@ -21,7 +21,7 @@ internal static class MenuPanels
 
     public static Setting Settings(GameObject canvas)
     {
-        var (shade, panel) = Modal(canvas, "SettingsPanel", 520, 420);
+        var (shade, panel) = Modal(canvas, "SettingsPanel", 520, 460);
         MenuUi.Label("Title", panel, 0, 18, 520, 50, "Settings", 38, TextAlign.MiddleCenter, MenuArt.Amber, "SettingsTitle");
         MenuUi.Label("SoundLabel", panel, 60, 100, 260, 72, "Sound", 30, TextAlign.MiddleLeft, MenuArt.Paper, "Sound");
 
@@ -35,8 +35,10 @@ internal static class MenuPanels
             MenuUi.Image(picture, Color.White, MenuArt.Speaker(on)).PreserveAspect = true;
         }
 
-        MenuUi.Button("Button_MoreGame", panel, 110, 200, 300, 60, "More games", "MoreGames", MenuArt.Steel, 26);
-        MenuUi.Button("Button_QuitGame", panel, 110, 278, 300, 60, "Quit game", "QuitGame", Danger, 26);
+        var options = OptionsPanel.Build(canvas);
+        MenuUi.Button("Button_Options", panel, 110, 196, 300, 60, "Options", "Options", MenuArt.Steel, 26, () => options.GameObject.SetActive(true));
+        MenuUi.Button("Button_MoreGame", panel, 110, 270, 300, 60, "More games", "MoreGames", MenuArt.Steel, 26);
+        MenuUi.Button("Button_QuitGame", panel, 110, 344, 300, 60, "Quit game", "QuitGame", Danger, 26);
         var close = MenuUi.Button("Button_Close", panel, 456, 14, 48, 48, "X", null, Calm, 24);
 
         var setting = shade.AddComponent<Setting>();
@@ -116,11 +118,14 @@ internal static class MenuPanels
     public static TipsViewController Tips(GameObject canvas)
     {
         var tips = canvas.AddComponent<TipsViewController>();
-        tips.uiRoot = canvas.RectTransform;
+        // The lane sits low between the hint line and PLAY, where no other text is: two tips fit.
+        var lane = MenuUi.Node("TipLane", canvas, 0, 0, 540, 96);
+        lane.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(90, -8), new Vector2(540, 96), new Vector2(0.5f, 1));
+        tips.uiRoot = lane.RectTransform;
+        tips.tipHeight = 44;
         tips.tipsViewGb = new Template("Tip", world =>
         {
             var tip = new GameObject("Tip", true, world);
-            tip.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(680, 60), new Vector2(0.5f, 1));
             MenuUi.Panel(tip, MenuArt.Ink.WithAlpha(0.92f), radius: 14, raycast: false, border: 2);
             var view = tip.AddComponent<TipsView>();
             view.tipsLable = MenuUi.Text(MenuUi.Stretch("Text", tip), "", 26, TextAlign.MiddleCenter, MenuArt.Paper);

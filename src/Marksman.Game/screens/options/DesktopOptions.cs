@@ -1,0 +1,51 @@
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// The desktop player's own options, kept in the persistent store beside the rest of the
+/// settings. Every read goes to the store (nothing is cached), so a change made on the options
+/// page is seen by the mission at once. Values out of range (another tool wrote them, an older
+/// build) are read as the nearest allowed value.
+/// </summary>
+public static class DesktopOptions
+{
+    public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string ScopeMouseSensitivityKey = "ScopeMouseSensitivity";
+    public const string InvertYKey = "InvertY";
+
+    /// <summary>Sensitivities are multipliers of the game's own mouse response.</summary>
+    public const float MinSensitivity = 0.2f, MaxSensitivity = 3f, DefaultSensitivity = 1f;
+
+    static KeyValueStore? Store => World.Current?.Store;
+
+    public static float MouseSensitivity
+    {
+        get => Sensitivity(MouseSensitivityKey);
+        set => SetSensitivity(MouseSensitivityKey, value);
+    }
+
+    public static float ScopeMouseSensitivity
+    {
+        get => Sensitivity(ScopeMouseSensitivityKey);
+        set => SetSensitivity(ScopeMouseSensitivityKey, value);
+    }
+
+    public static bool InvertY
+    {
+        get => Store?.GetInt(InvertYKey, 0) == 1;
+        set => Store?.SetInt(InvertYKey, value ? 1 : 0);
+    }
+
+    static float Sensitivity(string key)
+    {
+        float v = Store?.GetFloat(key, DefaultSensitivity) ?? DefaultSensitivity;
+        return float.IsFinite(v) ? Math.Clamp(v, MinSensitivity, MaxSensitivity) : DefaultSensitivity;
+    }
+
+    static void SetSensitivity(string key, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        Store?.SetFloat(key, Math.Clamp(value, MinSensitivity, MaxSensitivity));
+    }
+}
