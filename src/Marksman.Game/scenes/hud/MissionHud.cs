@@ -52,11 +52,7 @@ public sealed class MissionHud
         hitMarker.body = Image(Place(w, "Body", marker.Transform, new(0.5f, 0.5f), Vector2.Zero, new(60, 60), new(0.5f, 0.5f)), Color.White, FeedbackArt.HitMarker);
         hitMarker.head = Image(Place(w, "Head", marker.Transform, new(0.5f, 0.5f), Vector2.Zero, new(88, 88), new(0.5f, 0.5f)), Color.White, FeedbackArt.HeadshotMarker);
 
-        var flashNode = Node(w, "DamageFlash", rt);
-        flashNode.RectTransform!.Stretch();
-        var flash = Image(flashNode, new Color(0.85f, 0.05f, 0.03f, 0f));
-        flashNode.SetActive(false);
-        player.Flash.flash = flash;
+        IncomingFireHud.Build(w, rt, player);
 
         // Health, top left.
         var hpBox = Place(w, "Health", rt, new(0, 0), new(24, 20), new(300, 44), new(0, 0));
