@@ -64,11 +64,13 @@ public sealed class GunHanddle : Component
     {
         if (FPScamera == null || !FPScamera.Enabled) return;
         if (slider != null) slider.Value = 0;
+        var previous = CurrentGun;
         foreach (var gun in Guns) gun.SetActive(false);
         if (index < 0 || index >= Guns.Count) return;
         GunIndex = index;
         CurrentGun = Guns[index];
         CurrentGun.SetActive(true);
+        if (previous != null) CurrentGun.TakeReserveFrom(previous);
         ArchiveData.GetInstance().SetLocalData("MyGun", CurrentGun.id);
     }
 

@@ -104,7 +104,7 @@ public static class ShopZone
         var info = MenuUi.Node("InfoBg", panel, 416, 104, 368, 220);
         MenuUi.Panel(info, new Color(0.1f, 0.12f, 0.16f, 0.95f), radius: 14, raycast: false);
         StatRow(info, "Max zoom", "Max zoom", 10, 1, 4);
-        StatRow(info, "Magzine Size", "Magazine", 52, 0, 10);
+        StatRow(info, "Magzine Size", "Magazine", 52, 0, 20);
         StatRow(info, "Cooldown", "Cool-down", 94, 0, 1.5f);
         Stars(info, "Stab", "Stability", 140);
         Stars(info, "Zoom", "Zoom", 178);
