@@ -31,22 +31,46 @@ sealed class InputSampler
         return [.. map];
     }
 
+    static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Keys.ToDictionary(k => k.raylib, k => k.key);
+    readonly DeviceEvents events = new();
+
     /// <summary>True to leave the pointer and keys alone (the autopilot drives them).</summary>
     public bool DevicesIgnored { get; set; }
 
+    /// <summary>
+    /// Reads the window's events once more in the middle of a frame, so that a tap shorter than a
+    /// frame is still seen. The press queues and the wheel only hold one poll's worth: they are
+    /// read before the poll empties them.
+    /// </summary>
+    public void PollMidFrame()
+    {
+        if (DevicesIgnored) return;
+        Gather();
+        Rl.PollInputEvents();
+        Gather();
+    }
+
+    /// <summary>Writes what the devices said since the last frame into the world's input.</summary>
     public void Sample(InputState input)
     {
         input.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         if (DevicesIgnored) return;
-        foreach (var (key, rk) in Keys) input.SetKey(key, Rl.IsKeyDown(rk));
-        input.SetPointer(Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left));
-        input.SetSecondaryButton(Rl.IsMouseButtonDown(MouseButton.Right));
+        Gather();
+        events.WriteFrame(input);
+        SampleTouches(input);
+    }
+
+    void Gather()
+    {
+        for (var k = (KeyboardKey)Rl.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Rl.GetKeyPressed())
+            if (ByRaylibKey.TryGetValue(k, out var key)) events.KeyPressed(key);
+        foreach (var (key, rk) in Keys) events.Key(key, Rl.IsKeyDown(rk));
+        events.Mouse(Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left), Rl.IsMouseButtonDown(MouseButton.Right));
         float wheel = Rl.GetMouseWheelMove();
-        if (wheel != 0) input.AddWheel(wheel);
+        if (wheel != 0) events.Wheel(wheel);
         for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
             if (System.Text.Rune.IsValid(c))
-                foreach (var ch in char.ConvertFromUtf32(c)) input.AddTypedChar(ch);
-        SampleTouches(input);
+                foreach (var ch in char.ConvertFromUtf32(c)) events.Typed(ch);
     }
 
     void SampleTouches(InputState input)
