@@ -160,6 +160,7 @@ public sealed class RaylibWindow : IDisposable
         if (disposed) return;
         disposed = true;
         sound?.Dispose();
+        input.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();
