@@ -24,6 +24,8 @@ public sealed class DesktopControls : Component
     /// <summary>0..1: how much breath is left to hold (1 full); the scope shows it.</summary>
     public float Breath { get; private set; } = 1f;
     public bool HoldingBreath { get; private set; }
+    /// <summary>True from running out of breath until it is back in full.</summary>
+    public bool OutOfBreath => recovering;
     bool recovering;
 
     protected override void OnStart()

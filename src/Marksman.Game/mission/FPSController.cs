@@ -128,10 +128,14 @@ public sealed class FPSController : Component
         rotationY = ClampAngle(rotationY, minimumY, maximumY);
         rotationYtemp = ClampAngle(rotationYtemp, minimumY, maximumY);
 
-        Turned.LocalRotation = originalRotation * AimRotation(rotationX, rotationY + stunY);
+        AppliedAim = new Vector2(rotationX, rotationY + stunY);
+        Turned.LocalRotation = originalRotation * AimRotation(AppliedAim.X, AppliedAim.Y);
 
         breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;
     }
+
+    /// <summary>The yaw and pitch the view was last turned to, sway and kick included (degrees).</summary>
+    public Vector2 AppliedAim { get; private set; }
 
     /// <summary>How wide the view is now against the unzoomed view (1 unzoomed, 0.25 at 4x).</summary>
     public float ZoomRatio =>
@@ -163,9 +167,11 @@ public sealed class FPSController : Component
         }
         else sway = Vector2.Zero;
 
-        // The kick is given in degrees of the unzoomed view, so it looks the same through the scope.
+        // The kick is given in degrees of the unzoomed view; through the scope it is a little
+        // larger on screen (a scoped shot should be felt) but falls back just as fast.
         if (dt > 0) stunY *= MathF.Pow(0.1f, dt / MathF.Max(0.01f, mouseKickSettle));
-        Turned.LocalRotation = originalRotation * AimRotation(rotationX + sway.X, rotationY + sway.Y + stunY * ratio);
+        AppliedAim = new Vector2(rotationX + sway.X, rotationY + sway.Y + stunY * MathF.Sqrt(ratio));
+        Turned.LocalRotation = originalRotation * AimRotation(AppliedAim.X, AppliedAim.Y);
 
         if (dt > 0) breathHolderVal += (breathHolderValtarget - breathHolderVal) * (1f - MathF.Pow(0.02f, dt));
     }

@@ -153,3 +153,93 @@ public class DesktopPlayTests
         Assert.False(leave.ActiveInHierarchy);
     }
 }
+
+/// <summary>How the scope feels under a mouse, measured in pixels of a 720-pixel-high view.</summary>
+public class MouseAimTests
+{
+    const float Frame = 1 / 60f;
+
+    static (RealMission mission, FPSController view, Gun gun) ScopedAtFullZoom()
+    {
+        var mission = new RealMission(1, 1, piloted: false);
+        var world = mission.World;
+        mission.Game.Step(30);
+        var view = mission.Parts.Player.View;
+        view.mouseAim = true;
+        var gun = mission.Parts.Player.Guns.CurrentGun!;
+        world.Input.TapButton("Aim");
+        mission.Game.Step(2);
+        FPSSniperScreen.Instance!.ScreenSlider!.Value = 1;
+        // Let the view narrow all the way.
+        world.RunFor(1.5f, Frame);
+        return (mission, view, gun);
+    }
+
+    static float PixelsPerDegree(FPSController view) => 720f / view.FPSCamera!.FieldOfView;
+
+    [Fact]
+    public void The_view_stops_the_frame_the_mouse_stops()
+    {
+        using var mission = new RealMission(1, 1, piloted: false);
+        mission.Game.Step(30);
+        var view = mission.Parts.Player.View;
+        view.mouseAim = true;
+        // One frame of a drag on the aim pad, then the mouse rests.
+        mission.World.Input.SetAxis("AimHorizontal", 40);
+        mission.Game.Step(1);
+        mission.World.Input.SetAxis("AimHorizontal", 0);
+        mission.Game.Step(2);
+        float settled = view.AppliedAim.X;
+        mission.Game.Step(30);
+        Assert.True(settled > 1f, $"the drag should have turned the view: {settled}");
+        Assert.Equal(settled, view.AppliedAim.X, 4);
+    }
+
+    [Fact]
+    public void At_full_zoom_the_sway_stays_inside_a_chest_and_held_breath_stills_it()
+    {
+        var (mission, view, _) = ScopedAtFullZoom();
+        using var _m = mission;
+        float px = PixelsPerDegree(view);
+        float Spread(float seconds)
+        {
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                mission.Game.Step(1);
+                var a = view.AppliedAim;
+                minX = MathF.Min(minX, a.X); maxX = MathF.Max(maxX, a.X);
+                minY = MathF.Min(minY, a.Y); maxY = MathF.Max(maxY, a.Y);
+            }
+            return MathF.Max(maxX - minX, maxY - minY) * px;
+        }
+
+        float free = Spread(8);
+        Assert.True(free is > 0.5f and < 8f, $"sway at full zoom: {free:0.0} px across (a chest is 12 px wide)");
+
+        mission.World.Input.SetKey(Key.LeftShift, true);
+        mission.Game.Step(60);
+        float held = Spread(2);
+        Assert.True(held < 1f, $"held breath: {held:0.00} px across");
+    }
+
+    [Fact]
+    public void A_shot_kicks_the_scope_and_the_aim_is_back_within_half_a_second()
+    {
+        var (mission, view, gun) = ScopedAtFullZoom();
+        using var _m = mission;
+        mission.World.Input.SetKey(Key.LeftShift, true);
+        mission.Game.Step(60);
+        float px = PixelsPerDegree(view);
+        float rest = view.AppliedAim.Y;
+
+        view.Stun(gun.KickPower);
+        mission.Game.Step(1);
+        float kick = (view.AppliedAim.Y - rest) * px;
+        mission.World.RunFor(0.5f, Frame);
+        float left = MathF.Abs(view.AppliedAim.Y - rest) * px;
+
+        Assert.True(kick > 10f, $"a kick should be seen: {kick:0.0} px");
+        Assert.True(left < 1f, $"after half a second the aim is {left:0.00} px off");
+    }
+}

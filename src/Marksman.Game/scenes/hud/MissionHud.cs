@@ -197,6 +197,17 @@ public sealed class MissionHud
         var right = Node(w, "Right", scope.Transform);
         right.RectTransform!.Place(new(1, 0.5f), Vector2.Zero, new(290, 760), new(1, 0.5f));
         Image(right, Color.Black);
+        // The breath left to hold, under the lens.
+        var breath = Place(w, "Breath", scope.Transform, new(0.5f, 1), new(0, -30), new(180, 8), new(0.5f, 0.5f));
+        Image(breath, new Color(0, 0, 0, 0.5f));
+        var breathFill = Image(Place(w, "Fill", breath.Transform, new(0, 0.5f), Vector2.Zero, new(180, 8), new(0, 0.5f)), Color.White);
+        breathFill.Type = ImageType.Filled;
+        breathFill.FillMethod = ImageFillMethod.Horizontal;
+        var breathHint = Text(w, "Hint", Place(w, "Hint", breath.Transform, new(0.5f, 0), new(0, -6), new(320, 26), new(0.5f, 1)).Transform,
+            "", 18, TextAlign.MiddleCenter, new Color(0.9f, 0.92f, 0.95f, 0.85f));
+        var meter = breath.AddComponent<BreathMeter>();
+        meter.fill = breathFill;
+        meter.hint = breathHint;
         zoomSlider = Slider(w, "ZoomSlider", rt, new(1, 0.5f), new(-40, -60), new(22, 300), 0, 1, 0, Accent, vertical: true);
         var label = Place(w, "Label", zoomSlider.Transform, new(0.5f, 0), new(0, -8), new(80, 24), new(0.5f, 1));
         Text(w, "Text", label.Transform, "ZOOM", 18, TextAlign.MiddleCenter, Accent);
