@@ -25,6 +25,12 @@ public sealed record LaunchOptions
     public string? Ads { get; init; }
     /// <summary>Run as if the device had no network.</summary>
     public bool Offline { get; init; }
+    /// <summary>The backend's base address; null runs the game's own server in this process, "off" none.</summary>
+    public string? Backend { get; init; }
+    /// <summary>The login's custom id instead of the one derived from the machine.</summary>
+    public string? DeviceId { get; init; }
+
+    public const string BackendOff = "off";
 
     public const string Usage = """
         Usage: marksman [options]
@@ -40,7 +46,10 @@ public sealed record LaunchOptions
           --showcase            run the engine showcase instead of the game
           --store ANSWER        the desktop store's answer to purchases: ask (a dialog, the default), succeed, cancel, fail
           --ads MODE            the desktop ad network: fill (every ad loads) or nofill (none does)
-          --offline             run as if the device had no network (no ads, no store purchases)
+          --offline             run as if the device had no network (no ads, no store purchases, no backend)
+          --backend URL|off     the backend: a shared server at URL (http:// or https://), or off; by default
+                                the game runs its own server inside this process, storing under DIR/server
+          --device-id ID        log in with this id instead of the one derived from this machine and user
           --help                show this text
         """;
 
@@ -78,6 +87,8 @@ public sealed record LaunchOptions
                 case "--store": o = o with { Store = Answer(name, Value()) }; break;
                 case "--ads": o = o with { Ads = AdsMode(name, Value()) }; break;
                 case "--offline": NoValue(); o = o with { Offline = true }; break;
+                case "--backend": o = o with { Backend = BackendAddress(name, Value()) }; break;
+                case "--device-id": o = o with { DeviceId = DeviceIdValue(name, Value()) }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
@@ -94,6 +105,24 @@ public sealed record LaunchOptions
 
     static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{name} needs a folder, not an empty value") : value;
+
+    static string BackendAddress(string name, string value)
+    {
+        var v = value.Trim();
+        if (v.Equals(BackendOff, StringComparison.OrdinalIgnoreCase)) return BackendOff;
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.Host.Length == 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            throw new OptionException($"{name} needs off or an address such as http://127.0.0.1:5080, not '{value}'");
+        return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+    }
+
+    static string DeviceIdValue(string name, string value)
+    {
+        var v = value.Trim();
+        if (v.Length is 0 or > 100 || v.Any(char.IsControl))
+            throw new OptionException($"{name} needs 1 to 100 printable characters, not '{value}'");
+        return v;
+    }
 
     static StoreAnswer Answer(string name, string value) =>
         StoreSettings.TryParseAnswer(value, out var answer) ? answer

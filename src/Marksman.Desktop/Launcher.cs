@@ -42,6 +42,13 @@ public static class Launcher
             return 1;
         }
 
+        using var instance = InstanceLock.TryTake(dataDir);
+        if (instance == null)
+        {
+            stderr.WriteLine($"marksman: another copy of the game is running on the data folder '{dataDir}'; close it first or give another --data-dir");
+            return 1;
+        }
+
         using var console = ConsoleLog.Attach(stdout, stderr);
         using var world = new World(options.Seed);
         int failures = 0;
@@ -50,6 +57,12 @@ public static class Launcher
         {
             world.Store = KeyValueStore.Open(dataDir);
         }
+        catch (StoreUnavailableException e)
+        {
+            // Like an unwritable folder: progress that cannot be kept is not a game worth starting.
+            stderr.WriteLine($"marksman: progress cannot be saved, so the game does not start: {e.Message}");
+            return 1;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             stderr.WriteLine($"marksman: the data folder '{dataDir}' cannot be used ({e.Message})");
@@ -57,6 +70,7 @@ public static class Launcher
         }
         var (app, reports) = PrepareServices(world, dataDir);
         ApplyEconomyOptions(GamePlatform.Of(world), options);
+        var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.
         UnhandledExceptionEventHandler lastChance = (_, e) => { if (e.ExceptionObject is Exception ex) reports.Report(ex); };
         AppDomain.CurrentDomain.UnhandledException += lastChance;
@@ -85,6 +99,7 @@ public static class Launcher
             || (options.QuitAfter is { } q && world.Time.RealTime >= q - 1e-9)
             || (pilot != null && (pilot.Finished || failures > 0));
 
+        bool saved = false;
         try
         {
             if (options.Headless)
@@ -110,8 +125,12 @@ public static class Launcher
         {
             Console.CancelKeyPress -= onCancel;
             AppDomain.CurrentDomain.UnhandledException -= lastChance;
-            world.Store?.Flush();
+            saved = FlushAtExit(world.Store, stderr);
+            backend.Close(world);
+            // The backend's closing writes come second; a store already refused is not tried again.
+            if (saved) saved = FlushAtExit(world.Store, stderr);
         }
+        if (!saved) return 1;
 
         // The demo's summary, also when it was cut short.
         if (pilot is MissionDemoAutopilot demo) stdout.WriteLine(demo.SummaryLine);
@@ -122,6 +141,22 @@ public static class Launcher
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>The last save; a store that stopped taking writes mid-run is said in one line, never a crash.</summary>
+    static bool FlushAtExit(KeyValueStore? store, TextWriter stderr)
+    {
+        try
+        {
+            store?.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is StoreUnavailableException or IOException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            stderr.WriteLine($"marksman: the last progress could not be saved: {e.Message}");
+            store!.DiscardPendingChanges();
+            return false;
+        }
     }
 
     /// <summary>Creates the folder if needed and proves a file can be written and removed there.</summary>
@@ -147,7 +182,7 @@ public static class Launcher
     static (HostApplication app, CrashReportFolder reports) PrepareServices(World world, string dataDir)
     {
         var platform = GamePlatform.Of(world);
-        platform.Device = new DesktopDevice(dataDir);
+        platform.Device = new DesktopDevice(dataDir, machineBound: true);
         var app = new HostApplication();
         platform.Application = app;
         var reports = new CrashReportFolder(dataDir, BuildName);

@@ -30,8 +30,8 @@ public class GameLaunchTests
         {
             using var log = Log.Capture();
 
-            // Cut short while the first mission loads: what a first start leaves in the store.
-            var (code, stdout, stderr) = Launch(null, "--headless", "--demo", "--shots", Path.Combine(data, "shots"), "--quit-after", "14", "--data-dir", data);
+            // Cut short while the first mission loads: what a first start without a backend leaves in the store.
+            var (code, stdout, stderr) = Launch(null, "--headless", "--demo", "--shots", Path.Combine(data, "shots"), "--quit-after", "14", "--data-dir", data, "--backend", "off");
 
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();

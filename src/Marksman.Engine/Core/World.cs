@@ -70,6 +70,9 @@ public sealed class World : IDisposable
 
     // ----- Frame -----
 
+    /// <summary>Runs what other threads have handed back, outside a frame (a host finishing up at exit).</summary>
+    public void RunMainThreadWork() => MainThread.Drain(this);
+
     /// <summary>Runs a whole frame; <paramref name="draw"/> runs where the window draws.</summary>
     public void Step(float realDeltaSeconds, Action? draw = null)
     {

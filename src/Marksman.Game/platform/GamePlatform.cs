@@ -25,6 +25,9 @@ public sealed class GamePlatform
     /// <summary>Rewarded videos (continue offer, result bonus); null while no ad service runs.</summary>
     public IRewardedVideoAds? RewardedVideos { get; set; }
 
+    /// <summary>The game's backend (address, session, calls off the main thread); null plays without one.</summary>
+    public GameBackend? Backend { get; set; }
+
     /// <summary>The headshot and kill leaderboards; null while no backend client runs.</summary>
     public ILeaderboards? Leaderboards { get; set; }
 

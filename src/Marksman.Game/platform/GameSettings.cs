@@ -28,4 +28,7 @@ public sealed class GameSettings
 
     /// <summary>The desktop ad network's timing, fill and app key.</summary>
     public AdNetworkSettings Ads { get; set; } = new();
+
+    /// <summary>The backend client's title id, timeouts and retry pace.</summary>
+    public BackendOptions Backend { get; set; } = new();
 }

@@ -118,6 +118,8 @@ public sealed class PurchaseManage : Component, IStoreListener
         // The store finishes the transaction on this answer, whatever the listeners do with it.
         try { Bus.TriggerEvent(EventStringEnum.OnGooglePlayPurchaseSuccess, e.PurchasedProduct.Id); }
         catch (Exception ex) { Log.Error($"A listener of {EventStringEnum.OnGooglePlayPurchaseSuccess} failed on {e.PurchasedProduct.Id}: {ex}"); }
+        // The backend checks the receipt after the grant; a refusal is logged by the manager.
+        PlayFabManager.instance?.ValidateGooglePlayPurchase(e.PurchasedProduct, null);
         return PurchaseProcessingResult.Complete;
     }
 

@@ -14,10 +14,14 @@ internal sealed class TestGame : IDisposable
     public GamePlatform Platform => GamePlatform.Of(World);
     public KeyValueStore Store => World.Store!;
 
+    /// <summary>Reported exceptions fail the test unless it expects them here.</summary>
+    public ReportedFaults Faults { get; }
+
     public TestGame(KeyValueStore? store = null)
     {
         World = new World();
         World.Store = store ?? KeyValueStore.InMemory();
+        Faults = new ReportedFaults(World);
         Platform.Application = App;
         Platform.Device = new DesktopDevice(environment: _ => null);
         foreach (var name in SceneNames) World.Scenes.Register(name, _ => { });
@@ -28,5 +32,12 @@ internal sealed class TestGame : IDisposable
         for (int i = 0; i < frames; i++) World.Step(Frame);
     }
 
-    public void Dispose() => World.Dispose();
+    /// <summary>Steps frames until the condition holds; fails by <paramref name="what"/> when it does not within <paramref name="seconds"/>.</summary>
+    public void WaitFor(string what, Func<bool> condition, float seconds) => World.WaitFor(what, condition, seconds);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Faults.ThrowIfAny();
+    }
 }

@@ -35,6 +35,7 @@ public sealed class CrashReportTests : IDisposable
         game.Step();
         Assert.True(reports.IsCollecting);
 
+        game.Faults.Expect<InvalidOperationException>("the scope fell off");
         faulty.fail = true;
         game.Step();
 

@@ -1,4 +1,5 @@
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 
 namespace Marksman.Game.Tests.Menu;
 
@@ -25,7 +26,6 @@ public class MenuFlowTests
         Assert.Equal(0, game.Store.GetInt("AllBullet", -1));
         Assert.Equal(1, game.Store.GetInt("SavedDataVersion"));
         Assert.Equal("500", game.Find<UiText>("Amount").Text);
-        Assert.Equal(0, game.Errors);
     }
 
     [Fact]
@@ -56,7 +56,6 @@ public class MenuFlowTests
         Assert.Equal(MenuScenes.Menu, game.World.Scenes.ActiveSceneName);
         game.Seconds(0.2f);
         Assert.Equal("changjing0", game.World.Scenes.ActiveSceneName);
-        Assert.Equal(0, game.Errors);
     }
 
     [Theory]
@@ -104,7 +103,6 @@ public class MenuFlowTests
         Assert.True(game.Click(menu.ButtonPlay!.GameObject));
         Assert.True(menu.loading.GameObject.ActiveInHierarchy);
         Assert.Equal(2, log.Lines(LogLevel.Error).Count(l => l == Refused));
-        Assert.Equal(0, game.Errors);
     }
 
     [Fact]
@@ -165,7 +163,7 @@ public class MenuFlowTests
         game.Step();
         GameLogic.Instance.playTimes = played;
 
-        game.World.RunUntil(() => MenuManager.instance != null, 120);
+        game.World.WaitFor("the menu to open", () => MenuManager.instance != null, seconds: 2);
         game.Step(2);
 
         var prompt = game.Object("RatePanel");

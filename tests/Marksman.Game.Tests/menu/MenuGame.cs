@@ -1,4 +1,5 @@
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 
 namespace Marksman.Game.Tests.Menu;
 
@@ -11,13 +12,13 @@ internal sealed class MenuGame : IDisposable
     public HostApplication App { get; } = new();
     public GamePlatform Platform => GamePlatform.Of(World);
     public KeyValueStore Store => World.Store!;
-    public int Errors { get; private set; }
+    public ReportedFaults Faults { get; }
 
     public MenuGame(KeyValueStore? store = null, string? assets = null, Func<string, string?>? environment = null)
     {
         World = new World();
         World.Store = store ?? KeyValueStore.InMemory();
-        World.UnhandledException += _ => Errors++;
+        Faults = new ReportedFaults(World);
         Platform.Application = App;
         Platform.Device = new DesktopDevice(environment: environment ?? (_ => null));
         MenuScenes.Register(World, assets ?? MenuScenes.AssetFolder);
@@ -34,7 +35,7 @@ internal sealed class MenuGame : IDisposable
     public MenuManager StartToMenu()
     {
         World.Scenes.LoadImmediately(MenuScenes.Start);
-        Assert.True(World.RunUntil(() => World.Scenes.ActiveSceneName == MenuScenes.Menu, 120), "the start scene never went to the menu");
+        World.WaitFor("the start scene to go to the menu", () => World.Scenes.ActiveSceneName == MenuScenes.Menu, 2);
         Step(2);
         return MenuManager.instance ?? throw new InvalidOperationException("The menu scene has no menu.");
     }
@@ -52,5 +53,9 @@ internal sealed class MenuGame : IDisposable
         return landed;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        Faults.ThrowIfAny();
+    }
 }

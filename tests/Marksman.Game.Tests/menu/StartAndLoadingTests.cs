@@ -61,11 +61,11 @@ public class StartAndLoadingTests
 
         GameValue.s_CurrentSceneName = "changjing2";
         game.World.Scenes.LoadImmediately(MenuScenes.Loading);
-        Assert.True(game.World.RunUntil(() => game.World.Scenes.ActiveSceneName == "changjing2", 120));
+        game.World.WaitFor("the loading scene to open changjing2", () => game.World.Scenes.ActiveSceneName == "changjing2", seconds: 2);
 
         GameValue.s_CurrentSceneName = "nowhere";
         game.World.Scenes.LoadImmediately(MenuScenes.Loading);
-        Assert.True(game.World.RunUntil(() => game.World.Scenes.ActiveSceneName == MenuScenes.Menu, 120));
+        game.World.WaitFor("the loading scene to fall back to the menu", () => game.World.Scenes.ActiveSceneName == MenuScenes.Menu, seconds: 2);
         Assert.Contains("Loading: the scene 'nowhere' cannot be loaded; going to 'Menu' instead.", log.Lines(LogLevel.Error));
     }
 

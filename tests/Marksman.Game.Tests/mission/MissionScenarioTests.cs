@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -50,7 +51,7 @@ public sealed class MissionScenarioTests
         int coins = Player.CurrentUser.Money;
         scene.Start();
 
-        game.World.RunUntil(() => scene.Finishes.Count > 0, maxFrames: 60 * 75);
+        game.World.WaitFor("the mission to end", () => scene.Finishes.Count > 0, seconds: 75);
 
         var record = Assert.Single(scene.Finishes);
         Assert.Equal(GameFinishType.Failed, record.FinishType);
@@ -68,7 +69,7 @@ public sealed class MissionScenarioTests
         var scene = new MissionScene(game, TwoSoldiers, enemiesFire: false);
         scene.Start();
 
-        game.World.RunUntil(() => scene.Finishes.Count > 0, maxFrames: 60 * 80);
+        game.World.WaitFor("the mission to end", () => scene.Finishes.Count > 0, seconds: 80);
 
         var record = Assert.Single(scene.Finishes);
         Assert.Equal(GameFinishType.TimeUp, record.FinishType);

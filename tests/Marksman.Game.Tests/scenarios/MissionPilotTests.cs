@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 using Marksman.Game.Tests.Mission;
 
 namespace Marksman.Game.Tests.Scenarios;
@@ -108,7 +109,7 @@ public sealed class MissionPilotTests
     {
         using var mission = new PilotedMission(FourSoldiers, enemiesFire: true);
         var timer = mission.Scene.Timer;
-        mission.World.RunUntil(() => mission.Scene.Spawner.GetEnemyCount() == 3, 60 * 30);
+        mission.World.WaitFor("the pilot's first kill", () => mission.Scene.Spawner.GetEnemyCount() == 3, seconds: 30);
         int left = timer.GetTimeLeft();
         double playedBefore = mission.World.Time.Time;
 
@@ -191,6 +192,8 @@ public sealed class MissionPilotTests
         Assert.Equal(1, first.GetProperty("kills").GetInt32());
         Assert.Equal(1, first.GetProperty("headshots").GetInt32());
         Assert.Equal(played.TimeLeft, first.GetProperty("timeLeft").GetInt32());
+        Assert.Equal(played.DamageTaken, first.GetProperty("damageTaken").GetInt32());
+        Assert.Equal(played.EnemyShots, first.GetProperty("enemyShots").GetInt32());
         Assert.Equal(Player.CurrentUser.Money, doc.RootElement.GetProperty("coins").GetInt32());
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 using Marksman.Game.Tests.Mission;
 
 namespace Marksman.Game.Tests.Scenarios;
@@ -31,7 +32,7 @@ internal sealed class PilotedMission : IDisposable
     /// <summary>Plays until the pilot has pressed a result button (or the frames run out).</summary>
     public PlayedMission PlayToTheEnd(float maxSeconds = 90f)
     {
-        World.RunUntil(() => Hud.Raised.Count > 0, (int)(maxSeconds * 60));
+        World.WaitFor("the pilot to press a result button", () => Hud.Raised.Count > 0, maxSeconds);
         return Assert.Single(Pilot.Missions);
     }
 

@@ -55,7 +55,7 @@ internal sealed class RealMission : IDisposable
     public int CoinsFor(PlayedMission m) =>
         m.Headshots * (int)Math.Ceiling(1.5 * EnemyScore) + (m.Kills - m.Headshots) * EnemyScore + 5 * m.TimeLeft;
 
-    public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds * 60));
+    public void WaitFor(string what, Func<bool> condition, float seconds) => World.WaitFor(what, condition, seconds);
 
     public void Dispose() => Game.Dispose();
 }

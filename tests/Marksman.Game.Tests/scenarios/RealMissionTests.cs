@@ -1,4 +1,5 @@
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 
 namespace Marksman.Game.Tests.Scenarios;
 
@@ -19,7 +20,7 @@ public sealed class RealMissionTests
     {
         using var mission = new RealMission(map, level);
 
-        Assert.True(mission.RunUntil(() => mission.Pilot!.ResultsLeft == 1, 100), "the pilot never left the result panel");
+        mission.WaitFor("the pilot to leave the result panel", () => mission.Pilot!.ResultsLeft == 1, 100);
 
         var played = Assert.Single(mission.Pilot!.Missions);
         Assert.Equal((map, level), (played.Map, played.Level));
@@ -60,7 +61,7 @@ public sealed class RealMissionTests
     {
         using var mission = new RealMission(map, level, piloted: false);
 
-        Assert.True(mission.RunUntil(() => mission.Finishes.Count > 0, 80), "the mission never ended");
+        mission.WaitFor("the mission to end", () => mission.Finishes.Count > 0, 80);
 
         var record = Assert.Single(mission.Finishes);
         Assert.Contains(record.FinishType, new[] { GameFinishType.Failed, GameFinishType.TimeUp });
@@ -76,7 +77,7 @@ public sealed class RealMissionTests
         using var mission = new RealMission(1, 20);
         var timer = mission.Parts.Hud.Timer;
         var hud = mission.Parts.Hud.Root.Transform;
-        mission.RunUntil(() => timer.GetTimeLeft() <= 60, 20);
+        mission.WaitFor("the clock to reach 60 s", () => timer.GetTimeLeft() <= 60, 20);
         int left = timer.GetTimeLeft();
         int kills = mission.EnemiesSpawned - mission.Parts.Spawner.GetEnemyCount();
 
@@ -94,7 +95,7 @@ public sealed class RealMissionTests
         mission.Game.Step();
         Assert.Equal(GameStatu.InGame, GameValue.staus);
 
-        Assert.True(mission.RunUntil(() => mission.Pilot!.Missions.Count == 1, 90));
+        mission.WaitFor("the pilot to finish the mission", () => mission.Pilot!.Missions.Count == 1, 90);
         var played = mission.Pilot!.Missions[0];
         Assert.Equal(GameFinishType.Completed, played.Outcome);
         // The clock counts game time, which stood still for the 30 paused seconds (and ran slow in the last kill's slow motion).

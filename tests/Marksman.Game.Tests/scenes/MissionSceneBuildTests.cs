@@ -16,7 +16,6 @@ public class MissionSceneBuildTests
         var world = mission.World;
         var layout = mission.Parts.Layout;
 
-        Assert.Equal(0, mission.Errors);
         Assert.Equal(layout.Map.SpawnPoints.Count, world.FindObjectsOfType<SpawnItem>().Count);
         Assert.Equal(layout.Tanks.Count, world.FindObjectsOfType<OilTank>().Count);
         var bags = mission.Parts.Spawner.healthBag;

@@ -25,7 +25,6 @@ public class MissionSceneTests
         bool ended = mission.PlayUntilFinished(player.Frame);
 
         Assert.True(ended, $"map {mapId} level {level}: the mission never ended");
-        Assert.Equal(0, mission.Errors);
         var record = Assert.Single(mission.Finishes);
         Assert.Equal(mapId, record.MapId);
         Assert.Equal(level, record.Level);

@@ -8,7 +8,6 @@ internal sealed class RealMission : IDisposable
 {
     readonly TestGame game = new();
     public readonly List<GameRecords> Finishes = [];
-    public int Errors;
 
     public World World => game.World;
     public MissionSceneParts Parts { get; }
@@ -17,7 +16,6 @@ internal sealed class RealMission : IDisposable
     public RealMission(int mapId, int level, int seed = 7)
     {
         World.Random.Reseed(seed);
-        World.UnhandledException += _ => Errors++;
         MissionScenes.Register(World);
         GameValue.mapId = mapId;
         GameValue.level = level;

@@ -32,6 +32,34 @@ public class TipsTests
     }
 
     [Fact]
+    public void Tips_run_down_their_lane_without_covering_each_other_and_the_oldest_makes_room()
+    {
+        var (game, tips) = Tips();
+        using var _ = game;
+        var lane = tips.uiRoot!.CanvasRect;
+        Assert.Equal(2, tips.Capacity);
+
+        tips.ShowTips("first", 1);
+        tips.ShowTips("second", 5);
+        game.Step();
+        var rects = tips.Shown.Select(t => t.RectTransform!.CanvasRect).ToList();
+        Assert.Equal(2, rects.Count);
+        Assert.True(rects[0].YMax <= rects[1].Y, "the second tip sits below the first");
+        Assert.All(rects, r => Assert.True(r.Y >= lane.Y - 0.01f && r.YMax <= lane.YMax + 0.01f && r.X >= lane.X - 0.01f && r.XMax <= lane.XMax + 0.01f, "inside the lane"));
+
+        // The first runs its time: the second moves up into its slot.
+        game.World.RunFor(1.2f);
+        Assert.Equal(["second"], Shown(game));
+        Assert.Equal(rects[0], tips.Shown[0].RectTransform!.CanvasRect);
+
+        // A full lane drops its oldest tip for the newest.
+        tips.ShowTips("third", 5);
+        tips.ShowTips("fourth", 5);
+        game.Step();
+        Assert.Equal(["third", "fourth"], Shown(game));
+    }
+
+    [Fact]
     public void A_short_tip_goes_within_a_few_frames_and_a_long_one_stays_its_time_of_running_game()
     {
         var (game, tips) = Tips();

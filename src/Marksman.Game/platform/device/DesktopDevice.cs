@@ -3,10 +3,11 @@ using Marksman.Engine;
 namespace Marksman.Game;
 
 /// <summary>
-/// Device facts on a desktop: the language from the locale environment, and an installation id
-/// kept in the data folder (made on first use), or one per run when there is no data folder.
+/// Device facts on a desktop: the language from the locale environment, and the device id: bound
+/// to the machine and user when asked (<see cref="MachineIdentity"/>), else an installation id kept
+/// in the data folder (made on first use), or one per run when there is no data folder.
 /// </summary>
-public sealed class DesktopDevice(string? dataFolder = null, Func<string, string?>? environment = null) : IDeviceInfo
+public sealed class DesktopDevice(string? dataFolder = null, Func<string, string?>? environment = null, bool machineBound = false) : IDeviceInfo
 {
     public const string DeviceIdFileName = "device-id";
 
@@ -14,7 +15,7 @@ public sealed class DesktopDevice(string? dataFolder = null, Func<string, string
 
     public string SystemLanguage => SystemLanguageDetector.Detect(environment ?? Environment.GetEnvironmentVariable);
 
-    public string DeviceUniqueIdentifier => deviceId ??= LoadOrCreateId();
+    public string DeviceUniqueIdentifier => deviceId ??= (machineBound ? MachineIdentity.Derive() : null) ?? LoadOrCreateId();
 
     string LoadOrCreateId()
     {

@@ -123,11 +123,14 @@ internal static class MenuPanels
     public static TipsViewController Tips(GameObject canvas)
     {
         var tips = canvas.AddComponent<TipsViewController>();
-        tips.uiRoot = canvas.RectTransform;
+        // The lane sits low between the hint line and PLAY, where no other text is: two tips fit.
+        var lane = MenuUi.Node("TipLane", canvas, 0, 0, 540, 96);
+        lane.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(90, -8), new Vector2(540, 96), new Vector2(0.5f, 1));
+        tips.uiRoot = lane.RectTransform;
+        tips.tipHeight = 44;
         tips.tipsViewGb = new Template("Tip", world =>
         {
             var tip = new GameObject("Tip", true, world);
-            tip.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(680, 60), new Vector2(0.5f, 1));
             MenuUi.Panel(tip, MenuArt.Ink.WithAlpha(0.92f), radius: 14, raycast: false, border: 2);
             var view = tip.AddComponent<TipsView>();
             view.tipsLable = MenuUi.Text(MenuUi.Stretch("Text", tip), "", 26, TextAlign.MiddleCenter, MenuArt.Paper);

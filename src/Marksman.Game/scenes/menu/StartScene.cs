@@ -5,7 +5,7 @@ namespace Marksman.Game;
 
 /// <summary>
 /// The start scene: the title over a painted dusk seen through a scope, while the process-wide
-/// objects come up (game flow, profile, messages), the language is chosen, crash reports start,
+/// objects come up (game flow, profile, backend client, messages), the language is chosen, crash reports start,
 /// and half a second later the lobby takes the player to the menu.
 /// </summary>
 public static class StartScene
@@ -16,6 +16,9 @@ public static class StartScene
         new GameObject("GameLogic", world).AddComponent<GameLogic>();
         _ = Player.CurrentUser;
         EconomyServices.Install(world);
+        PlayFabManager.Install(world);
+        // The weapon records of the shipped game data file, read once per run.
+        new GameObject("WeaponManagerContainer", world).AddComponent<WeaponManager>();
 
         var services = new GameObject("Start", world);
         var languages = services.AddComponent<InitLanuages>();
