@@ -30,7 +30,7 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (options.Bench) return Bench.Run(stdout, stderr);
+        if (options.Bench) return Bench.Run(stdout, stderr, options.BenchOnly);
         var dataDir = options.DataDir ?? DataFolder.Default();
         if (options.DumpStore) return StoreDump.Run(dataDir, stdout, stderr);
         setup ??= options.Showcase ? GameSetup.Showcase : GameSetup.Game;

@@ -18,16 +18,23 @@ public static class MissionBench
     public const float Frame = 1f / 60f;
 
     /// <summary>The lines of --bench for one level of every map: the mission as played, then the fire fight.</summary>
-    public static List<string> Lines(int level = 40)
+    public static List<string> Lines(int level = 40, Func<string, bool>? wants = null)
     {
+        wants ??= _ => true;
         var c = CultureInfo.InvariantCulture;
-        var lines = Run(Enumerable.Range(1, GameValue.MapCount).Select(map =>
-            ($"mission{map}-level{level}", SceneAt(MissionScenes.Register, map, level))));
+        var lines = Run(Enumerable.Range(1, GameValue.MapCount)
+            .Where(map => wants($"mission{map}-level{level}-frame-headless") || wants($"mission{map}-level{level}-realtime-factor"))
+            .Select(map => ($"mission{map}-level{level}", SceneAt(MissionScenes.Register, map, level))));
         for (int map = 1; map <= GameValue.MapCount; map++)
         {
-            var fight = Frames(map, level, warmup: 300, frames: 1800);
-            lines.Add(string.Format(c, "mission{0}-level{1}-fight-frame-headless: {2:0.0} {3:0.0} us", map, level, Percentile(fight, 0.5), Percentile(fight, 0.99)));
-            lines.Add(string.Format(c, "mission{0}-level{1}-fight-realtime-factor: {2:0.0}", map, level, RealTimeFactor(map, level, 60f)));
+            string fightFrame = $"mission{map}-level{level}-fight-frame-headless", fightFactor = $"mission{map}-level{level}-fight-realtime-factor";
+            if (wants(fightFrame))
+            {
+                var fight = Frames(map, level, warmup: 300, frames: 1800);
+                lines.Add(string.Format(c, "{0}: {1:0.0} {2:0.0} us", fightFrame, Percentile(fight, 0.5), Percentile(fight, 0.99)));
+            }
+            if (wants(fightFactor))
+                lines.Add(string.Format(c, "{0}: {1:0.0}", fightFactor, RealTimeFactor(map, level, 60f)));
         }
         return lines;
     }
