@@ -55,6 +55,7 @@ public static class Launcher
             stderr.WriteLine($"marksman: the data folder '{dataDir}' cannot be used ({e.Message})");
             return 1;
         }
+        DesktopOptions.ApplyToWindow(world);
         var (app, reports) = PrepareServices(world, dataDir);
         ApplyEconomyOptions(GamePlatform.Of(world), options);
         var backend = BackendLink.Open(world, options, dataDir);
