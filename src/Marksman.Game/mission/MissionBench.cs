@@ -22,6 +22,15 @@ public static class MissionBench
     {
         wants ??= _ => true;
         var c = CultureInfo.InvariantCulture;
+        var loads = new List<string>();
+        // Loads first: a player's first mission of a map pays for reading and laying it out.
+        for (int map = 1; map <= GameValue.MapCount; map++)
+        {
+            string name = $"mission{map}-load-headless";
+            if (!wants(name)) continue;
+            var (layout, scene, first) = LoadTime(map, level);
+            loads.Add(string.Format(c, "{0}: {1:0.0} ms (layout {2:0.0}, scene {3:0.0}, first frame {4:0.0})", name, layout + scene + first, layout, scene, first));
+        }
         var lines = Run(Enumerable.Range(1, GameValue.MapCount)
             .Where(map => wants($"mission{map}-level{level}-frame-headless") || wants($"mission{map}-level{level}-realtime-factor"))
             .Select(map => ($"mission{map}-level{level}", SceneAt(MissionScenes.Register, map, level))));
@@ -36,7 +45,36 @@ public static class MissionBench
             if (wants(fightFactor))
                 lines.Add(string.Format(c, "{0}: {1:0.0}", fightFactor, RealTimeFactor(map, level, 60f)));
         }
-        return lines;
+        loads.AddRange(lines);
+        return loads;
+    }
+
+    /// <summary>Milliseconds of a mission load headless: the map's layout (once per run), building the scene, its first frame.</summary>
+    public static (double Layout, double Scene, double FirstFrame) LoadTime(int mapId, int level)
+    {
+        var sw = Stopwatch.StartNew();
+        _ = MissionScenes.Layout(mapId);
+        double layout = sw.Elapsed.TotalMilliseconds;
+        var world = new World(1) { Store = KeyValueStore.InMemory() };
+        try
+        {
+            world.MakeCurrent();
+            MissionScenes.Register(world);
+            GameValue.mapId = mapId;
+            GameValue.level = level;
+            _ = Player.CurrentUser;
+            sw.Restart();
+            world.Scenes.LoadImmediately(MissionScenes.Names[mapId - 1]);
+            double scene = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            world.Step(Frame);
+            world.Audio.Drain();
+            return (layout, scene, sw.Elapsed.TotalMilliseconds);
+        }
+        finally
+        {
+            world.Dispose();
+        }
     }
 
     /// <summary>Lines "name: median p99 unit" for each mission played by the pilot; <paramref name="missions"/> build a world with the mission scene running.</summary>
