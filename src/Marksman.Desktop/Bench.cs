@@ -85,6 +85,12 @@ public static class Bench
             }
         }
 
+        if (Wants("data-files-check"))
+        {
+            var check = DataFilesCheck(runs: 20);
+            Line("data-files-check", Median(check), Percentile(check, 0.99), "ms");
+        }
+
         if (new[] { "store-write-flush", "file-write-fsync-4k", "store-flush-vs-fsync" }.Any(Wants))
         {
             var (store, fsync) = StoreAgainstFsync();
@@ -189,6 +195,19 @@ public static class Bench
             sw.Restart();
             window.RunFrame(world);
             times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        return times;
+    }
+
+    /// <summary>The start-up check of every shipped data file, read afresh each run, in milliseconds.</summary>
+    static double[] DataFilesCheck(int runs)
+    {
+        var times = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            ShippedData.Problems();
+            times[i] = clock.Elapsed.TotalMilliseconds;
         }
         return times;
     }

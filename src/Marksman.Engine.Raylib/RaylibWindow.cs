@@ -98,12 +98,14 @@ public sealed class RaylibWindow : IDisposable
         MeasureTextWithOurFont(world);
         input.Sample(world.Input);
         world.Update(dt);
+        input.PollMidFrame();
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
         if (sound != null) sound.Play(world.Audio); else world.Audio.Drain();
 
         Rl.BeginDrawing();
         multisample.Begin(world.Render.Antialiasing, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         scene.Draw(world);
+        input.PollMidFrame();
         DrawCanvas(world);
         multisample.End();
         TakeScreenshots();
@@ -168,6 +170,7 @@ public sealed class RaylibWindow : IDisposable
         disposed = true;
         sound?.Dispose();
         multisample.Dispose();
+        input.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();

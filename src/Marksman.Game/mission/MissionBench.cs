@@ -33,7 +33,7 @@ public static class MissionBench
         }
         var lines = Run(Enumerable.Range(1, GameValue.MapCount)
             .Where(map => wants($"mission{map}-level{level}-frame-headless") || wants($"mission{map}-level{level}-realtime-factor"))
-            .Select(map => ($"mission{map}-level{level}", SceneAt(MissionScenes.Register, map, level))));
+            .Select(map => ($"mission{map}-level{level}", SceneAt(w => MissionScenes.Register(w), map, level))));
         for (int map = 1; map <= GameValue.MapCount; map++)
         {
             string fightFrame = $"mission{map}-level{level}-fight-frame-headless", fightFactor = $"mission{map}-level{level}-fight-realtime-factor";
