@@ -42,6 +42,13 @@ public static class Launcher
             return 1;
         }
 
+        using var instance = InstanceLock.TryTake(dataDir);
+        if (instance == null)
+        {
+            stderr.WriteLine($"marksman: another copy of the game is running on the data folder '{dataDir}'; close it first or give another --data-dir");
+            return 1;
+        }
+
         using var console = ConsoleLog.Attach(stdout, stderr);
         using var world = new World(options.Seed);
         int failures = 0;
@@ -49,6 +56,12 @@ public static class Launcher
         try
         {
             world.Store = KeyValueStore.Open(dataDir);
+        }
+        catch (StoreUnavailableException e)
+        {
+            // Like an unwritable folder: progress that cannot be kept is not a game worth starting.
+            stderr.WriteLine($"marksman: progress cannot be saved, so the game does not start: {e.Message}");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -86,6 +99,7 @@ public static class Launcher
             || (options.QuitAfter is { } q && world.Time.RealTime >= q - 1e-9)
             || (pilot != null && (pilot.Finished || failures > 0));
 
+        bool saved = false;
         try
         {
             if (options.Headless)
@@ -111,10 +125,12 @@ public static class Launcher
         {
             Console.CancelKeyPress -= onCancel;
             AppDomain.CurrentDomain.UnhandledException -= lastChance;
-            world.Store?.Flush();
+            saved = FlushAtExit(world.Store, stderr);
             backend.Close(world);
-            world.Store?.Flush();
+            // The backend's closing writes come second; a store already refused is not tried again.
+            if (saved) saved = FlushAtExit(world.Store, stderr);
         }
+        if (!saved) return 1;
 
         // The demo's summary, also when it was cut short.
         if (pilot is MissionDemoAutopilot demo) stdout.WriteLine(demo.SummaryLine);
@@ -125,6 +141,22 @@ public static class Launcher
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>The last save; a store that stopped taking writes mid-run is said in one line, never a crash.</summary>
+    static bool FlushAtExit(KeyValueStore? store, TextWriter stderr)
+    {
+        try
+        {
+            store?.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is StoreUnavailableException or IOException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            stderr.WriteLine($"marksman: the last progress could not be saved: {e.Message}");
+            store!.DiscardPendingChanges();
+            return false;
+        }
     }
 
     /// <summary>Creates the folder if needed and proves a file can be written and removed there.</summary>

@@ -113,4 +113,96 @@ public class LauncherTests
             Directory.Delete(data, true);
         }
     }
+
+    // The log is process-wide and other tests run beside these: only the launcher's own lines count.
+    static IEnumerable<string> OwnLines(string stderr) =>
+        stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("marksman: ", StringComparison.Ordinal));
+
+    // Another program's open write transaction on the store, as `BEGIN EXCLUSIVE` in a database tool leaves it.
+    static Microsoft.Data.Sqlite.SqliteConnection HoldStore(string data)
+    {
+        var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, KeyValueStore.FileName)};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "BEGIN EXCLUSIVE;";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    sealed class LockingTour : Autopilot
+    {
+        public static Microsoft.Data.Sqlite.SqliteConnection? Held;
+
+        protected override IEnumerator Script()
+        {
+            World.Store!.SetInt("progress", 5);
+            Held = HoldStore(Path.GetDirectoryName(World.Store.FilePath)!);
+            yield return Wait(0.5f);
+        }
+    }
+
+    [Fact]
+    public void A_store_another_program_holds_locked_stops_the_start_with_one_line_and_no_crash()
+    {
+        var data = TestPaths.NewTempFolder("launcher");
+        try
+        {
+            KeyValueStore.Open(data).Dispose();
+            using var other = HoldStore(data);
+
+            var (code, _, stderr) = LaunchWith(GameSetup.Showcase, "--headless", "--quit-after", "1", "--data-dir", data);
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(OwnLines(stderr));
+            Assert.Contains("progress cannot be saved", line);
+            Assert.Contains("the store is in use by another process: ", line);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_the_same_data_folder_is_told_so_at_start()
+    {
+        var data = TestPaths.NewTempFolder("launcher");
+        try
+        {
+            using var first = InstanceLock.TryTake(data);
+            Assert.NotNull(first);
+
+            var (code, _, stderr) = LaunchWith(GameSetup.Showcase, "--headless", "--quit-after", "1", "--data-dir", data);
+
+            Assert.Equal(1, code);
+            Assert.Contains("another copy of the game is running on the data folder", stderr);
+            Assert.False(File.Exists(Path.Combine(data, KeyValueStore.FileName)));
+            first!.Dispose();
+            Assert.Equal(0, LaunchWith(GameSetup.Showcase, "--headless", "--quit-after", "1", "--data-dir", data).code);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void A_store_locked_during_play_makes_the_last_save_fail_with_one_line_not_a_crash()
+    {
+        var data = TestPaths.NewTempFolder("launcher");
+        var setup = GameSetup.Showcase with { AddAutopilot = go => go.AddComponent<LockingTour>() };
+        try
+        {
+            var (code, _, stderr) = LaunchWith(setup, "--headless", "--demo", "--data-dir", data);
+            LockingTour.Held!.Dispose();
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(OwnLines(stderr));
+            Assert.Contains("the last progress could not be saved: the store is in use by another process", line);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }

@@ -8,7 +8,8 @@ namespace Marksman.Engine;
 /// The persistent key-value store: integers, floats and strings by key in one SQLite file of the
 /// app's data folder. Values live in memory and reach the disk on <see cref="Flush"/>, in one
 /// transaction that is on the platter when the call returns (WAL, synchronous FULL). A read
-/// with another type than the stored one gives the reader's default.
+/// with another type than the stored one gives the reader's default, and so does a stored value
+/// that does not fit the reader's type. Opening for play proves that the file takes writes.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -21,6 +22,10 @@ public sealed class KeyValueStore : IDisposable
     const int PageSize = 1024;
     const long LogBytes = 32 + (CheckpointPages + 64) * (PageSize + 24L);
 
+    // Another process's transaction is waited out this long, not SQLite's default 30 s.
+    const int BusyWaitMilliseconds = 2000;
+    static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
+
     readonly Dictionary<string, StoreEntry> values = new(StringComparer.Ordinal);
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     readonly HashSet<string> deleted = new(StringComparer.Ordinal);
@@ -31,32 +36,62 @@ public sealed class KeyValueStore : IDisposable
 
     public string? FilePath { get; }
 
-    KeyValueStore(string? path)
+    KeyValueStore(string? path, bool forWriting = true)
     {
         FilePath = path;
         if (path == null) return;
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Pooling = false,
+            DefaultTimeout = BusyWaitMilliseconds / 1000,
+        }.ToString());
         try
         {
             connection.Open();
+            Execute($"PRAGMA busy_timeout={BusyWaitMilliseconds};"); // the raw statements of Flush wait as long
+            // Judged before anything below writes to the file, so a file moved aside is as it was.
+            CheckSchema();
+            // SQLite quietly opens a file it may not write read-only; every save would then fail.
+            if (forWriting && raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new StoreUnavailableException($"the store file cannot be written: it is read-only ({path})", new UnauthorizedAccessException(path));
             Execute($"PRAGMA page_size={PageSize};"); // only takes effect on a new file
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");
             Execute($"PRAGMA wal_autocheckpoint={CheckpointPages};");
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
             Load();
+            LayOutLogWhileWriting(path + "-wal", forWriting);
+        }
+        catch (SqliteException e) when (forWriting && StoreUnavailableException.From(e, path) is { } unavailable)
+        {
+            connection.Dispose();
+            throw unavailable;
         }
         catch
         {
             connection.Dispose();
             throw;
         }
-        LayOutLogWhileWriting(path + "-wal");
     }
 
-    // The layout must not race another process appending to the same log (a second game
-    // running on this folder): SQLite's write lock, held for the duration, keeps it out.
-    void LayOutLogWhileWriting(string logPath)
+    // Another tool's table of the same name cannot hold our rows: the file counts as damaged.
+    void CheckSchema()
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = "SELECT name, pk FROM pragma_table_info('kv');";
+        var columns = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) columns[r.GetString(0)] = r.GetInt64(1);
+        if (columns.Count == 0) return; // no table yet: it is made next
+        if (columns.Count != 3 || columns.GetValueOrDefault("key", -1) != 1 || !columns.ContainsKey("type") || !columns.ContainsKey("value"))
+            throw new StoreDamagedException($"its table 'kv' has the columns ({string.Join(", ", columns.Keys)}), not (key, type, value)");
+    }
+
+    // The write lock taken here both proves the file takes writes (a read-only file or another
+    // process's open transaction shows now, not at the first save) and keeps the layout from
+    // racing another process appending to the same log.
+    void LayOutLogWhileWriting(string logPath, bool forWriting)
     {
         try
         {
@@ -64,7 +99,7 @@ public sealed class KeyValueStore : IDisposable
             LayOutLog(logPath);
             tx.Rollback();
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (!forWriting)
         {
             Log.Warning($"The store's log file was not laid out in advance ({e.Message}); flushes stay durable but slower.");
         }
@@ -80,22 +115,45 @@ public sealed class KeyValueStore : IDisposable
             var key = r.GetString(0);
             var type = (StoreValueType)r.GetInt32(1);
             bool isNull = r.IsDBNull(2);
-            object value = type switch
+            object? value = type switch
             {
-                StoreValueType.Int => isNull ? 0 : (int)r.GetInt64(2),
+                StoreValueType.Int => isNull ? 0 : ReadInt(r),
                 StoreValueType.Float => isNull ? 0f : ReadFloat(r),
-                StoreValueType.String => isNull ? "" : r.GetString(2),
-                _ => null!,
+                StoreValueType.String => isNull ? "" : r.GetValue(2).ToString(),
+                _ => UnknownType,
             };
-            if (value == null) continue; // a type this build does not know: leave the row alone
+            if (ReferenceEquals(value, UnknownType)) continue; // a type this build does not know: leave the row alone
+            if (value == null)
+            {
+                // Written by another tool: a read gives the reader's default, as for a read of another type.
+                Log.Warning($"The store's key '{key}' holds {Describe(r)}, which does not fit its type ({type}); it reads as the default.");
+                continue;
+            }
             values[key] = new StoreEntry(key, type, value);
         }
     }
 
-    static float ReadFloat(SqliteDataReader r) =>
-        r.GetFieldType(2) == typeof(string)
-            ? float.TryParse(r.GetString(2), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f
-            : (float)r.GetDouble(2);
+    static readonly object UnknownType = new();
+
+    static object? ReadInt(SqliteDataReader r) =>
+        r.GetValue(2) is long l && l >= int.MinValue && l <= int.MaxValue ? (int)l : null;
+
+    static string Describe(SqliteDataReader r) => r.GetValue(2) switch
+    {
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        string text => "a text of " + text.Length + " characters",
+        var other => "a " + other.GetType().Name,
+    };
+
+    static object? ReadFloat(SqliteDataReader r) => r.GetValue(2) switch
+    {
+        // Not-a-number is kept as text (see Flush).
+        string text => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : null,
+        double d => (float)d,
+        long l => (float)l,
+        _ => null,
+    };
 
     static void LayOutLog(string logPath)
     {
@@ -128,23 +186,47 @@ public sealed class KeyValueStore : IDisposable
     /// Opens (or creates) the store in a data folder. A file that is not a readable store is moved
     /// aside as "prefs.db.damaged-{time}" with a log line, and a fresh store starts in its place.
     /// </summary>
+    /// <exception cref="StoreUnavailableException">The file is locked by another process or cannot be written.</exception>
     public static KeyValueStore Open(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
         var path = Path.Combine(dataFolder, FileName);
+        // A file that is not SQLite's is moved before SQLite opens it: opening would write into it
+        // (recovering a log beside it), and the copy kept aside must be the bytes as they were.
+        if (NotAnSqliteFile(path) is { } why) return MoveAsideAndStartFresh(path, why);
         try
         {
             return new KeyValueStore(path);
         }
         catch (SqliteException e) when (File.Exists(path) && IsDamage(e))
         {
-            var aside = FreeAsideName(path);
-            File.Move(path, aside);
-            foreach (var extra in new[] { "-wal", "-shm" })
-                if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
-            Log.Error($"The store file '{path}' could not be read ({e.Message}); it was moved to '{aside}' and a fresh store was started.");
-            return new KeyValueStore(path);
+            return MoveAsideAndStartFresh(path, e.Message);
         }
+        catch (StoreDamagedException e) when (File.Exists(path))
+        {
+            return MoveAsideAndStartFresh(path, e.Message);
+        }
+    }
+
+    static KeyValueStore MoveAsideAndStartFresh(string path, string why)
+    {
+        var aside = FreeAsideName(path);
+        File.Move(path, aside);
+        foreach (var extra in new[] { "-wal", "-shm" })
+            if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
+        Log.Error($"The store file '{path}' could not be read ({why}); it was moved to '{aside}' and a fresh store was started.");
+        return new KeyValueStore(path);
+    }
+
+    // An empty file is a new database to SQLite; anything else must start with its header.
+    static string? NotAnSqliteFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0) return null;
+        var head = new byte[SqliteHeader.Length];
+        int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return read == head.Length && head.AsSpan().SequenceEqual(SqliteHeader) ? null : "it is not an SQLite database";
     }
 
     // Two damaged files within one second must not collide (the second move would throw).
@@ -161,7 +243,7 @@ public sealed class KeyValueStore : IDisposable
     public static KeyValueStore? OpenExisting(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
-        return File.Exists(path) ? new KeyValueStore(path) : null;
+        return File.Exists(path) ? new KeyValueStore(path, forWriting: false) : null;
     }
 
     static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 26 /* NOTADB */ or 11 /* CORRUPT */;
@@ -208,7 +290,20 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>Writes every change since the last flush; durable when it returns.</summary>
+    /// <exception cref="StoreUnavailableException">Another process holds the file or it turned read-only; the changes stay pending.</exception>
     public void Flush()
+    {
+        try
+        {
+            WritePending();
+        }
+        catch (SqliteException e) when (StoreUnavailableException.From(e, FilePath!) is { } unavailable)
+        {
+            throw unavailable;
+        }
+    }
+
+    void WritePending()
     {
         if (connection == null || !HasUnflushedChanges) { ClearPending(); return; }
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -254,6 +349,9 @@ public sealed class KeyValueStore : IDisposable
 
     void ClearPending() { dirty.Clear(); deleted.Clear(); deleteAll = false; }
 
+    /// <summary>Drops the changes a failed flush left pending, so closing does not try them again.</summary>
+    public void DiscardPendingChanges() => ClearPending();
+
     // The hot path talks to SQLite's prepared statements directly: the ADO.NET layer adds a
     // reader, parameter objects and checks per call that a one-row write does not need.
     sqlite3_stmt Prepare(string sql)
@@ -286,6 +384,11 @@ public sealed class KeyValueStore : IDisposable
     {
         if (connection == null || disposed) return;
         try { Flush(); }
+        catch (StoreUnavailableException e)
+        {
+            // Closing must not throw out of a using block at exit; the loss is said once.
+            Log.Error($"The store was closed with changes it could not write: {e.Message}");
+        }
         finally
         {
             disposed = true;

@@ -252,6 +252,10 @@ public class KeyValueStoreTests
         var garbage = new byte[8192];
         new Random(3).NextBytes(garbage);
         File.WriteAllBytes(path, garbage);
+        // A log beside it must not be replayed into the file before it is judged.
+        var garbageLog = new byte[4096];
+        new Random(4).NextBytes(garbageLog);
+        File.WriteAllBytes(path + "-wal", garbageLog);
         using var log = Log.Capture();
 
         using (var store = KeyValueStore.Open(folder.Path))
@@ -264,11 +268,117 @@ public class KeyValueStoreTests
         Assert.Contains(path, line);
         Assert.Contains("moved to", line);
         Assert.Contains("fresh store", line);
-        var aside = Assert.Single(Directory.GetFiles(folder.Path, KeyValueStore.FileName + ".damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, KeyValueStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal")));
         Assert.Contains(aside, line);
         Assert.Equal(garbage, File.ReadAllBytes(aside));
+        Assert.Equal(garbageLog, File.ReadAllBytes(aside + "-wal"));
         using var reopened = KeyValueStore.Open(folder.Path);
         Assert.Equal(7, reopened.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_database_whose_table_has_another_schema_is_moved_aside_like_a_damaged_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(KeyValueStore.FileName);
+        RunSql(path, "CREATE TABLE kv(k, v); INSERT INTO kv VALUES('money', 5);");
+        var original = File.ReadAllBytes(path);
+        using var log = Log.Capture();
+
+        using (var store = KeyValueStore.Open(folder.Path))
+        {
+            Assert.Empty(store.Entries());
+            store.SetInt("money", 9);
+        }
+
+        var line = Assert.Single(log.Lines(LogLevel.Error));
+        Assert.Contains("(k, v)", line);
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, KeyValueStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        using var reopened = KeyValueStore.Open(folder.Path);
+        Assert.Equal(9, reopened.GetInt("money"));
+    }
+
+    [Theory]
+    [InlineData("money", 1, "3000000000")]
+    [InlineData("money", 1, "-3000000000")]
+    [InlineData("money", 1, "1.5")]
+    [InlineData("money", 1, "'lots'")]
+    [InlineData("volume", 2, "'loud'")]
+    public void A_value_another_tool_wrote_that_does_not_fit_its_type_reads_as_the_default_with_one_line(string key, int type, string sqlValue)
+    {
+        using var folder = new TempFolder();
+        using (var store = KeyValueStore.Open(folder.Path)) { store.SetInt("other", 4); store.SetInt(key, 1); }
+        RunSql(folder.File(KeyValueStore.FileName), $"UPDATE kv SET type = {type}, value = {sqlValue} WHERE key = '{key}';");
+        using var log = Log.Capture();
+
+        using var reopened = KeyValueStore.Open(folder.Path);
+
+        Assert.Equal(-1, reopened.GetInt(key, -1));
+        Assert.Equal(-1f, reopened.GetFloat(key, -1f));
+        Assert.Equal(4, reopened.GetInt("other"));
+        var line = Assert.Single(log.Lines(LogLevel.Warning));
+        Assert.Contains($"'{key}'", line);
+    }
+
+    [Fact]
+    public void A_store_another_process_holds_locked_is_refused_at_open_and_at_flush_after_a_short_wait()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(KeyValueStore.FileName);
+        using var store = KeyValueStore.Open(folder.Path);
+
+        using (var other = Hold(path))
+        {
+            var atOpen = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(folder.Path));
+            Assert.StartsWith("the store is in use by another process: ", atOpen.Message);
+
+            store.SetInt("money", 12);
+            var atFlush = Assert.Throws<StoreUnavailableException>(store.Flush);
+            Assert.StartsWith("the store is in use by another process: ", atFlush.Message);
+            Assert.True(store.HasUnflushedChanges);
+        }
+
+        // Once the other process lets go, the change that waited is written.
+        store.Flush();
+        using var reopened = KeyValueStore.OpenExisting(folder.Path)!;
+        Assert.Equal(12, reopened.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_store_file_that_cannot_be_written_is_refused_at_open_with_one_message()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(KeyValueStore.FileName);
+        using (var store = KeyValueStore.Open(folder.Path)) store.SetInt("money", 3);
+        using var readOnly = ReadOnlyFile.Make(path);
+
+        var e = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(folder.Path));
+
+        Assert.StartsWith("the store file cannot be written: ", e.Message);
+        // A support tool can still read it.
+        using var dump = KeyValueStore.OpenExisting(folder.Path)!;
+        Assert.Equal(3, dump.GetInt("money"));
+    }
+
+    static void RunSql(string path, string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // Another client's open write transaction, as a database tool leaves it.
+    static Microsoft.Data.Sqlite.SqliteConnection Hold(string path)
+    {
+        var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "BEGIN EXCLUSIVE;";
+        cmd.ExecuteNonQuery();
+        return c;
     }
 
     [Fact]

@@ -57,6 +57,52 @@ public class MapLoaderTests
         Assert.StartsWith("bad.json: ", e.Message);
     }
 
+    public static TheoryData<string, string> DamagedFiles() => new()
+    {
+        { "truncated", Good[..(Good.Length / 2)] },
+        { "null", "null" },
+        { "a list at the top", "[1, 2]" },
+        { "a number at the top", "7" },
+        { "a wrong type", Good.Replace("\"cells\": 40", "\"cells\": \"many\"") },
+        { "a negative clock", Good.Replace("\"region\": \"town\",", "\"region\": \"town\", \"timeCount\": -70,") },
+        { "a huge cell count", Good.Replace("\"cells\": 40", "\"cells\": 2000000000") },
+        { "a cell count past 32 bits", Good.Replace("\"cells\": 40", "\"cells\": 99999999999") },
+        { "NaN", Good.Replace("\"size\": 400", "\"size\": NaN") },
+        { "NaN as text", Good.Replace("\"size\": 400", "\"size\": \"NaN\"") },
+        { "nesting 5000 deep", Good.Replace("\"healthint\": 1,", "\"healthint\": 1, \"x\": " + new string('[', 5000) + new string(']', 5000) + ",") },
+        { "a misspelt field", Good.Replace("\"healthint\"", "\"healthInt\"") },
+        { "a null list", Good.Replace("\"props\": [ { \"kind\": \"tree\", \"position\": [-20, 0] } ]", "\"props\": null") },
+        { "a null entry", Good.Replace("\"props\": [ { \"kind\": \"tree\", \"position\": [-20, 0] } ]", "\"props\": [null]") },
+        { "a null spawn point", Good.Replace("\"spawnPoints\": [", "\"spawnPoints\": [null, ") },
+        { "a null terrain", Good.Replace("\"terrain\": { \"size\": 400, \"cells\": 40 }", "\"terrain\": null") },
+        { "a null player", Good.Replace("\"player\": { \"position\": [0, 100], \"stand\": \"tower\", \"height\": 10 }", "\"player\": null") },
+        { "null features", Good.Replace("\"cells\": 40", "\"cells\": 40, \"features\": [null]") },
+        { "null groups", Good.Replace("\"itemConfigs\": [ { \"level\": 5, \"count\": 2 } ]", "\"itemConfigs\": [null]") },
+        { "an empty file", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_refused_with_a_message_naming_the_file_never_another_exception(string damage, string json)
+    {
+        var e = Record.Exception(() => MapLoader.Parse(json, "map1.json"));
+
+        var refused = Assert.IsType<MapDataException>(e);
+        Assert.StartsWith("map1.json: ", refused.Message);
+        Assert.DoesNotContain("\n", refused.Message);
+        Assert.True(refused.Message.Length < 300, $"{damage}: {refused.Message}");
+    }
+
+    [Fact]
+    public void A_negative_clock_is_named_with_its_range()
+    {
+        var json = Good.Replace("\"region\": \"town\",", "\"region\": \"town\", \"timeCount\": -70,");
+
+        var e = Assert.Throws<MapDataException>(() => MapLoader.Parse(json, "map1.json"));
+
+        Assert.Equal("map1.json: timeCount: -70 seconds is outside 10 to 600", e.Message);
+    }
+
     [Fact]
     public void Broken_json_names_the_line()
     {

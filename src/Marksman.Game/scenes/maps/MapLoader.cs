@@ -85,12 +85,18 @@ public static class MapLoader
             if (m.TimeCount < 10 || m.TimeCount > 600) throw Bad("timeCount", $"{m.TimeCount} seconds is outside 10 to 600");
             CheckTerrain(m.Terrain);
 
+            if (m.Player == null) throw Bad("player", "is missing");
             Point("player.position", m.Player.Position);
             OneOf("player.stand", m.Player.Stand, MapKinds.Stands);
             if (m.Player.Stand == "tower" && !(m.Player.Height >= 2 && m.Player.Height <= 60))
                 throw Bad("player.height", $"a tower of {Num(m.Player.Height)} units: give 2 to 60");
 
             if (m.Healthint is < 0 or > 2) throw Bad("healthint", $"{m.Healthint} is not 0, 1 or 2");
+            Entries("healthPickups", m.HealthPickups);
+            Entries("oilTanks", m.OilTanks);
+            Entries("spawnPoints", m.SpawnPoints);
+            Entries("structures", m.Structures);
+            Entries("props", m.Props);
             int needed = m.Healthint switch { 1 => 1, 2 => 3, _ => 0 };
             if (m.HealthPickups.Count < needed)
                 throw Bad("healthPickups", $"healthint {m.Healthint} needs at least {needed} pickups, the file has {m.HealthPickups.Count}");
@@ -112,6 +118,7 @@ public static class MapLoader
             Finite("terrain.noise", t.Noise);
             if (!(t.NoiseScale > 0)) throw Bad("terrain.noiseScale", "must be above 0");
             if (t.WaterLevel is { } w) Finite("terrain.waterLevel", w);
+            Entries("terrain.features", t.Features);
             for (int i = 0; i < t.Features.Count; i++)
             {
                 var f = t.Features[i];
@@ -130,9 +137,18 @@ public static class MapLoader
             }
         }
 
+        // A list written as null, or with a null in it, is refused by name rather than failing later.
+        void Entries<T>(string at, List<T>? list) where T : class
+        {
+            if (list == null) throw Bad(at, "is null; give a list (it may be empty)");
+            int i = list.IndexOf(null!);
+            if (i >= 0) throw Bad($"{at}[{i}]", "is null");
+        }
+
         void CheckSpawn(string at, SpawnPointData s)
         {
             Point(at + ".position", s.Position);
+            Entries(at + ".itemConfigs", s.ItemConfigs);
             Finite(at + ".rotation", s.Rotation);
             if (s.BeginLevel is < 1 or > LevelCount) throw Bad(at + ".beginLevel", $"{s.BeginLevel} is not a level (1 to {LevelCount})");
             if (!s.IsMuti)
