@@ -28,6 +28,9 @@ public static class Bench
 
         // First, while nothing of the game has run in this process yet.
         stdout.WriteLine(string.Format(culture, "menu-cold-start-headless: {0:0.0} ms", MenuBench.ColdStartHeadless()));
+        var (withServer, login) = MenuBench.ColdStartHeadlessWithServer();
+        stdout.WriteLine(string.Format(culture, "menu-cold-start-embedded-server-headless: {0:0.0} ms", withServer));
+        stdout.WriteLine(string.Format(culture, "embedded-server-first-login: {0:0.0} ms", login));
         var menu = MenuBench.Frames(warmup: 120, frames: 1200);
         Line("menu-frame-headless", Median(menu), Percentile(menu, 0.99), "us");
 
