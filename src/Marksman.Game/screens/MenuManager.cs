@@ -137,7 +137,8 @@ public sealed class MenuManager : Component
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed) leaveGamePlane?.SetActive(true);
+        // The back key closes the topmost panel; with none open it asks to leave the game.
+        if (ModalPanels.Back()) leaveGamePlane?.SetActive(true);
         if (watchAdsButton != null)
         {
             var videos = Platform.RewardedVideos;
