@@ -17,7 +17,6 @@ public static class MenuScene
         var menu = menuObject.AddComponent<MenuManager>();
 
         var canvas = MenuUi.Canvas(world, "MenuCanvas", 0);
-        canvas.AddComponent<UIAdaptation>();
         var overlays = MenuUi.Canvas(world, "OverlayCanvas", 10);
         var loadingCanvas = MenuUi.Canvas(world, "LoadingCanvas", 20);
         var tipsCanvas = MenuUi.Canvas(world, "TipsCanvas", 30);
