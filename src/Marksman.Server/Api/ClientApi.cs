@@ -97,9 +97,10 @@ public static class ClientApi
             w.WriteNumber("errorCode", e.Error.Code);
             w.WriteString("errorMessage", e.Message);
             if (e.RetryAfterSeconds is { } seconds) w.WriteNumber("retryAfterSeconds", seconds);
+            if (e.Details is not { Count: > 0 } details) return;
             w.WritePropertyName("errorDetails");
             w.WriteStartObject();
-            foreach (var (field, problems) in e.Details ?? new Dictionary<string, string[]>())
+            foreach (var (field, problems) in details)
             {
                 w.WritePropertyName(field);
                 w.WriteStartArray();
