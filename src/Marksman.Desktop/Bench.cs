@@ -67,6 +67,9 @@ public static class Bench
             }
         }
 
+        var check = DataFilesCheck(runs: 20);
+        Line("data-files-check", Median(check), Percentile(check, 0.99), "ms");
+
         var (store, fsync) = StoreAgainstFsync();
         Line("store-write-flush", Median(store), Percentile(store, 0.99), "us");
         Line("file-write-fsync-4k", Median(fsync), Percentile(fsync, 0.99), "us");
@@ -160,6 +163,19 @@ public static class Bench
             sw.Restart();
             window.RunFrame(world);
             times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        return times;
+    }
+
+    /// <summary>The start-up check of every shipped data file, read afresh each run, in milliseconds.</summary>
+    static double[] DataFilesCheck(int runs)
+    {
+        var times = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            ShippedData.Problems();
+            times[i] = clock.Elapsed.TotalMilliseconds;
         }
         return times;
     }

@@ -91,11 +91,13 @@ public sealed class RaylibWindow : IDisposable
         MeasureTextWithOurFont(world);
         input.Sample(world.Input);
         world.Update(dt);
+        input.PollMidFrame();
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
         if (sound != null) sound.Play(world.Audio); else world.Audio.Drain();
 
         Rl.BeginDrawing();
         scene.Draw(world);
+        input.PollMidFrame();
         DrawCanvas(world);
         TakeScreenshots();
         Rl.EndDrawing();
@@ -158,6 +160,7 @@ public sealed class RaylibWindow : IDisposable
         if (disposed) return;
         disposed = true;
         sound?.Dispose();
+        input.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();

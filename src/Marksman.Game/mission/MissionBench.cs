@@ -22,7 +22,7 @@ public static class MissionBench
     {
         var c = CultureInfo.InvariantCulture;
         var lines = Run(Enumerable.Range(1, GameValue.MapCount).Select(map =>
-            ($"mission{map}-level{level}", SceneAt(MissionScenes.Register, map, level))));
+            ($"mission{map}-level{level}", SceneAt(w => MissionScenes.Register(w), map, level))));
         for (int map = 1; map <= GameValue.MapCount; map++)
         {
             var fight = Frames(map, level, warmup: 300, frames: 1800);

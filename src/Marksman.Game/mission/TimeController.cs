@@ -69,6 +69,9 @@ public sealed class TimeController : Component
         countDown = StartTask(CountDown());
     }
 
+    /// <summary>The offer countdown as a player reads it: whole seconds, rounded up, never below 0.</summary>
+    public static string OfferSeconds(float time) => ((int)MathF.Ceiling(MathF.Max(0f, time))).ToString(CultureInfo.InvariantCulture);
+
     public int GetTimeLeft() => currentTime;
 
     public void SetTimeLeft(int t) => currentTime = t;
@@ -131,7 +134,7 @@ public sealed class TimeController : Component
             yield return WaitEndOfFrame.Instance;
             time -= World.Time.DeltaTime;
             if (loding != null) loding.FillAmount = currenCoolTime > 0 ? time / currenCoolTime : 0;
-            if (timeText != null) timeText.Text = time.ToString(CultureInfo.InvariantCulture);
+            if (timeText != null) timeText.Text = OfferSeconds(time);
         }
         if (time <= 0) EndOffer();
     }

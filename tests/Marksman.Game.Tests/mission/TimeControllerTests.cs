@@ -77,6 +77,36 @@ public sealed class TimeControllerTests
     }
 
     [Fact]
+    public void The_offer_countdown_reads_whole_seconds_down_to_one()
+    {
+        using var m = new Mission(new RewardedVideosDouble());
+        var label = m.Offer.AddComponent<UiText>();
+        m.Timer.timeText = label;
+        m.Timer.SetTimeLeft(1);
+        m.Game.Run(1.6f);
+        Assert.True(m.Offer.ActiveSelf);
+
+        var read = new List<string>();
+        for (int frame = 0; frame < 60 * 6 && m.TimeUps == 0; frame++)
+        {
+            m.Game.Step();
+            if (read.Count == 0 || read[^1] != label.Text) read.Add(label.Text);
+        }
+        Assert.Equal(["5", "4", "3", "2", "1"], read.Where(t => t != "0"));
+        Assert.All(read, t => Assert.Matches("^[0-5]$", t));
+    }
+
+    [Theory]
+    [InlineData(5f, "5")]
+    [InlineData(4.001f, "5")]
+    [InlineData(1.1587056f, "2")]
+    [InlineData(0.02f, "1")]
+    [InlineData(0f, "0")]
+    [InlineData(-0.016f, "0")]
+    public void The_offer_countdown_rounds_up_to_whole_seconds(float time, string shown) =>
+        Assert.Equal(shown, TimeController.OfferSeconds(time));
+
+    [Fact]
     public void Death_with_time_left_and_no_video_marks_the_player_dead_half_a_second_later()
     {
         using var m = new Mission(videos: null);

@@ -39,6 +39,7 @@ internal static class OptionsPanel
         var page = shade.AddComponent<OptionsPage>();
         var close = MenuUi.Button("Button_Close", panel, Width - 64, 14, 48, 48, "X", null, Calm, 24, page.Close);
         page.closeButton = close;
+        ModalPanels.Mark(shade, page.Close);
 
         for (int i = 0; i < rows.Count; i++) rows[i](page, panel, Top + i * RowHeight);
         shade.SetActive(false);
