@@ -26,7 +26,7 @@ public static class DifficultyTable
     public static Run Play(int map, int level, int seed, bool piloted)
     {
         using var world = new World(seed) { Store = KeyValueStore.InMemory() };
-        MissionBench.Start(world, MissionScenes.Register, map, level, pilot: false);
+        MissionBench.Start(world, w => MissionScenes.Register(w), map, level, pilot: false);
         GameRecords? finish = null;
         GameEventBus.AddListener(Events.GAMEFINISH, e => finish ??= e.data as GameRecords);
         var parts = MissionSceneParts.Current(world)!;
