@@ -33,7 +33,7 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (options.Bench) return Bench.Run(stdout, stderr);
+        if (options.Bench) return Bench.Run(stdout, stderr, options.BenchOnly);
         if (options.DifficultyTable)
         {
             foreach (var line in DifficultyTable.Lines(DifficultyTableSeeds, stderr.WriteLine)) stdout.WriteLine(line);
@@ -76,6 +76,7 @@ public static class Launcher
             stderr.WriteLine($"marksman: the data folder '{dataDir}' cannot be used ({e.Message})");
             return 1;
         }
+        DesktopOptions.ApplyToWindow(world);
         var (app, reports) = PrepareServices(world, dataDir);
         ApplyEconomyOptions(GamePlatform.Of(world), options);
         var backend = BackendLink.Open(world, options, dataDir);

@@ -28,6 +28,9 @@ internal static class OptionsPanel
                 () => DesktopOptions.InvertY, v => DesktopOptions.InvertY = v),
             (page, panel, y) => Choice(page, panel, y, "Language", "Language", "Language",
                 () => Localization.knownLanguages, LanguageIndex, SelectLanguage, NativeName),
+            (page, panel, y) => Choice(page, panel, y, "Antialiasing", "Antialiasing", "Antialiasing",
+                () => AntialiasingNames, () => Array.IndexOf(DesktopOptions.AntialiasingChoices, DesktopOptions.Antialiasing),
+                i => DesktopOptions.Antialiasing = DesktopOptions.AntialiasingChoices[i]),
         };
 
         float height = Top + rows.Count * RowHeight + 40;
@@ -45,6 +48,9 @@ internal static class OptionsPanel
         shade.SetActive(false);
         return page;
     }
+
+    // Auto smooths edges on a graphics card and leaves them on a software renderer, where it costs the most.
+    static readonly string[] AntialiasingNames = ["Auto", "Off", "2x", "4x"];
 
     // A language is named in itself, so a player who cannot read the current one still finds theirs.
     static string NativeName(string language) => language switch
