@@ -188,5 +188,10 @@ public sealed class OptionsPage : Component
         foreach (var refresh in refreshers) refresh();
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        // Options are few and rarely changed: keep them even if the game is killed right after.
+        World.Store?.Flush();
+    }
 }
