@@ -78,6 +78,7 @@ internal static class OptionsPanel
         var list = Localization.knownLanguages;
         if (index < 0 || index >= list.Count) return;
         Localization.language = list[index];
+        DesktopOptions.ChosenLanguage = list[index];
         // Every label on screen, shown or hidden, takes the new language now.
         if (World.Current is { } world)
             foreach (var label in world.FindObjectsOfType<UGUILocalize>(includeInactive: true)) label.OnLocalize();

@@ -13,6 +13,8 @@ public static class DesktopOptions
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string ScopeMouseSensitivityKey = "ScopeMouseSensitivity";
     public const string InvertYKey = "InvertY";
+    /// <summary>The language the player picked on the options page; empty until they pick one.</summary>
+    public const string ChosenLanguageKey = "ChosenLanguage";
     public const string AntialiasingKey = "Antialiasing";
     public const string FullscreenKey = "Fullscreen";
 
@@ -85,6 +87,13 @@ public static class DesktopOptions
         foreach (var choice in AntialiasingChoices)
             if (choice.ToString() == text) return choice;
         return Antialiasing.Auto;
+    }
+
+    /// <summary>The player's own pick of language, which wins over the device's at start ("" for none).</summary>
+    public static string ChosenLanguage
+    {
+        get => Store?.GetString(ChosenLanguageKey, "") ?? "";
+        set => Store?.SetString(ChosenLanguageKey, value);
     }
 
     static float Sensitivity(string key)
