@@ -105,7 +105,7 @@ public sealed class MissionHud
         Image(gunName, PanelColor);
         var gunLabel = ammo.AddComponent<GunNameLabel>();
         gunLabel.gunHandle = player.Guns;
-        gunLabel.label = Text(w, "Text", gunName.Transform, "", 18, TextAlign.MiddleCenter, Accent);
+        gunLabel.label = Text(w, "Text", gunName.Transform, "", 20, TextAlign.MiddleCenter, Accent);
         var bulletText = ammo.AddComponent<BulletText>();
         bulletText.gunHandle = player.Guns;
         bulletText.bulletText = ammoText;
@@ -368,7 +368,7 @@ public sealed class MissionHud
         {
             var cell = Place(w, node, box.Transform, new(0, 0), new(x, 0), new(150, 84), new(0, 0));
             var l = Place(w, "Label", cell.Transform, new(0, 0), new(0, 8), new(150, 26), new(0, 0));
-            Text(w, "Text", l.Transform, label, 18, TextAlign.MiddleCenter, TextColor.WithAlpha(0.8f));
+            Text(w, "Text", l.Transform, label, 20, TextAlign.MiddleCenter, TextColor.WithAlpha(0.8f));
             var c = Place(w, "Count", cell.Transform, new(0, 0), new(0, 36), new(150, 40), new(0, 0));
             var t = Text(w, "Text", c.Transform, "+0", node == "Total" ? 34 : 28, TextAlign.MiddleCenter, Accent);
             if (node == "Kills") coins.forKills = t;

@@ -67,7 +67,7 @@ public static class ShopZone
         var labelNode = MenuUi.Stretch("Label", go);
         var label = MenuUi.Text(labelNode, "", 20, TextAlign.MiddleCenter, MenuArt.Paper);
         // Owned and in-hand marks sit inside the label's node: the button keeps just its label and the marker.
-        var mark = MenuUi.Label("Mark", labelNode, 184, 0, 26, 34, "", 18, TextAlign.MiddleCenter, MenuArt.Amber, null);
+        var mark = MenuUi.Label("Mark", labelNode, 184, 0, 26, 34, "", 20, TextAlign.MiddleCenter, MenuArt.Amber, null);
         var btns = go.AddComponent<ShopBtns>();
         var owned = go.AddComponent<ShopListMark>();
         owned.button = btns;
@@ -193,7 +193,7 @@ public static class ShopZone
         var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
         MenuUi.Label("Price", cost.GameObject, 120, 0, 120, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
         // What a store pack holds, on the button's left (bullets: rounds).
-        MenuUi.Label("Count", cost.GameObject, 12, 0, 110, 48, "", 18, TextAlign.MiddleLeft, Color.White.WithAlpha(0.85f), null);
+        MenuUi.Label("Count", cost.GameObject, 12, 0, 110, 48, "", 20, TextAlign.MiddleLeft, Color.White.WithAlpha(0.85f), null);
         var have = MenuUi.Node("IHave", buy, 470, 0, 48, 48);
         MenuUi.Image(MenuUi.Node("ItemIcon", have, 0, 0, 48, 48), Color.White).PreserveAspect = true;
 
