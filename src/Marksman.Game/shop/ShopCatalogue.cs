@@ -49,7 +49,7 @@ public static class ShopCatalogue
             pack: 1, packPrice: 400, product: "null", storePrice: 0, storePack: 1, watchAds: true),
         Item(103, "Time bonus", "Twenty more seconds on the mission clock when time runs short.",
             pack: 1, packPrice: 250, product: "com.time.add", storePrice: 0.99f, storePack: 2),
-        Item(104, "No ads", "No more ads between missions. Videos for bonuses stay on offer.",
+        Item(104, "No ads", "No more ads, between missions or while loading. Videos for bonuses stay on offer.",
             pack: 1, packPrice: 0, product: "com.no.ads", storePrice: 2.99f, storePack: 1),
     ];
 
