@@ -110,7 +110,7 @@ public static class Launcher
             }
             else
             {
-                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo });
+                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo, SoundLogFolder = options.SoundLogDir });
                 if (pilot != null && options.ShotsDir is { } dir)
                     pilot.CheckpointReached += name => window.RequestScreenshot(Path.Combine(dir, name + ".png"));
                 while (!Done() && !window.CloseRequested) window.RunFrame(world);

@@ -48,7 +48,7 @@ public sealed class RaylibWindow : IDisposable
             throw new WindowUnavailableException(e.Message);
         }
         ui = new UiRenderer(fonts, textures);
-        if (options.Sound) sound = new SoundPlayer();
+        if (options.Sound) sound = new SoundPlayer(options.SoundLogFolder);
         clock.Start();
     }
 
@@ -88,11 +88,14 @@ public sealed class RaylibWindow : IDisposable
             appliedFrameRate = target;
         }
         float dt = Rl.GetFrameTime();
+        var frameBegan = clock.Elapsed;
         MeasureTextWithOurFont(world);
         input.Sample(world.Input);
         world.Update(dt);
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
-        if (sound != null) sound.Play(world.Audio); else world.Audio.Drain();
+        // The real time stands at the frame's start; the sounds start once the update is done.
+        if (sound != null) sound.Play(world.Audio, world.Time.RealTime + (clock.Elapsed - frameBegan).TotalSeconds);
+        else world.Audio.Drain();
 
         Rl.BeginDrawing();
         scene.Draw(world);

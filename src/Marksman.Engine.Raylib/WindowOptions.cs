@@ -12,4 +12,6 @@ public sealed record WindowOptions
     public bool IgnoreDevices { get; init; }
     /// <summary>Open the sound device (off for benchmarks).</summary>
     public bool Sound { get; init; } = true;
+    /// <summary>A folder where every sound played is written down (a log line each, the clips as WAV files); null for none.</summary>
+    public string? SoundLogFolder { get; init; }
 }
