@@ -32,6 +32,8 @@ public static class DemoSummary
                 w.WriteNumber("coinsEarned", m.CoinsEarned);
                 w.WriteNumber("shots", m.ShotsFired);
                 w.WriteNumber("medikits", m.MedikitsUsed);
+                w.WriteNumber("damageTaken", m.DamageTaken);
+                w.WriteNumber("enemyShots", m.EnemyShots);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

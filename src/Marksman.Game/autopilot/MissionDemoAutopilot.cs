@@ -17,6 +17,9 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
     /// <summary>Missions to play in a row.</summary>
     public int MissionCount = 2;
 
+    /// <summary>Game seconds at least between the pilot's shots: the demo plays at a person's pace, so the soldiers fire back.</summary>
+    public float ShotPause = 4f;
+
     /// <summary>Real seconds the last result stays up before the demo ends.</summary>
     public float LastResultSeconds = 2f;
 
@@ -57,6 +60,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
     {
         pilot = AddComponent<MissionPilot>();
         pilot.MaxMissions = MissionCount;
+        pilot.ShotPause = ShotPause;
         pilot.CheckpointReached += name => Checkpoint(NameFor(name));
         pilot.CheckpointReached += name => { if (name == MissionPilot.MissionCheckpoint) missionOpened = pilot.MissionNumber; };
 

@@ -38,6 +38,12 @@ public sealed class MissionPilot : Component
     /// <summary>Real seconds spent on one head without a shot before the pilot settles for the body (when it can be seen).</summary>
     public float HeadPatience = 6f;
 
+    /// <summary>
+    /// Game seconds at least between two shots (0: as soon as the gun is ready): a person's pace of
+    /// finding the next soldier and settling on him, so the soldiers get the time to fire back.
+    /// </summary>
+    public float ShotPause;
+
     /// <summary>Raised with a checkpoint's name at moments worth a picture; this frame is the one to take.</summary>
     public event Action<string>? CheckpointReached;
 
@@ -445,7 +451,7 @@ public sealed class MissionPilot : Component
         bool scoped = gun.Zooming && zoomedFor >= 0.3f && sliderPress == 0
                       && (gun.ZoomFOVLists.Count == 0 || MathF.Abs(eye.FieldOfView - gun.currentFOV) < 1f);
         bool ready = gun.gunState == 0 && gun.AmmoIn >= 1 && scoped && !awaitingShot
-                     && World.Time.Time - gun.timefire > gun.FireRate + 0.02f && World.Time.Time >= holdFireUntil;
+                     && World.Time.Time - gun.timefire > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= holdFireUntil;
         if (clear && ready && settledFrames >= 3)
         {
             if (!sawScope)
@@ -599,9 +605,14 @@ public sealed class MissionPilot : Component
             recorded = true;
             // Every round fired counts, also one the pilot did not see leave.
             int shots = guns is { IsDestroyed: false } ? guns.Guns.Sum(g => g.ShotsFired) : shotsFired;
-            var played = PlayedMission.From(finished, Player.CurrentUser.Money - coinsAtStart, shots, medikitsUsed);
+            var incoming = IncomingFire.Of(World);
+            var played = PlayedMission.From(finished, Player.CurrentUser.Money - coinsAtStart, shots, medikitsUsed) with
+            {
+                DamageTaken = incoming?.DamageTaken ?? 0,
+                EnemyShots = incoming?.EnemyShots ?? 0,
+            };
             missions.Add(played);
-            Log.Info($"Pilot: map {played.Map} level {played.Level} {played.Outcome}: {played.Kills} kills, {played.Headshots} headshots, {played.TimeLeft} s left, {played.ShotsFired} shots, +{played.CoinsEarned} coins");
+            Log.Info($"Pilot: map {played.Map} level {played.Level} {played.Outcome}: {played.Kills} kills, {played.Headshots} headshots, {played.TimeLeft} s left, {played.ShotsFired} shots, +{played.CoinsEarned} coins, {played.EnemyShots} enemy shots, {played.DamageTaken} damage taken");
         }
 
         var panel = resultScreen?.finish;

@@ -21,6 +21,12 @@ public sealed record PlayedMission
     public int ShotsFired { get; init; }
     public int MedikitsUsed { get; init; }
 
+    /// <summary>Health the player lost to enemy rounds.</summary>
+    public int DamageTaken { get; init; }
+
+    /// <summary>Rounds the enemies fired at the player.</summary>
+    public int EnemyShots { get; init; }
+
     public static PlayedMission From(GameRecords record, int coinsEarned, int shots, int medikits) => new()
     {
         Map = record.MapId,

@@ -19,7 +19,11 @@ public abstract class CreatureHitZone : AS_BulletHiter
     public override void OnHit(RaycastHit hit, AS_Bullet bullet)
     {
         damageManage ??= Root.GetComponent<DamageManager>();
+        bool wasAlive = damageManage is { IsDie: false, hp: > 0 };
         HitCreature(hit, bullet, damageManage, DamageMult, Suffix);
+        // The player hears back about their own hits on a live enemy (the marker at the reticle).
+        if (!bullet.IsEnemy && wasAlive && damageManage!.isEnemy)
+            ShotFeedback.Of(World).Report(new ShotHit(hit.Point, this is Hit_Head, damageManage.IsDie || damageManage.hp <= 0));
     }
 }
 #pragma warning restore IDE1006

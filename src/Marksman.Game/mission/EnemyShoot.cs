@@ -45,6 +45,7 @@ public sealed class EnemyShoot : Component
             World.Destroy(flash, 0.1f);
         }
         if (shootAudio != null) World.Audio.PlayAtPoint(shootAudio, Transform.Position);
+        IncomingFire.Of(World)?.Shot();
     }
 }
 #pragma warning restore IDE1006

@@ -46,7 +46,7 @@ public sealed class GameFinish : Component
         addCoinTrans?.SetActive(false);
         if (doubleRewardBtn != null)
         {
-            doubleRewardBtn.GameObject.SetActive(Videos?.IsUnityAdsRewardVideoReady() == true);
+            doubleRewardBtn.GameObject.SetActive(OffersBonus && Videos?.IsUnityAdsRewardVideoReady() == true);
             doubleRewardBtn.OnClick.AddListener(OnDoubleReward);
         }
         goNextBtn?.OnClick.AddListener(() => Player.CurrentUser.isInNextLevel = true);
@@ -55,7 +55,7 @@ public sealed class GameFinish : Component
     void OnDoubleReward()
     {
         var videos = Videos;
-        if (videos == null || bonusTaken) return;
+        if (videos == null || !OffersBonus) return;
         videos.ShowRewardVedio(success =>
         {
             if (success && !bonusTaken)
@@ -153,7 +153,14 @@ public sealed class GameFinish : Component
         }
 
         addCoinNum = BonusFor(record);
+        // The video offer names what it pays; with nothing to pay (a failure without a kill) it is not offered.
+        if (doubleRewardBtn?.Transform.Find("Text")?.GameObject.GetComponent<UiText>() is { } offer)
+            offer.Text = string.Format(CultureInfo.InvariantCulture, "WATCH VIDEO: +{0} COINS", addCoinNum);
+        doubleRewardBtn?.GameObject.SetActive(OffersBonus && Videos?.IsUnityAdsRewardVideoReady() == true);
     }
+
+    /// <summary>The video bonus is on offer: it would pay something and has not been taken.</summary>
+    bool OffersBonus => addCoinNum > 0 && !bonusTaken;
 
     /// <summary>The video bonus: 150 a headshot, 100 another kill, 5 a second left.</summary>
     public static int BonusFor(GameRecords record) => 150 * record.HeadShotCount + 100 * record.EnemyKills + 5 * record.TimeLeft;
@@ -170,7 +177,12 @@ public sealed class GameFinish : Component
     {
         while (true)
         {
-            if (doubleRewardBtn == null || bonusTaken) yield break;
+            if (doubleRewardBtn == null) yield break;
+            if (!OffersBonus)
+            {
+                doubleRewardBtn.GameObject.SetActive(false);
+                yield break;
+            }
             if (Videos?.IsUnityAdsRewardVideoReady() == true)
             {
                 doubleRewardBtn.GameObject.SetActive(true);

@@ -11,6 +11,9 @@ namespace Marksman.Game;
 /// </summary>
 public static class MissionSceneBuilder
 {
+    /// <summary>The base of the enemies' spread in these scenes.</summary>
+    public const float EnemySpread = 0.7f;
+
     public static MissionSceneParts Build(World world, MapLayout layout)
     {
         MissionLayers.Name();
@@ -68,7 +71,10 @@ public static class MissionSceneBuilder
         spawner.healthint = layout.Map.Healthint;
         spawner.enemyNum = hud.EnemyCount;
 
-        new GameObject("Globals", world).AddComponent<BahaviorGlobalVariables>();
+        var globals = new GameObject("Globals", world).AddComponent<BahaviorGlobalVariables>();
+        // Rounds stray up to this far (in metres at the player) at level 1, less at higher levels:
+        // with the default of 1 a level-1 soldier put one round in ten on the player's head and shoulders.
+        globals.enemySpread = EnemySpread;
 
         var action = BuildActionCamera(world);
         hud.State.actionCamera = action;

@@ -13,6 +13,9 @@ public sealed class MoneyHandler : Component
     public float headshotMult = 1.5f;
     public int MoneyPerTime = 5;
 
+    /// <summary>Coins paid for kills in this mission, for the result screen.</summary>
+    public int Earned { get; private set; }
+
     protected override void OnEnable() => GameEventBus.AddListener(Events.ENEMYDIE, OnEnemyDie);
     protected override void OnDisable() => GameEventBus.RemoveListener(Events.ENEMYDIE, OnEnemyDie);
 
@@ -26,6 +29,7 @@ public sealed class MoneyHandler : Component
         if (camera != null && camera.IsActiveAndEnabled && info.transform != null)
             ShowPopup(camera, info.transform.Position + new Vector3(0, 2, 0), amount);
 
+        Earned += amount;
         GameEventBus.Dispatch(Events.MONEYUSED, -amount);
     }
 

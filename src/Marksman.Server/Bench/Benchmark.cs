@@ -43,7 +43,7 @@ public static class Benchmark
         var dir = Path.Combine(Path.GetTempPath(), "marksman-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var settings = new ServerSettings
         {
-            DataDir = dir, Urls = "http://127.0.0.1:0", RateLimitPerAddress = 0, RateLimitPerTicket = 0,
+            DataDir = dir, Urls = "http://127.0.0.1:0", RateLimitPerAddress = 0, RateLimitPerTicket = 0, SeedDemoCatalogue = false,
         };
         string? schema = null;
         if (pg != null)

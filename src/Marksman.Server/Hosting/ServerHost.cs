@@ -56,6 +56,7 @@ public sealed class ServerHost : IAsyncDisposable
         var db = Database.FromSettings(settings);
         await Schema.CreateAsync(db);
         var context = new ServerContext(settings, db, clock);
+        bool seeded = settings.SeedDemoCatalogue && await DemoCatalogue.SeedIfEmptyAsync(context);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Marksman.Server");
@@ -67,6 +68,7 @@ public sealed class ServerHost : IAsyncDisposable
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.ToList();
         log.LogInformation("Marksman server listening on {Addresses}, storing in {Store}", string.Join(", ", addresses), db.Dialect.Describe());
+        if (seeded) log.LogInformation("New database: the demo catalogue of recommended games and the promotion list are in (the admin commands replace them)");
         foreach (var a in addresses)
             if (a.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !IsLoopback(a))
                 log.LogWarning("{Address} is plain HTTP beyond this machine: tickets travel in clear; set HttpsCertificate and use https://", a);

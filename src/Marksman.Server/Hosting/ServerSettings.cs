@@ -37,6 +37,9 @@ public sealed class ServerSettings
     /// <summary>Address ranges to countries, e.g. "203.0.113.0/24=AU"; the first match wins.</summary>
     public List<string> CountryRanges { get; set; } = [];
 
+    /// <summary>A database with nothing in it gets the demo catalogue of recommended games on start.</summary>
+    public bool SeedDemoCatalogue { get; set; } = true;
+
     public string PromotionUser { get; set; } = "pixie";
     public string PromotionPassword { get; set; } = "mossgardens";
 

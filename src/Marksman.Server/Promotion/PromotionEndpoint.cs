@@ -64,13 +64,51 @@ public static class PromotionEndpoint
         var list = await server.Title.GetPromotionAsync(config);
         var version = list?.Version ?? 0;
         var current = list == null || clientVersion >= version;
+        var items = current ? "[]" : await WithContentLinksAsync(list!.Value.Items, http, server);
         await ClientApi.WriteAsync(http, 200, w =>
         {
             w.WriteNumber("version", version);
             w.WritePropertyName("itemlist");
-            if (current) { w.WriteStartArray(); w.WriteEndArray(); }
-            else w.WriteRawValue(list!.Value.Items);
+            w.WriteRawValue(items);
         });
+    }
+
+    /// <summary>
+    /// Item values "content:KEY" name a content file; each answer carries a fresh link to it, so a
+    /// list can point at the server's own files although links expire.
+    /// </summary>
+    static async Task<string> WithContentLinksAsync(string items, HttpContext http, ServerContext server)
+    {
+        if (!items.Contains(DemoCatalogue.ContentScheme, StringComparison.Ordinal)) return items;
+        using var doc = JsonDocument.Parse(items);
+        var links = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var item in doc.RootElement.EnumerateArray())
+            foreach (var field in item.EnumerateObject())
+                if (field.Value.ValueKind == JsonValueKind.String && field.Value.GetString() is { } value
+                    && value.StartsWith(DemoCatalogue.ContentScheme, StringComparison.Ordinal) && !links.ContainsKey(value))
+                {
+                    var token = await server.Title.CreateContentLinkAsync(value[DemoCatalogue.ContentScheme.Length..],
+                        server.Now + server.Settings.ContentLinkMinutes * 60_000L);
+                    links[value] = ContentEndpoint.BaseUrl(http, server.Settings) + "/content/" + token;
+                }
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            foreach (var item in doc.RootElement.EnumerateArray())
+            {
+                w.WriteStartObject();
+                foreach (var field in item.EnumerateObject())
+                {
+                    if (field.Value.ValueKind == JsonValueKind.String && links.TryGetValue(field.Value.GetString()!, out var link))
+                        w.WriteString(field.Name, link);
+                    else field.WriteTo(w);
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     static Task Plain(HttpContext http, int status, string error) =>

@@ -47,6 +47,58 @@ public sealed class GameFinishTests
         Assert.Equal(won ? 2 : 1, Player.CurrentUser.GetLsetPlayerLevelId());
     }
 
+    [Theory]
+    [InlineData(GameFinishType.Failed, 0, 0, 0, false)]
+    [InlineData(GameFinishType.TimeUp, 0, 0, 0, false)]
+    [InlineData(GameFinishType.Failed, 0, 1, 0, true)]
+    [InlineData(GameFinishType.Completed, 1, 2, 30, true)]
+    public void The_video_bonus_is_offered_only_when_it_pays_and_says_how_much(GameFinishType outcome, int heads, int kills, int left, bool offered)
+    {
+        using var game = new MissionTestGame();
+        game.Platform.RewardedVideos = new RewardedVideosDouble();
+        var (screen, panel) = ResultScreen(game);
+        screen.doubleRewardBtn = Node(panel, "Complete/DoubleReward").AddComponent<UiButton>();
+        Node(panel, "Complete/DoubleReward/Text").AddComponent<UiText>();
+        game.Step();
+
+        GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = outcome, HeadShotCount = heads, EnemyKills = kills, TimeLeft = left });
+        game.Run(3f);
+
+        Assert.Equal(offered, screen.doubleRewardBtn.GameObject.ActiveSelf);
+        if (offered) Assert.Equal($"WATCH VIDEO: +{screen.addCoinNum} COINS", Text(panel, "Complete/DoubleReward/Text"));
+        int coins = Player.CurrentUser.Money;
+        screen.doubleRewardBtn.OnClick.Invoke();
+        Assert.Equal(coins + (offered ? screen.addCoinNum : 0), Player.CurrentUser.Money);
+    }
+
+    [Theory]
+    [InlineData(GameFinishType.Completed, 12, "+25", "+60", "+85")]
+    [InlineData(GameFinishType.Failed, 0, "+25", "+0", "+25")]
+    public void The_result_shows_the_coins_earned_for_kills_for_time_and_in_total(GameFinishType outcome, int left, string kills, string time, string total)
+    {
+        using var game = new MissionTestGame();
+        var hud = new GameObject("Hud", true, game.World);
+        var pay = hud.AddComponent<MoneyHandler>();
+        pay.money = new Template("Popup", w => new GameObject("Popup", true, w));
+        pay.parentTran = hud.RectTransform;
+        var coins = hud.AddComponent<ResultCoins>();
+        coins.killPay = pay;
+        coins.forKills = Node(hud, "Kills").AddComponent<UiText>();
+        coins.forTime = Node(hud, "Time").AddComponent<UiText>();
+        coins.total = Node(hud, "Total").AddComponent<UiText>();
+        game.Step();
+        int before = Player.CurrentUser.Money;
+
+        GameEventBus.Dispatch(Events.ENEMYDIE, new EnemyDeadInfo { score = 10, headShot = false });
+        GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = outcome, EnemyKills = 1, HeadShotCount = 1, TimeLeft = left });
+        // The last kill is paid after the finish is announced; the screen still counts it.
+        GameEventBus.Dispatch(Events.ENEMYDIE, new EnemyDeadInfo { score = 10, headShot = true });
+        game.Step(2);
+
+        Assert.Equal((kills, time, total), (coins.forKills.Text, coins.forTime.Text, coins.total.Text));
+        Assert.Equal(total, "+" + (Player.CurrentUser.Money - before));
+    }
+
     [Fact]
     public void The_gun_on_trial_is_taken_back_at_the_next_mission_end()
     {

@@ -77,6 +77,36 @@ public sealed class TimeControllerTests
     }
 
     [Fact]
+    public void The_offer_countdown_reads_whole_seconds_down_to_one()
+    {
+        using var m = new Mission(new RewardedVideosDouble());
+        var label = m.Offer.AddComponent<UiText>();
+        m.Timer.timeText = label;
+        m.Timer.SetTimeLeft(1);
+        m.Game.Run(1.6f);
+        Assert.True(m.Offer.ActiveSelf);
+
+        var read = new List<string>();
+        for (int frame = 0; frame < 60 * 6 && m.TimeUps == 0; frame++)
+        {
+            m.Game.Step();
+            if (read.Count == 0 || read[^1] != label.Text) read.Add(label.Text);
+        }
+        Assert.Equal(["5", "4", "3", "2", "1"], read.Where(t => t != "0"));
+        Assert.All(read, t => Assert.Matches("^[0-5]$", t));
+    }
+
+    [Theory]
+    [InlineData(5f, "5")]
+    [InlineData(4.001f, "5")]
+    [InlineData(1.1587056f, "2")]
+    [InlineData(0.02f, "1")]
+    [InlineData(0f, "0")]
+    [InlineData(-0.016f, "0")]
+    public void The_offer_countdown_rounds_up_to_whole_seconds(float time, string shown) =>
+        Assert.Equal(shown, TimeController.OfferSeconds(time));
+
+    [Fact]
     public void Death_with_time_left_and_no_video_marks_the_player_dead_half_a_second_later()
     {
         using var m = new Mission(videos: null);
@@ -112,6 +142,44 @@ public sealed class TimeControllerTests
         m.Game.Run(2f);
         Assert.True(m.Timer.GetTimeLeft() < before + 20);
         Assert.False(m.Bar.IsDead);
+    }
+
+    [Theory]
+    [InlineData("a medikit")]
+    [InlineData("a health pickup")]
+    public void Health_that_comes_back_during_the_offer_closes_it_and_the_clock_goes_on(string how)
+    {
+        var videos = new RewardedVideosDouble();
+        using var m = new Mission(videos);
+        m.Game.Run(2f);
+        m.Player.ApplyDamage(100, default, 0);
+        m.Game.Run(1.5f);
+        Assert.True(m.Offer.ActiveSelf);
+        Assert.True(m.Timer.IsOfferRunning);
+        int left = m.Timer.GetTimeLeft();
+
+        if (how == "a medikit")
+        {
+            var medikit = new GameObject("Medikit", m.Game.World).AddComponent<MedikitButton>();
+            m.Game.Step();
+            medikit.OnClick();
+            Assert.Equal(1, Game.Player.CurrentUser.Medikit);
+        }
+        else GameEventBus.Dispatch(Events.USEMEDIKIT); // what a shot health pickup sends
+        m.Game.Step(2);
+
+        Assert.Equal(100, m.Player.hp);
+        Assert.False(m.Offer.ActiveSelf);
+        Assert.False(m.Timer.IsOfferRunning);
+        Assert.True(m.Fire.Enabled);
+        Assert.Equal(left, m.Timer.GetTimeLeft());
+        m.Game.Run(3f);
+        Assert.InRange(m.Timer.GetTimeLeft(), left - 3, left - 2);
+        Assert.False(m.Bar.IsDead);
+        // A later run-out gets its offer as before.
+        m.Player.ApplyDamage(100, default, 0);
+        m.Game.Run(1.2f);
+        Assert.True(m.Offer.ActiveSelf);
     }
 
     [Fact]

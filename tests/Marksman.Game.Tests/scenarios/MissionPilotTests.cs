@@ -192,6 +192,8 @@ public sealed class MissionPilotTests
         Assert.Equal(1, first.GetProperty("kills").GetInt32());
         Assert.Equal(1, first.GetProperty("headshots").GetInt32());
         Assert.Equal(played.TimeLeft, first.GetProperty("timeLeft").GetInt32());
+        Assert.Equal(played.DamageTaken, first.GetProperty("damageTaken").GetInt32());
+        Assert.Equal(played.EnemyShots, first.GetProperty("enemyShots").GetInt32());
         Assert.Equal(Player.CurrentUser.Money, doc.RootElement.GetProperty("coins").GetInt32());
     }
 

@@ -21,7 +21,7 @@ public static class Stores
         SkipIfMissing(kind);
         var dir = Path.Combine(Path.GetTempPath(), "marksman-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var settings = new ServerSettings { DataDir = dir, Urls = "http://127.0.0.1:0" };
+        var settings = new ServerSettings { DataDir = dir, Urls = "http://127.0.0.1:0", SeedDemoCatalogue = false };
         if (kind == StoreKind.Sqlite)
             return (settings, () => { TryDelete(dir); return Task.CompletedTask; });
 

@@ -45,12 +45,14 @@ public sealed class MissionHud
         sniper.RectTransform!.Stretch();
         var cross = Place(w, "OutCamera", sniper.Transform, new(0.5f, 0.5f), Vector2.Zero, new(34, 34), new(0.5f, 0.5f));
         Image(cross, Color.White, HudArt.Crosshair);
+        // The hit marker sits on the reticle, over the scope.
+        var marker = Node(w, "HitMarker", rt);
+        marker.RectTransform!.Stretch();
+        var hitMarker = marker.AddComponent<HitMarker>();
+        hitMarker.body = Image(Place(w, "Body", marker.Transform, new(0.5f, 0.5f), Vector2.Zero, new(60, 60), new(0.5f, 0.5f)), Color.White, FeedbackArt.HitMarker);
+        hitMarker.head = Image(Place(w, "Head", marker.Transform, new(0.5f, 0.5f), Vector2.Zero, new(88, 88), new(0.5f, 0.5f)), Color.White, FeedbackArt.HeadshotMarker);
 
-        var flashNode = Node(w, "DamageFlash", rt);
-        flashNode.RectTransform!.Stretch();
-        var flash = Image(flashNode, new Color(0.85f, 0.05f, 0.03f, 0f));
-        flashNode.SetActive(false);
-        player.Flash.flash = flash;
+        IncomingFireHud.Build(w, rt, player);
 
         // Health, top left.
         var hpBox = Place(w, "Health", rt, new(0, 0), new(24, 20), new(300, 44), new(0, 0));
@@ -136,7 +138,7 @@ public sealed class MissionHud
         addAmmo.GetComponent<UiButton>()!.OnClick.AddListener(() => addBullet.SetActive(true));
         var swichGun = BuildSwitchGun(w, rt);
         var (offer, timer) = BuildOffer(w, rt, fire.GetComponent<UiButton>()!, timeText);
-        var (result, finish) = BuildResult(w, rt);
+        var (result, finish) = BuildResult(w, rt, money);
 
         var sniperScreen = root.AddComponent<FPSSniperScreen>();
         sniperScreen.gunHandler = player.Guns;
@@ -197,6 +199,17 @@ public sealed class MissionHud
         var right = Node(w, "Right", scope.Transform);
         right.RectTransform!.Place(new(1, 0.5f), Vector2.Zero, new(290, 760), new(1, 0.5f));
         Image(right, Color.Black);
+        // The breath left to hold, under the lens.
+        var breath = Place(w, "Breath", scope.Transform, new(0.5f, 1), new(0, -30), new(180, 8), new(0.5f, 0.5f));
+        Image(breath, new Color(0, 0, 0, 0.5f));
+        var breathFill = Image(Place(w, "Fill", breath.Transform, new(0, 0.5f), Vector2.Zero, new(180, 8), new(0, 0.5f)), Color.White);
+        breathFill.Type = ImageType.Filled;
+        breathFill.FillMethod = ImageFillMethod.Horizontal;
+        var breathHint = Text(w, "Hint", Place(w, "Hint", breath.Transform, new(0.5f, 0), new(0, -6), new(320, 26), new(0.5f, 1)).Transform,
+            "", 18, TextAlign.MiddleCenter, new Color(0.9f, 0.92f, 0.95f, 0.85f));
+        var meter = breath.AddComponent<BreathMeter>();
+        meter.fill = breathFill;
+        meter.hint = breathHint;
         zoomSlider = Slider(w, "ZoomSlider", rt, new(1, 0.5f), new(-40, -60), new(22, 300), 0, 1, 0, Accent, vertical: true);
         var label = Place(w, "Label", zoomSlider.Transform, new(0.5f, 0), new(0, -8), new(80, 24), new(0.5f, 1));
         Text(w, "Text", label.Transform, "ZOOM", 18, TextAlign.MiddleCenter, Accent);
@@ -222,7 +235,7 @@ public sealed class MissionHud
         var grey = new Color(0.25f, 0.27f, 0.3f);
         Button(w, "Resume", panel.Transform, new(0.25f, 0), new(0, 110), new(320, 58), "RESUME", green).Raises((int)Events.GAMECONTINUE);
         Button(w, "Restart", panel.Transform, new(0.25f, 0), new(0, 180), new(320, 52), "RESTART", grey).Raises((int)Events.GAMERESTART_INGAME);
-        Button(w, "Menu", panel.Transform, new(0.25f, 0), new(0, 244), new(320, 52), "MAIN MENU", grey).Raises((int)Events.MAINMENUE_INGAME);
+        var menu = Button(w, "Menu", panel.Transform, new(0.25f, 0), new(0, 244), new(320, 52), "MAIN MENU", grey);
         var sensLabel = Place(w, "SensitivityLabel", panel.Transform, new(0.25f, 0), new(-100, 330), new(200, 30), new(0.5f, 0.5f));
         Text(w, "Text", sensLabel.Transform, "SENSITIVITY", 20, TextAlign.MiddleLeft);
         var sens = Slider(w, "Sensitivity", panel.Transform, new(0.25f, 0), new(60, 330), new(200, 18), 0.5f, 5f, 3f, Accent);
@@ -235,7 +248,32 @@ public sealed class MissionHud
         // The pause handler lives on the HUD: on the panel it would stop listening once the panel is hidden.
         var gp = rt.GameObject.AddComponent<GamePause>();
         gp.pause = panel.RectTransform;
+        ModalPanels.Mark(panel, () => GameEventBus.Dispatch(Events.GAMECONTINUE));
+        // Leaving throws the mission away: it asks first.
+        var confirm = BuildLeaveMission(w, rt);
+        menu.OnClick.AddListener(() => confirm.SetActive(true));
         return panel;
+    }
+
+    static GameObject BuildLeaveMission(World w, Transform rt)
+    {
+        var shade = Node(w, "LeaveMission", rt);
+        shade.RectTransform!.Stretch();
+        Image(shade, new Color(0, 0, 0, 0.55f), null, raycast: true);
+        var panel = Place(w, "Panel", shade.Transform, new(0.5f, 0.5f), Vector2.Zero, new(560, 270), new(0.5f, 0.5f));
+        Image(panel, new Color(0.07f, 0.08f, 0.09f, 0.97f), null, raycast: true);
+        var bar = Place(w, "TitleBar", panel.Transform, new(0.5f, 0), Vector2.Zero, new(560, 64), new(0.5f, 0));
+        Image(bar, Accent.WithAlpha(0.92f));
+        Text(w, "Title", bar.Transform, "LEAVE THE MISSION?", 30, TextAlign.MiddleCenter, new Color(0.08f, 0.08f, 0.08f));
+        var info = Place(w, "Info", panel.Transform, new(0.5f, 0), new(0, 86), new(500, 60), new(0.5f, 0));
+        var text = Text(w, "Text", info.Transform, "The mission ends here and earns nothing.", 22, TextAlign.MiddleCenter);
+        text.HorizontalOverflow = HorizontalOverflow.Wrap;
+        Button(w, "Leave", panel.Transform, new(0.5f, 1), new(-130, -44), new(220, 58), "LEAVE", new Color(0.72f, 0.24f, 0.2f))
+            .Raises((int)Events.MAINMENUE_INGAME);
+        Button(w, "Stay", panel.Transform, new(0.5f, 1), new(130, -44), new(220, 58), "STAY", Color.FromHex("#3d8b46"), () => shade.SetActive(false));
+        ModalPanels.Mark(shade, () => shade.SetActive(false));
+        shade.SetActive(false);
+        return shade;
     }
 
     static GameObject BuildAddBullet(World w, Transform rt, PlayerRig player)
@@ -253,6 +291,7 @@ public sealed class MissionHud
         ab.button = buy.GameObject;
         ab.thisButton = close.GameObject;
         close.OnClick.AddListener(() => GameEventBus.Dispatch(Events.GAMECONTINUE));
+        ModalPanels.Mark(panel, () => GameEventBus.Dispatch(Events.GAMECONTINUE));
         return panel;
     }
 
@@ -274,6 +313,7 @@ public sealed class MissionHud
         }
         var sg = rt.GameObject.AddComponent<SwichGun>();
         sg.Swich = panel.RectTransform;
+        ModalPanels.Mark(panel, () => GameEventBus.Dispatch(Events.GAMECONTINUE));
         return panel;
     }
 
@@ -301,12 +341,37 @@ public sealed class MissionHud
         timer.RewordBtn = watch;
         timer.loding = fill;
         decline.OnClick.AddListener(timer.BtnClick);
+        // The offer must be answered: the back key and the play behind it wait.
+        ModalPanels.Mark(panel, null);
         return (panel, timer);
     }
 
-    static (GameObject, GameFinish) BuildResult(World w, Transform rt)
+    /// <summary>The coins the mission earned, under the scores: for kills, for the time left, and the total.</summary>
+    static ResultCoins BuildResultCoins(World w, Transform complete, MoneyHandler killPay)
     {
-        var panel = Place(w, "Result", rt, new(0.5f, 0.5f), Parked, new(640, 500), new(0.5f, 0.5f));
+        var box = Place(w, "Coins", complete, new(0.5f, 0), new(0, 280), new(520, 84), new(0.5f, 0));
+        Image(box, Accent.WithAlpha(0.1f));
+        Image(Place(w, "Icon", box.Transform, new(0, 0.5f), new(14, 0), new(36, 36), new(0, 0.5f)), Color.White, MenuArt.Coin);
+        var coins = box.AddComponent<ResultCoins>();
+        coins.killPay = killPay;
+        (string node, string label, float x)[] cells = [("Kills", "FOR KILLS", 60), ("Time", "FOR TIME", 210), ("Total", "TOTAL", 360)];
+        foreach (var (node, label, x) in cells)
+        {
+            var cell = Place(w, node, box.Transform, new(0, 0), new(x, 0), new(150, 84), new(0, 0));
+            var l = Place(w, "Label", cell.Transform, new(0, 0), new(0, 8), new(150, 26), new(0, 0));
+            Text(w, "Text", l.Transform, label, 18, TextAlign.MiddleCenter, TextColor.WithAlpha(0.8f));
+            var c = Place(w, "Count", cell.Transform, new(0, 0), new(0, 36), new(150, 40), new(0, 0));
+            var t = Text(w, "Text", c.Transform, "+0", node == "Total" ? 34 : 28, TextAlign.MiddleCenter, Accent);
+            if (node == "Kills") coins.forKills = t;
+            else if (node == "Time") coins.forTime = t;
+            else coins.total = t;
+        }
+        return coins;
+    }
+
+    static (GameObject, GameFinish) BuildResult(World w, Transform rt, MoneyHandler killPay)
+    {
+        var panel = Place(w, "Result", rt, new(0.5f, 0.5f), Parked, new(640, 560), new(0.5f, 0.5f));
         var complete = Node(w, "Complete", panel.Transform);
         complete.RectTransform!.Stretch();
         Image(complete, new Color(0.07f, 0.08f, 0.09f, 0.95f), null, raycast: true);
@@ -315,11 +380,11 @@ public sealed class MissionHud
         var title = Place(w, "Title", complete.Transform, new(0.5f, 0), Vector2.Zero, new(640, 80), new(0.5f, 0));
         title.AddComponent<UiText>().Configure(t => { t.Text = ""; t.FontSize = 44; t.Alignment = TextAlign.MiddleCenter; t.Color = new Color(0.08f, 0.08f, 0.08f); t.RaycastTarget = false; });
         var scores = Node(w, "Scores", complete.Transform);
-        scores.RectTransform!.Place(new(0.5f, 0), new(0, 110), new(520, 200), new(0.5f, 0));
-        (string node, string label, Sprite icon, float y)[] rows = [("HeadShotTitle", "HEADSHOTS", HudArt.Target, 0), ("KillEnemy", "KILLS", HudArt.Target, 64), ("TimeLeft", "TIME LEFT", HudArt.Clock, 128)];
+        scores.RectTransform!.Place(new(0.5f, 0), new(0, 96), new(520, 172), new(0.5f, 0));
+        (string node, string label, Sprite icon, float y)[] rows = [("HeadShotTitle", "HEADSHOTS", FeedbackArt.Headshot, 0), ("KillEnemy", "KILLS", FeedbackArt.Kill, 60), ("TimeLeft", "TIME LEFT", HudArt.Clock, 120)];
         foreach (var (node, label, rowIcon, y) in rows)
         {
-            var row = Place(w, node, scores.Transform, new(0, 0), new(0, y), new(520, 54), new(0, 0));
+            var row = Place(w, node, scores.Transform, new(0, 0), new(0, y), new(520, 52), new(0, 0));
             Image(row, new Color(1, 1, 1, 0.06f));
             Image(Place(w, "Icon", row.Transform, new(0, 0.5f), new(14, 0), new(30, 30), new(0, 0.5f)), Accent, rowIcon);
             var l = Place(w, "Label", row.Transform, new(0, 0.5f), new(60, 0), new(300, 50), new(0, 0.5f));
@@ -327,15 +392,16 @@ public sealed class MissionHud
             var c = Place(w, "Count", row.Transform, new(1, 0.5f), new(-20, 0), new(160, 50), new(1, 0.5f));
             c.AddComponent<UiText>().Configure(t => { t.Text = "0"; t.FontSize = 34; t.Alignment = TextAlign.MiddleRight; t.Color = Accent; t.RaycastTarget = false; });
         }
+        var coins = BuildResultCoins(w, complete.Transform, killPay);
         var green = Color.FromHex("#3d8b46");
         var grey = new Color(0.25f, 0.27f, 0.3f);
         Button(w, "ButtonReplay", complete.Transform, new(0.5f, 1), new(-110, -44), new(200, 60), "REPLAY", green).Raises((int)Events.GAMERESTART);
         var next = Button(w, "ButtonNext", complete.Transform, new(0.5f, 1), new(-110, -44), new(200, 60), "NEXT", green);
         next.Raises((int)Events.GAMENEXT);
         Button(w, "ButtonMenu", complete.Transform, new(0.5f, 1), new(110, -44), new(200, 60), "MENU", grey).Raises((int)Events.MAINMENU);
-        var doubleBtn = Button(w, "DoubleReward", complete.Transform, new(0.5f, 1), new(0, -120), new(300, 48), "WATCH: DOUBLE COINS", Color.FromHex("#b0822a"), fontSize: 20);
-        var coins = Place(w, "AddCoin", complete.Transform, new(0.5f, 1), new(230, -120), new(120, 44), new(0.5f, 0.5f));
-        Text(w, "Text", coins.Transform, "+0", 26, TextAlign.MiddleCenter, Accent);
+        var doubleBtn = Button(w, "DoubleReward", complete.Transform, new(0.5f, 1), new(0, -120), new(300, 48), "WATCH VIDEO: BONUS COINS", Color.FromHex("#b0822a"), fontSize: 20);
+        var bonus = Place(w, "AddCoin", complete.Transform, new(0.5f, 1), new(230, -144), new(120, 44), new(0.5f, 0.5f));
+        Text(w, "Text", bonus.Transform, "+0", 26, TextAlign.MiddleCenter, Accent);
         // The trial-gun offer's nodes exist for the result screen to fill; the panel keeps them hidden.
         var tryGun = Node(w, "TryGunBtn", complete.Transform);
         tryGun.RectTransform!.Place(new(1, 0), new(-20, 96), new(150, 150), new(1, 0));
@@ -350,8 +416,9 @@ public sealed class MissionHud
         var finish = panel.AddComponent<GameFinish>();
         finish.finish = panel.RectTransform;
         finish.doubleRewardBtn = doubleBtn;
-        finish.addCoinTrans = coins;
+        finish.addCoinTrans = bonus;
         finish.goNextBtn = next;
+        ModalPanels.Mark(panel, null);
         panel.SetActive(false);
         return (panel, finish);
     }

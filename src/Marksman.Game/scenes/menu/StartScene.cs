@@ -17,6 +17,8 @@ public static class StartScene
         _ = Player.CurrentUser;
         EconomyServices.Install(world);
         PlayFabManager.Install(world);
+        // The weapon records of the shipped game data file, read once per run.
+        new GameObject("WeaponManagerContainer", world).AddComponent<WeaponManager>();
 
         var services = new GameObject("Start", world);
         var languages = services.AddComponent<InitLanuages>();

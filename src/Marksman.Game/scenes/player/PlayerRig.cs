@@ -7,7 +7,7 @@ namespace Marksman.Game;
 /// The player's rig at the firing post:
 /// <code>
 /// Player (tag Player; damage, start-up turn, touch input; a body for blasts)
-///   HitPlayer (the zone enemy rounds strike) / DamageFlash (the red flash)
+///   HitPlayer (the zone enemy rounds strike) / DamageFlash (the red flash, the incoming-fire tally and marker)
 ///   FPSmain (the turned view: FPSController, the view camera)
 ///     GunCamera (draws only the gun, over the view, depth only)
 ///     Guns (GunHanddle) / Gun1 … Gun8 (each a Gun with its model and animations)
@@ -19,6 +19,8 @@ public sealed class PlayerRig
     /// <summary>Height of the root above the feet, and of the eye above the root.</summary>
     public const float RootHeight = 1.3f, EyeAboveRoot = MapLayout.EyeHeight - RootHeight;
     public const float ViewFov = 60f;
+    /// <summary>Height of the middle of the player's hit zone above the root (from the upper chest to the top of the head).</summary>
+    public const float ExposedCentre = 0.075f;
 
     public required GameObject Root { get; init; }
     public required DamageManager Damage { get; init; }
@@ -28,6 +30,7 @@ public sealed class PlayerRig
     public required GunHanddle Guns { get; init; }
     public required FPSInputMobileController Input { get; init; }
     public required HUDDamageFlash Flash { get; init; }
+    public required IncomingFire Incoming { get; init; }
     public required IReadOnlyList<Gun> GunList { get; init; }
 
     /// <summary>Builds the rig with its feet at <paramref name="feet"/>; the HUD's sliders are wired in later.</summary>
@@ -48,10 +51,12 @@ public sealed class PlayerRig
 
         var zone = new GameObject("HitPlayer", w) { Tag = MissionLayers.PlayerTag, Layer = MissionLayers.Player };
         zone.Transform.SetParent(root.Transform, false);
-        // Only head and shoulders show above the parapet: that is what a round can strike.
-        var sphere = zone.AddComponent<SphereCollider>();
-        sphere.Center = new Vector3(0, 0.22f, 0);
-        sphere.Radius = 0.3f;
+        // What shows above the parapet (head, shoulders and upper chest) is what a round can strike;
+        // rounds aimed lower stop in the parapet.
+        var exposed = zone.AddComponent<CapsuleCollider>();
+        exposed.Center = new Vector3(0, ExposedCentre, 0);
+        exposed.Radius = 0.25f;
+        exposed.Height = 0.85f;
         var hit = zone.AddComponent<Hit_Player>();
         hit.RootObject = root;
         hit.damageManage = dm;
@@ -59,6 +64,8 @@ public sealed class PlayerRig
         var flashNode = new GameObject("DamageFlash", w);
         flashNode.Transform.SetParent(zone.Transform, false);
         var flash = flashNode.AddComponent<HUDDamageFlash>();
+        var incoming = flashNode.AddComponent<IncomingFire>();
+        incoming.damage = dm;
 
         var main = new GameObject("FPSmain", w) { Tag = Camera.MainCameraTag };
         main.Transform.SetParent(root.Transform, false);
@@ -98,7 +105,7 @@ public sealed class PlayerRig
         return new PlayerRig
         {
             Root = root, Damage = dm, View = view, ViewCamera = cam, GunCamera = gunCam, Guns = handler,
-            Input = input, Flash = flash, GunList = guns,
+            Input = input, Flash = flash, Incoming = incoming, GunList = guns,
         };
     }
 

@@ -32,6 +32,21 @@ public sealed class WaitRandom(float min, float max) : Node
         context.Time + BehaviourContext.TimeTolerance >= until ? NodeStatus.Success : NodeStatus.Running;
 }
 
+/// <summary>Waits a random share, between <paramref name="minShare"/> and all, of a number of seconds (a crouch of up to "CounchTime").</summary>
+public sealed class WaitShare(BehaviourValue seconds, float minShare) : Node
+{
+    double until;
+
+    protected override void OnEnter(BehaviourContext context)
+    {
+        float s = seconds.ResolveFloat(context);
+        until = context.Time + (float.IsFinite(s) && s > 0 ? s * context.Random.Range(minShare, 1f) : 0);
+    }
+
+    protected override NodeStatus OnTick(BehaviourContext context) =>
+        context.Time + BehaviourContext.TimeTolerance >= until ? NodeStatus.Success : NodeStatus.Running;
+}
+
 /// <summary>Turns the soldier toward the player about the vertical, at a soldier's pace; succeeds once facing him.</summary>
 public sealed class FacePlayer(float degreesPerSecond = 240f) : Node
 {
@@ -89,12 +104,14 @@ public sealed class ReturnToPost(float giveUpSeconds = 6f) : Node
 /// <summary>
 /// A burst of fire at the player: "EnemyBulletCount" shots, one every 60 / "AttackRate" seconds
 /// (the rate is in shots a minute), each with "AttackSpread" and "Attack" handed to the rifle.
+/// The squad fires one burst at a time (see <see cref="FireTeam"/>): a soldier waits, aimed, for his turn.
 /// </summary>
 public sealed class BurstFire : Node
 {
     int left;
     double next;
     float interval;
+    bool holding;
 
     protected override void OnEnter(BehaviourContext context)
     {
@@ -102,14 +119,21 @@ public sealed class BurstFire : Node
         float rate = context.Globals.GetFloat("AttackRate", 50f);
         interval = rate > 1 ? 60f / rate : 1.2f;
         next = context.Time;
+        holding = false;
     }
 
     protected override NodeStatus OnTick(BehaviourContext context)
     {
-        if (context.Time + BehaviourContext.TimeTolerance < next) return NodeStatus.Running;
         var me = context.Owner;
         var gun = me?.GetComponent<EnemyShoot>();
-        if (gun == null) return NodeStatus.Failure;
+        if (gun == null || context.World == null) return NodeStatus.Failure;
+        if (!holding)
+        {
+            if (!FireTeam.Of(context.World).TryTake(me!, context.Time)) return NodeStatus.Running;
+            holding = true;
+            next = context.Time;
+        }
+        if (context.Time + BehaviourContext.TimeTolerance < next) return NodeStatus.Running;
         gun.Fire(context.Globals.GetFloat("AttackSpread", 1f), context.Globals.GetFloat("Attack", 5f));
         var anim = me!.GetComponent<Animation>();
         if (anim != null)
@@ -119,6 +143,54 @@ public sealed class BurstFire : Node
         }
         left--;
         next = context.Time + interval;
-        return left <= 0 ? NodeStatus.Success : NodeStatus.Running;
+        if (left > 0) return NodeStatus.Running;
+        Release(context);
+        return NodeStatus.Success;
+    }
+
+    protected override void OnAbort(BehaviourContext context) => Release(context);
+
+    void Release(BehaviourContext context)
+    {
+        if (holding && context.World != null && context.Owner != null) FireTeam.Of(context.World).Release(context.Owner, context.Time);
+        holding = false;
+    }
+}
+
+/// <summary>
+/// The squad's fire discipline: one soldier fires a burst at a time, with a breath between bursts.
+/// Without it a large squad at a high level emptied every rifle at once and a player died within
+/// seconds of the first shot; with it the fire is a steady rattle whose weight still grows with the
+/// level (longer, faster, straighter bursts), and the shooter of each burst can be spotted.
+/// </summary>
+public sealed class FireTeam
+{
+    /// <summary>Seconds between the end of one burst and the start of the next one.</summary>
+    public const float Gap = 0.35f;
+
+    GameObject? holder;
+    double freeFrom;
+
+    public static FireTeam Of(World world) => PerWorld<FireTeam>.Of(world);
+
+    public bool TryTake(GameObject soldier, double now)
+    {
+        // A shooter killed mid-burst gives up his turn.
+        if (holder != null && holder != soldier && (holder.IsDestroyed || !holder.ActiveInHierarchy || holder.GetComponent<DamageManager>() is { hp: <= 0 }))
+        {
+            holder = null;
+            freeFrom = now;
+        }
+        if (holder == soldier) return true;
+        if (holder != null || now + BehaviourContext.TimeTolerance < freeFrom) return false;
+        holder = soldier;
+        return true;
+    }
+
+    public void Release(GameObject soldier, double now)
+    {
+        if (holder != soldier) return;
+        holder = null;
+        freeFrom = now + Gap;
     }
 }

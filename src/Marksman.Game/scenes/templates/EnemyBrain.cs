@@ -5,9 +5,9 @@ namespace Marksman.Game;
 /// <summary>
 /// A soldier's behaviour tree. While the mission is not running he holds still. Until the player
 /// has fired ("PlayerFired") he idles and now and then strolls a few steps. Once shots ring out he
-/// goes back to his post, ducks into cover for "CounchTime", rises and takes "EnemyThinkTime" to
-/// find the player, then fires a burst ("EnemyBulletCount" shots at "AttackRate" a minute with
-/// "AttackSpread" and "Attack") and ducks again.
+/// goes back to his post, rises and takes "EnemyThinkTime" to find the player, fires a burst
+/// ("EnemyBulletCount" shots at "AttackRate" a minute with "AttackSpread" and "Attack"), takes aim
+/// again for a second burst, then ducks into cover for up to "CounchTime" and rises again.
 /// </summary>
 public static class EnemyBrain
 {
@@ -30,16 +30,19 @@ public static class EnemyBrain
                 new AlwaysSucceed(new TimeLimit(new ReturnToPost(4f), 5f)))) { Name = "Calm" };
 
         // Guarded by "PlayerFired" and placed above the calm branch, so the first shot cuts a stroll short.
-        // Soldiers take their time to react to the first shot, so a squad does not fire as one.
-        var fight = new Sequence(new CompareVariable("PlayerFired", CompareOp.Equal, true), new WaitRandom(0.3f, 4.5f), new Repeater(new Sequence(
-            new WaitRandom(0.1f, 1.4f),
+        // Soldiers take their time to react to the first shot, so a squad does not fire as one; then
+        // each rises and fires before he ducks, so return fire starts within seconds of the first shot.
+        var fight = new Sequence(new CompareVariable("PlayerFired", CompareOp.Equal, true), new WaitRandom(0.3f, 3.5f), new Repeater(new Sequence(
             new ReturnToPost(),
-            EnemyActions.Play(SoldierClips.Crouch, 0.3f),
-            new Wait(BehaviourValue.Global("CounchTime")),
             EnemyActions.Play(SoldierClips.Aim, 0.35f),
             new FacePlayer(),
             new Wait(BehaviourValue.Global("EnemyThinkTime")),
-            new BurstFire()))) { Name = "Fight" };
+            new BurstFire(),
+            new Wait(BehaviourValue.Global("EnemyThinkTime")),
+            new BurstFire(),
+            EnemyActions.Play(SoldierClips.Crouch, 0.3f),
+            new WaitShare(BehaviourValue.Global("CounchTime"), 0.5f),
+            new WaitRandom(0.1f, 1.4f)))) { Name = "Fight" };
 
         return new BehaviourTree(new Selector(halted, fight, calm) { Reactive = true }, "Soldier");
     }

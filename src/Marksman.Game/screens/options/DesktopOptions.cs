@@ -15,6 +15,11 @@ public static class DesktopOptions
     public const string InvertYKey = "InvertY";
     public const string SoundVolumeKey = "SoundVolume";
 
+    public const string AntialiasingKey = "Antialiasing";
+
+    /// <summary>The antialiasing choices in the order the options page steps through them.</summary>
+    public static readonly Antialiasing[] AntialiasingChoices = [Antialiasing.Auto, Antialiasing.Off, Antialiasing.X2, Antialiasing.X4];
+
     /// <summary>Sensitivities are multipliers of the game's own mouse response.</summary>
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f, DefaultSensitivity = 1f;
 
@@ -59,6 +64,29 @@ public static class DesktopOptions
     /// <summary>Sets what every sound plays at: the chosen volume, or nothing while the sound switch is off.</summary>
     public static void ApplySoundVolume(World world) =>
         world.Audio.MasterVolume = ArchiveData.GetInstance().GetMusicIsOn() ? SoundVolume : 0f;
+
+    /// <summary>Stored as its name; the window takes a change on its next frame.</summary>
+    public static Antialiasing Antialiasing
+    {
+        get => ReadAntialiasing(Store);
+        set
+        {
+            if (!Enum.IsDefined(value)) return;
+            Store?.SetString(AntialiasingKey, value.ToString());
+            if (World.Current is { } world) world.Render.Antialiasing = value;
+        }
+    }
+
+    /// <summary>Puts the stored choices that the window reads into the world (at start).</summary>
+    public static void ApplyToWindow(World world) => world.Render.Antialiasing = ReadAntialiasing(world.Store);
+
+    static Antialiasing ReadAntialiasing(KeyValueStore? store)
+    {
+        var text = store?.GetString(AntialiasingKey, "") ?? "";
+        foreach (var choice in AntialiasingChoices)
+            if (choice.ToString() == text) return choice;
+        return Antialiasing.Auto;
+    }
 
     static float Sensitivity(string key)
     {
