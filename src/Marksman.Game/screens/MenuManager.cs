@@ -113,6 +113,7 @@ public sealed class MenuManager : Component
             PlayClick();
             leaderboardPlane?.SetActive(true);
             selfInfoPlane?.SetActive(false);
+            leaderboardPlane?.GetComponent<LeaderBoard>()?.OnEnableChooseHeadShot();
         });
 
         if (watchAdsButton != null)
@@ -219,6 +220,7 @@ public sealed class MenuManager : Component
         OnClickMainHomeBtn();
         IsmapClick = false;
         selfInfoPlane?.SetActive(true);
+        selfInfoPlane?.GetComponent<SelfProfile>()?.OnPlaneEnable();
     }
 
     // ----- Play -----
