@@ -14,7 +14,8 @@ namespace Marksman.Engine.Raylib;
 /// </summary>
 sealed unsafe class SoundPlayer : IDisposable
 {
-    const int VoicesPerClip = 4;
+    // The quickest rifle fires four times within one of its shots' echo, more in slow motion.
+    const int VoicesPerClip = 6;
 
     sealed class Voices
     {
