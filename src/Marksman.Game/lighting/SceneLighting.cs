@@ -160,6 +160,5 @@ public sealed class BakedLightArrival : Component
         filled = true;
         if (task.IsCompletedSuccessfully) lighting.Fill(task.Result);
         else Log.Error($"The light bake failed: {task.Exception?.GetBaseException().Message}");
-        Enabled = false;
     }
 }

@@ -37,7 +37,8 @@ public sealed class SceneryMeshes
     public int Pages { get; private set; }
 
     /// <summary>Everything that takes baked light.</summary>
-    public IEnumerable<Piece> Baked => new[] { PlayerPost }.Concat(Buildings).Concat(Roads != null ? [Roads] : []).Concat(Ground).Concat(Props);
+    public IEnumerable<Piece> Baked => new[] { PlayerPost }.Concat(Buildings).Concat(Roads != null ? [Roads] : []).Concat(Ground).Concat(Props)
+        .Where(p => p.Block != null);
     /// <summary>What casts baked shadows: the still world, not the props that may not be there.</summary>
     public IEnumerable<Piece> Occluders => new[] { PlayerPost }.Concat(Buildings).Concat(Roads != null ? [Roads] : []).Concat(Ground);
 
@@ -46,10 +47,10 @@ public sealed class SceneryMeshes
         var eye = layout.Eye;
         var meshes = new SceneryMeshes
         {
-            PlayerPost = Faces(new Piece("PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, MissionLayers.Scenery)),
+            PlayerPost = Faces(new Piece("PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, MissionLayers.Scenery)).Single(),
             Buildings = [.. PartMesher.MergeByArea(layout.StaticParts, MapScenery.MeshCell, "Buildings")
                 .OrderBy(m => Vector3.Distance(m.Origin, eye))
-                .Select(m => Faces(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery)))],
+                .SelectMany(m => Faces(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery)))],
             // Roads lie on the ground like it, so they take its top-down chart.
             Roads = MapScenery.RoadMesh(layout) is { } roads ? TopDown(new Piece("Roads", roads, Vector3.Zero, MissionLayers.Ground)) : null,
             Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Mesh.Name, t.Mesh, t.Centre, MissionLayers.Ground)))],
@@ -57,37 +58,67 @@ public sealed class SceneryMeshes
             Props = [.. layout.RangeProps.Select((rp, i) =>
             {
                 var at = new Vector3(rp.Prop.Position[0], 0, rp.Prop.Position[1]);
-                return Faces(new Piece("Model", PartMesher.Merge(rp.Parts, rp.Prop.Kind, Matrix4x4.CreateTranslation(-at)), at, MissionLayers.Scenery));
+                return Faces(new Piece("Model", PartMesher.Merge(rp.Parts, rp.Prop.Kind, Matrix4x4.CreateTranslation(-at)), at, MissionLayers.Scenery), split: false).Single();
             })],
         };
         meshes.Pack();
         return meshes;
     }
 
-    static Piece Faces(Piece p)
+    /// <summary>
+    /// Per-face charts; a mesh with too many faces for one page even at a coarse density is cut
+    /// in two along its longest side until each part fits (each part is its own renderer).
+    /// </summary>
+    static IEnumerable<Piece> Faces(Piece p, bool split = true)
     {
         var mesh = LightmapCharts.Unweld(p.Mesh);
-        var (uv, w, h) = FitPage(d => LightmapCharts.PerFace(mesh, Vector3.One, d), StructureDensity);
-        mesh.SetUv2(uv);
-        return new Piece(p.Name, mesh, p.Position, p.Layer) { Block = (0, 0, 0, w, h) };
+        for (float density = StructureDensity; ; density *= 0.8f)
+        {
+            var (uv, w, h) = LightmapCharts.PerFace(mesh, Vector3.One, density);
+            if (w <= PageSize && h <= PageSize)
+            {
+                mesh.SetUv2(uv);
+                return [new Piece(p.Name, mesh, p.Position, p.Layer) { Block = (0, 0, 0, w, h) }];
+            }
+            if (split && density < MinStructureDensity && mesh.TriangleCount > 1)
+            {
+                var (a, b) = Halves(mesh);
+                return Faces(p with { Mesh = a }).Concat(Faces(p with { Mesh = b }));
+            }
+            if (density < 0.05f) return [p];
+        }
+    }
+
+    const float MinStructureDensity = 0.75f;
+
+    /// <summary>The faces of an unwelded mesh in two halves by their middles along its longest side.</summary>
+    static (Mesh, Mesh) Halves(Mesh mesh)
+    {
+        var size = mesh.BoundsSize;
+        Func<Vector3, float> along = size.X >= size.Y && size.X >= size.Z ? v => v.X : size.Y >= size.Z ? v => v.Y : v => v.Z;
+        var v = mesh.Vertices;
+        var faces = Enumerable.Range(0, mesh.TriangleCount)
+            .OrderBy(t => along(v[mesh.Indices[3 * t]] + v[mesh.Indices[3 * t + 1]] + v[mesh.Indices[3 * t + 2]])).ThenBy(t => t).ToArray();
+        Mesh Part(IEnumerable<int> tris, string name)
+        {
+            var idx = tris.SelectMany(t => new[] { mesh.Indices[3 * t], mesh.Indices[3 * t + 1], mesh.Indices[3 * t + 2] }).ToArray();
+            return new Mesh(name, [.. idx.Select(i => v[i])], [.. idx.Select(i => mesh.Normals[i])], [.. idx.Select(i => mesh.Colors[i])],
+                [.. Enumerable.Range(0, idx.Length)]);
+        }
+        int half = faces.Length / 2;
+        return (Part(faces[..half], mesh.Name + " a"), Part(faces[half..], mesh.Name + " b"));
     }
 
     static Piece TopDown(Piece p)
     {
-        var (uv, w, h) = FitPage(d => LightmapCharts.TopDown(p.Mesh, Vector3.One, d), GroundDensity);
-        p.Mesh.SetUv2(uv);
-        p.Block = (0, 0, 0, w, h);
-        return p;
-    }
-
-    /// <summary>Charts at the density, or sparser until the block fits a page.</summary>
-    static (Vector2[] Uv, int W, int H) FitPage(Func<float, (Vector2[], int, int)> chart, float density)
-    {
-        while (true)
+        // One chart seen from above always fits a page once it is sparse enough.
+        for (float density = GroundDensity; ; density *= 0.8f)
         {
-            var result = chart(density);
-            if (result.Item2 <= PageSize && result.Item3 <= PageSize) return result;
-            density *= 0.8f;
+            var (uv, w, h) = LightmapCharts.TopDown(p.Mesh, Vector3.One, density);
+            if (w > PageSize || h > PageSize) continue;
+            p.Mesh.SetUv2(uv);
+            p.Block = (0, 0, 0, w, h);
+            return p;
         }
     }
 
