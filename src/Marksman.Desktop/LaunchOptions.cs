@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     /// <summary>With --bench, only the figures whose names contain one of these words.</summary>
     public IReadOnlyList<string> BenchOnly { get; init; } = [];
+    /// <summary>Play every level headless and print how hard each band of levels is.</summary>
+    public bool DifficultyTable { get; init; }
     public bool Help { get; init; }
     /// <summary>Print the persistent store as JSON and exit.</summary>
     public bool DumpStore { get; init; }
@@ -27,6 +29,8 @@ public sealed record LaunchOptions
     public string? Ads { get; init; }
     /// <summary>Run as if the device had no network.</summary>
     public bool Offline { get; init; }
+    /// <summary>Log every sound the window plays, with its time, and keep the clips in this folder as WAV files.</summary>
+    public string? SoundLogDir { get; init; }
     /// <summary>The backend's base address; null runs the game's own server in this process, "off" none.</summary>
     public string? Backend { get; init; }
     /// <summary>The login's custom id instead of the one derived from the machine.</summary>
@@ -45,6 +49,8 @@ public sealed record LaunchOptions
           --seed N              seed of the game's random numbers (default 0)
           --bench               print performance figures and exit
           --bench-only WORD     with --bench, only the figures whose names contain WORD (repeatable)
+          --difficulty-table    play every level headless (the autopilot over 3 seeds, and a passive player)
+                                on all cores and print, per map and five levels, enemies, distance, clock and wins
           --dump-store          print every key of the store in the data folder as JSON and exit
           --showcase            run the engine showcase instead of the game
           --store ANSWER        the desktop store's answer to purchases: ask (a dialog, the default), succeed, cancel, fail
@@ -90,12 +96,14 @@ public sealed record LaunchOptions
                 case "--store": o = o with { Store = Answer(name, Value()) }; break;
                 case "--ads": o = o with { Ads = AdsMode(name, Value()) }; break;
                 case "--offline": NoValue(); o = o with { Offline = true }; break;
+                case "--log-sounds": o = o with { SoundLogDir = NonEmpty(name, Value()) }; break;
                 case "--backend": o = o with { Backend = BackendAddress(name, Value()) }; break;
                 case "--device-id": o = o with { DeviceId = DeviceIdValue(name, Value()) }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
                 case "--bench-only": o = o with { BenchOnly = [.. o.BenchOnly, NonEmptyWord(name, Value())] }; break;
+                case "--difficulty-table": NoValue(); o = o with { DifficultyTable = true }; break;
                 case "--dump-store": NoValue(); o = o with { DumpStore = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;

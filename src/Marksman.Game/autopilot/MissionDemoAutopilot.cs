@@ -12,7 +12,7 @@ namespace Marksman.Game;
 /// "result"; from the second mission on with "-2", "-3"…). <see cref="SummaryLine"/> is what the
 /// run prints at its end.
 /// </summary>
-public sealed class MissionDemoAutopilot : MenuAutopilot
+public sealed partial class MissionDemoAutopilot : MenuAutopilot
 {
     /// <summary>Missions to play in a row.</summary>
     public int MissionCount = 2;
@@ -51,8 +51,8 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         {
             World.MakeCurrent();
             return EconomyRoad
-                ? DemoSummary.Line(Missions, purchases, videos, used, continues, Player.CurrentUser.Money)
-                : DemoSummary.Line(Missions, Player.CurrentUser.Money);
+                ? DemoSummary.Line(Missions, purchases, videos, used, continues, Player.CurrentUser.Money, Online)
+                : DemoSummary.Line(Missions, Player.CurrentUser.Money, Online);
         }
     }
 
@@ -90,6 +90,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
                 yield return Until(() => pilot.ResultShown, "the last result panel", 20);
                 yield return new WaitRealSeconds(LastResultSeconds);
                 if (EconomyRoad) yield return ShopRoad();
+                yield return OnlineRoad();
                 break;
             }
             yield return Until(() => pilot.ResultsLeft >= wanted, $"a button press on result {wanted}", 30);

@@ -100,6 +100,7 @@ public sealed partial class PlayFabManager
             {
                 uploadRetrySeconds = 0;
                 Log.Debug($"User data \"{key}\" stored");
+                if (key == sniperPlayerData && RecordVersion(value) is { } stored) playfabDataSavedVersion = stored;
                 SendUpload(key);
                 return;
             }
@@ -127,6 +128,16 @@ public sealed partial class PlayFabManager
     /// <summary>No answer, a busy server or its own fault; a refusal of the value itself would only be refused again.</summary>
     static bool IsWorthRetrying(BackendError e) =>
         e.HttpCode == 0 || e.HttpCode == 429 || e.HttpCode >= 500 || e.Error is BackendError.ConnectionError or BackendError.Timeout;
+
+    static int? RecordVersion(string record)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(record);
+            return doc.RootElement.TryGetProperty(GamePlayData.savedDataVersion, out var v) && v.TryGetInt32(out int n) ? n : null;
+        }
+        catch (JsonException) { return null; }
+    }
 
     // ----- Profile -----
 
@@ -202,6 +213,8 @@ public sealed partial class PlayFabManager
             if (!r.Success)
             {
                 PlayFabFailedCalllBack(r.Error!);
+                // The player hears why the name did not take; it stays on this device as the rules say.
+                if (r.Error!.Error == "NameNotAvailable") TipsViewController.Instance?.ShowTips(Localization.Get("NameTaken"), 2.5f);
                 return;
             }
             var stored = r.Data!.DisplayName ?? result;

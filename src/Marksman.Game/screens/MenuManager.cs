@@ -113,6 +113,7 @@ public sealed class MenuManager : Component
             PlayClick();
             leaderboardPlane?.SetActive(true);
             selfInfoPlane?.SetActive(false);
+            leaderboardPlane?.GetComponent<LeaderBoard>()?.OnEnableChooseHeadShot();
         });
 
         if (watchAdsButton != null)
@@ -130,7 +131,7 @@ public sealed class MenuManager : Component
             if (mapBtnIndex != null) OnButtonClicked(mapBtnIndex);
         }
 
-        World.Audio.MasterVolume = Archive.GetMusicIsOn() ? 1 : 0;
+        DesktopOptions.ApplySoundVolume(World);
         adsBtn?.SetActive(Archive.GetIsCostMoney() == 0);
     }
 
@@ -219,6 +220,7 @@ public sealed class MenuManager : Component
         OnClickMainHomeBtn();
         IsmapClick = false;
         selfInfoPlane?.SetActive(true);
+        selfInfoPlane?.GetComponent<SelfProfile>()?.OnPlaneEnable();
     }
 
     // ----- Play -----

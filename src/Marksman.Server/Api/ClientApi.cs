@@ -37,7 +37,7 @@ public static class ClientApi
             if (!IsJson(http.Request.ContentType))
                 throw new ApiException(ApiError.InvalidContentType, "Content-Type must be application/json.");
 
-            var body = await ReadBodyAsync(http, server.Settings.MaxRequestBytes);
+            var body = await RequestReader.ReadObjectAsync(http, server.Settings.MaxRequestBytes);
             if (!Operations.TryGetValue(operation, out var run))
                 throw new ApiException(ApiError.NotFound, $"There is no operation named {operation}.");
 
@@ -86,34 +86,6 @@ public static class ClientApi
         return media.Equals("application/json", StringComparison.OrdinalIgnoreCase);
     }
 
-    static async Task<JsonElement> ReadBodyAsync(HttpContext http, int maxBytes)
-    {
-        if (http.Request.ContentLength > maxBytes) throw TooLarge(maxBytes);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted)) > 0)
-        {
-            if (buffer.Length + read > maxBytes) throw TooLarge(maxBytes);
-            buffer.Write(chunk, 0, read);
-        }
-        if (buffer.Length == 0) return JsonDocument.Parse("{}").RootElement;
-        try
-        {
-            var root = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 32 }).RootElement;
-            return root.ValueKind == JsonValueKind.Object
-                ? root
-                : throw new ApiException(ApiError.InvalidParams, "The request body must be a JSON object.");
-        }
-        catch (JsonException e)
-        {
-            throw new ApiException(ApiError.InvalidParams, "The request body is not valid JSON: " + e.Message);
-        }
-    }
-
-    static ApiException TooLarge(int maxBytes) =>
-        new(ApiError.RequestTooLarge, $"The request body is larger than {maxBytes} bytes.");
-
     public static Task WriteErrorAsync(HttpContext http, ApiException e)
     {
         if (e.RetryAfterSeconds is { } s) http.Response.Headers.RetryAfter = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -125,9 +97,10 @@ public static class ClientApi
             w.WriteNumber("errorCode", e.Error.Code);
             w.WriteString("errorMessage", e.Message);
             if (e.RetryAfterSeconds is { } seconds) w.WriteNumber("retryAfterSeconds", seconds);
+            if (e.Details is not { Count: > 0 } details) return;
             w.WritePropertyName("errorDetails");
             w.WriteStartObject();
-            foreach (var (field, problems) in e.Details ?? new Dictionary<string, string[]>())
+            foreach (var (field, problems) in details)
             {
                 w.WritePropertyName(field);
                 w.WriteStartArray();

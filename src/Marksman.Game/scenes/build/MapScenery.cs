@@ -51,6 +51,7 @@ public static class MapScenery
 
         foreach (var p in layout.PlayerParts) Solid(world, p, post.Transform, ref n);
 
+        Template? sparks = null;
         var props = new GameObject("RandomProps", world);
         props.Transform.SetParent(root.Transform, false);
         for (int i = 0; i < layout.RangeProps.Count; i++)
@@ -61,6 +62,7 @@ public static class MapScenery
             node.Transform.SetParent(props.Transform, false);
             node.Transform.Position = piece.Position;
             node.AddComponent<Range>();
+            if (Array.IndexOf(MetalProps, prop.Kind) >= 0) node.AddComponent<ImpactSurface>().effect = sparks ??= EffectTemplates.Sparks();
             var model = Drawn(world, piece, node.Transform, null);
             // Each prop carries its own baked light and adds it to the scene's when it is made.
             if (lighting != null) lighting.CarryOwnLight(node, model.GetComponent<MeshRenderer>()!, piece);
@@ -68,6 +70,9 @@ public static class MapScenery
         }
         return root;
     }
+
+    /// <summary>Props made of metal: a bullet strikes sparks off them.</summary>
+    static readonly string[] MetalProps = ["car", "truck", "jeep", "lamp", "barrel", "bollard", "pole", "forklift", "boat", "dish"];
 
     static void Solid(World world, Part p, Transform parent, ref int n)
     {

@@ -17,13 +17,13 @@ public static class MenuScene
         var menu = menuObject.AddComponent<MenuManager>();
 
         var canvas = MenuUi.Canvas(world, "MenuCanvas", 0);
-        canvas.AddComponent<UIAdaptation>();
         var overlays = MenuUi.Canvas(world, "OverlayCanvas", 10);
         var loadingCanvas = MenuUi.Canvas(world, "LoadingCanvas", 20);
         var tipsCanvas = MenuUi.Canvas(world, "TipsCanvas", 30);
 
         var settings = MenuPanels.Settings(overlays);
-        BuildTopBar(canvas, settings.GameObject);
+        var bar = BuildTopBar(canvas, settings.GameObject);
+        OnlinePanels.Badge(bar);
 
         // Tabs down the left side; each shows its zone in the middle.
         var tabNormal = MenuArt.Tab(false);
@@ -40,13 +40,17 @@ public static class MenuScene
         var play = MenuUi.Button("ButtonPlay", canvas, 0, 0, 240, 76, "PLAY", "Play", MenuArt.Amber * 0.95f, 40, menu.OnPlayClicked);
         play.RectTransform.Place(Vector2.One, new Vector2(-24, -18), new Vector2(240, 76), Vector2.One);
 
-        var hint = MenuUi.Node("Hint", canvas, 0, 0, 760, 48);
-        hint.RectTransform!.Place(new Vector2(0, 1), new Vector2(24, -30), new Vector2(760, 48), new Vector2(0, 1));
+        // The hint keeps left of the tips' lane (longer translations shrink to fit).
+        var hint = MenuUi.Node("Hint", canvas, 0, 0, 440, 48);
+        hint.RectTransform!.Place(new Vector2(0, 1), new Vector2(24, -30), new Vector2(440, 48), new Vector2(0, 1));
         var hintText = MenuUi.Text(hint, "", 24, TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.8f));
         var hintLine = hint.AddComponent<MenuHint>();
         hintLine.menu = menu;
         hintLine.label = hintText;
 
+        var boardButton = OnlinePanels.LeaderboardButton(canvas);
+        var profile = OnlinePanels.Profile(overlays);
+        var board = OnlinePanels.Board(overlays);
         var leave = MenuPanels.LeaveGame(overlays, menu);
         var rate = MenuPanels.RateUs(overlays, GamePlatform.Of(world).Settings.AndroidPackageId);
         var loading = MenuPanels.Loading(loadingCanvas);
@@ -55,6 +59,9 @@ public static class MenuScene
         menu.ButtonPlay = play;
         menu.watchAdsButton = freeCoins;
         menu.leaveGamePlane = leave;
+        menu.leaderBoardBtn = boardButton;
+        menu.leaderboardPlane = board.GameObject;
+        menu.selfInfoPlane = profile.GameObject;
         menu.mapPanel = mapZone;
         menu.buttons = [mapTab, shopTab];
         menu.mapBtnIndex = mapTab;
@@ -67,7 +74,7 @@ public static class MenuScene
         menu.clickClip = SoundPresets.Click(seed: 2);
     }
 
-    static void BuildTopBar(GameObject canvas, GameObject settingsPanel)
+    static GameObject BuildTopBar(GameObject canvas, GameObject settingsPanel)
     {
         var bar = new GameObject("TopBar", true, canvas.World);
         bar.Transform.SetParent(canvas.Transform, false);
@@ -89,6 +96,7 @@ public static class MenuScene
 
         var gear = MenuUi.IconButton("SettingsButton", bar, 0, 0, 52, 52, MenuArt.Gear, MenuArt.Paper, () => settingsPanel.SetActive(true));
         gear.RectTransform.Place(new Vector2(1, 0), new Vector2(-22, 12), new Vector2(52, 52), new Vector2(1, 0));
+        return bar;
     }
 
     static ButtonIndex Tab(GameObject canvas, string name, float y, string caption, string key, int order, Sprite picture)
