@@ -13,15 +13,21 @@ public static class DesktopOptions
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string ScopeMouseSensitivityKey = "ScopeMouseSensitivity";
     public const string InvertYKey = "InvertY";
+    public const string SoundVolumeKey = "SoundVolume";
+
     /// <summary>The language the player picked on the options page; empty until they pick one.</summary>
     public const string ChosenLanguageKey = "ChosenLanguage";
     public const string AntialiasingKey = "Antialiasing";
+    public const string FullscreenKey = "Fullscreen";
 
     /// <summary>The antialiasing choices in the order the options page steps through them.</summary>
     public static readonly Antialiasing[] AntialiasingChoices = [Antialiasing.Auto, Antialiasing.Off, Antialiasing.X2, Antialiasing.X4];
 
     /// <summary>Sensitivities are multipliers of the game's own mouse response.</summary>
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f, DefaultSensitivity = 1f;
+
+    /// <summary>The volume of every sound, 0..1; the settings' sound switch still silences them all.</summary>
+    public const float DefaultSoundVolume = 1f;
 
     static KeyValueStore? Store => World.Current?.Store;
 
@@ -43,6 +49,39 @@ public static class DesktopOptions
         set => Store?.SetInt(InvertYKey, value ? 1 : 0);
     }
 
+    public static float SoundVolume
+    {
+        get
+        {
+            float v = Store?.GetFloat(SoundVolumeKey, DefaultSoundVolume) ?? DefaultSoundVolume;
+            return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultSoundVolume;
+        }
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            Store?.SetFloat(SoundVolumeKey, Math.Clamp(value, 0f, 1f));
+            if (World.Current is { } world) ApplySoundVolume(world);
+        }
+    }
+
+    /// <summary>Sets what every sound plays at: the chosen volume, or nothing while the sound switch is off.</summary>
+    public static void ApplySoundVolume(World world) =>
+        world.Audio.MasterVolume = ArchiveData.GetInstance().GetMusicIsOn() ? SoundVolume : 0f;
+
+    /// <summary>
+    /// Whether the game fills the monitor. Reads what is on screen (F11 flips it too); a change is
+    /// kept in the store so the next run opens the same way.
+    /// </summary>
+    public static bool Fullscreen
+    {
+        get => World.Current?.Screen.FullScreen ?? Store?.GetInt(FullscreenKey, 0) == 1;
+        set
+        {
+            if (World.Current is { } w) w.Screen.FullScreen = value;
+            Store?.SetInt(FullscreenKey, value ? 1 : 0);
+        }
+    }
+
     /// <summary>Stored as its name; the window takes a change on its next frame.</summary>
     public static Antialiasing Antialiasing
     {
@@ -55,8 +94,16 @@ public static class DesktopOptions
         }
     }
 
-    /// <summary>Puts the stored choices that the window reads into the world (at start).</summary>
-    public static void ApplyToWindow(World world) => world.Render.Antialiasing = ReadAntialiasing(world.Store);
+    /// <summary>
+    /// Puts the stored choices that the window reads into the world (at start), and keeps the store
+    /// in step with the window's own full-screen key.
+    /// </summary>
+    public static void ApplyToWindow(World world)
+    {
+        world.Render.Antialiasing = ReadAntialiasing(world.Store);
+        world.Screen.FullScreen = world.Store?.GetInt(FullscreenKey, 0) == 1;
+        world.Screen.Toggled += on => world.Store?.SetInt(FullscreenKey, on ? 1 : 0);
+    }
 
     static Antialiasing ReadAntialiasing(KeyValueStore? store)
     {
