@@ -78,6 +78,9 @@ public static class Launcher
         }
         DesktopOptions.ApplyToWindow(world);
         var (app, reports) = PrepareServices(world, dataDir);
+        GamePlatform.Of(world).LightmapFolder = Path.Combine(dataDir, "lightmaps");
+        // Only a window shows baked light; headless runs keep their cores.
+        GamePlatform.Of(world).BakesLight = !options.Headless;
         ApplyEconomyOptions(GamePlatform.Of(world), options);
         var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.
