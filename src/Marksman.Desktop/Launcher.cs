@@ -78,6 +78,9 @@ public static class Launcher
         }
         DesktopOptions.ApplyToWindow(world);
         var (app, reports) = PrepareServices(world, dataDir);
+        GamePlatform.Of(world).LightmapFolder = Path.Combine(dataDir, "lightmaps");
+        // Only a window shows baked light; headless runs keep their cores.
+        GamePlatform.Of(world).BakesLight = !options.Headless;
         ApplyEconomyOptions(GamePlatform.Of(world), options);
         var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.
@@ -122,7 +125,7 @@ public static class Launcher
                 // A demo opens at the default size every time and leaves the player's placement alone.
                 var memory = options.Demo ? null : new WindowMemory(world.Store);
                 var placement = options.Demo ? null : WindowMemory.Read(world.Store);
-                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo, Placement = placement });
+                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo, Placement = placement, SoundLogFolder = options.SoundLogDir });
                 if (pilot != null && options.ShotsDir is { } dir)
                     pilot.CheckpointReached += name => window.RequestScreenshot(Path.Combine(dir, name + ".png"));
                 try

@@ -17,8 +17,15 @@ public sealed class OnlineTests : IAsyncLifetime
 
     public async Task InitializeAsync() => server = await StartServerAsync("http://127.0.0.1:0");
 
-    async Task<ServerHost> StartServerAsync(string urls) =>
-        await ServerHost.StartAsync(new ServerSettings { Urls = urls, DataDir = folder, RateLimitPerAddress = 0, RateLimitPerTicket = 0 }, quiet: true);
+    async Task<ServerHost> StartServerAsync(string urls, TimeProvider? clock = null) =>
+        await ServerHost.StartAsync(new ServerSettings { Urls = urls, DataDir = folder, RateLimitPerAddress = 0, RateLimitPerTicket = 0 }, clock, quiet: true);
+
+    sealed class MovableClock : TimeProvider
+    {
+        DateTimeOffset now = DateTimeOffset.UtcNow;
+        public void Advance(TimeSpan by) => now += by;
+        public override DateTimeOffset GetUtcNow() => now;
+    }
 
     public async Task DisposeAsync()
     {
@@ -174,15 +181,17 @@ public sealed class OnlineTests : IAsyncLifetime
     [InlineData("\"bulletNumTotal\":2147483648", 1234, 0)]     // past 32 bits
     [InlineData("\"Money\":-50", 500, 0)]                      // out of range: refused at the first field
     [InlineData("\"Money\":999999999999", 500, 0)]
+    [InlineData("-bulletNumTotal", 1234, 0)]                    // a missing field
     [InlineData("\"bulletNumTotal\":33", 1234, 33)]            // the sound record, for comparison
     public async Task A_damaged_cloud_record_stops_the_merge_at_its_bad_field(string field, int coins, int ammo)
     {
         var device = "merge-bad-" + Guid.NewGuid().ToString("N")[..6];
         var (_, direct) = await DirectAsync(device);
         var record = "{\"SavedDataVersion\":40,\"mapLevelEach\":\"4,1,1\",\"Money\":1234,\"gunIsOwnedTotal\":\"1,0,0,0,0,0,0\",\"bulletNumTotal\":33,\"bloodHelpBagNum\":4,\"timeAddPropNum\":3,\"KillNum\":12,\"HeadshotNum\":9,\"HeadIndex\":2,\"isNoAds\":0,\"watchVideoNum\":1}";
-        var key = field[..(field.IndexOf(':') + 1)];
+        // "-name" leaves the field out; "\"name\":value" puts that value in.
+        var key = field.StartsWith('-') ? "\"" + field[1..] + "\":" : field[..(field.IndexOf(':') + 1)];
         int start = record.IndexOf(key, StringComparison.Ordinal), end = record.IndexOfAny([',', '}'], start + key.Length);
-        record = record[..start] + field + record[end..];
+        record = field.StartsWith('-') ? record[..start] + record[(end + 1)..] : record[..start] + field + record[end..];
         Assert.True((await direct.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { [GamePlayData.userDataKey] = record } })).Success);
 
         var game = Game(device);
@@ -234,6 +243,24 @@ public sealed class OnlineTests : IAsyncLifetime
         Until(game, "the waiting upload", () => manager.UploadsOutstanding == 0 && Settled(game));
         var (_, direct) = await DirectAsync("comes-back");
         Assert.Contains("\"Money\":800", await CloudRecordAsync(direct));
+    }
+
+    [Fact]
+    public async Task An_expired_session_is_renewed_and_the_waiting_record_goes_up()
+    {
+        await server!.DisposeAsync();
+        var clock = new MovableClock();
+        server = await StartServerAsync("http://127.0.0.1:0", clock);
+        var game = Game("long-session");
+        var manager = Manager(game);
+        LoggedInAndSynced(game);
+
+        clock.Advance(TimeSpan.FromHours(25));
+        Player.CurrentUser.UseMoney(-100);
+        GamePlayData.SaveCloudData();
+        Until(game, "the record after a new login", () => manager.UploadsOutstanding == 0 && Settled(game) && manager.LoginAttempts == 1);
+        var (_, direct) = await DirectAsync("long-session");
+        Assert.Contains("\"Money\":600", await CloudRecordAsync(direct));
     }
 
     [Fact]
