@@ -90,6 +90,9 @@ public sealed class RaylibWindow : IDisposable
         float dt = Rl.GetFrameTime();
         MeasureTextWithOurFont(world);
         input.Sample(world.Input);
+        // A window that loses the focus or is minimised is an app sent to the background; an
+        // autopilot drives the world itself and reports that on its own.
+        if (!input.DevicesIgnored) world.SetApplicationPaused(!Rl.IsWindowFocused() || Rl.IsWindowMinimized());
         world.Update(dt);
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
         if (sound != null) sound.Play(world.Audio); else world.Audio.Drain();

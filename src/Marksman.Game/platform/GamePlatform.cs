@@ -42,4 +42,7 @@ public sealed class GamePlatform
 
     /// <summary>The ad mediation network; null until the ad service first needs it (then the desktop network).</summary>
     public IAdMediation? AdNetwork { get; set; }
+
+    /// <summary>The banner and app-open network; null until first needed (then the desktop network, shared with the mediation).</summary>
+    public IMobileAds? MobileAds { get; set; }
 }

@@ -132,6 +132,10 @@ public sealed class MenuManager : Component
 
         World.Audio.MasterVolume = Archive.GetMusicIsOn() ? 1 : 0;
         adsBtn?.SetActive(Archive.GetIsCostMoney() == 0);
+
+        var banners = GoogleMobileAdsDemoScript.Instance;
+        banners?.RequestSmartBanners();
+        banners?.RequestMiddleBanners_gameFinish();
     }
 
     protected override void OnUpdate()
