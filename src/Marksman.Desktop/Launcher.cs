@@ -69,6 +69,8 @@ public static class Launcher
             return 1;
         }
         var (app, reports) = PrepareServices(world, dataDir);
+        // A player's clicks open the browser; a demo or a headless run only records the pages.
+        if (!options.Demo && !options.Headless) app.Opener = SystemBrowser.Open;
         ApplyEconomyOptions(GamePlatform.Of(world), options);
         var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.
@@ -183,6 +185,7 @@ public static class Launcher
     {
         var platform = GamePlatform.Of(world);
         platform.Device = new DesktopDevice(dataDir, machineBound: true);
+        platform.DataFolder = dataDir;
         var app = new HostApplication();
         platform.Application = app;
         var reports = new CrashReportFolder(dataDir, BuildName);

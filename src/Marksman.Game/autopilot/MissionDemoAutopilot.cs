@@ -50,9 +50,9 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         get
         {
             World.MakeCurrent();
-            return EconomyRoad
-                ? DemoSummary.Line(Missions, purchases, videos, used, continues, Player.CurrentUser.Money)
-                : DemoSummary.Line(Missions, Player.CurrentUser.Money);
+            return DemoSummary.Prefix + (EconomyRoad
+                ? DemoSummary.Json(Missions, Player.CurrentUser.Money, purchases, videos, used, continues, Promotion(), Ads())
+                : DemoSummary.Json(Missions, Player.CurrentUser.Money, promotion: Promotion(), ads: Ads()));
         }
     }
 
@@ -61,6 +61,8 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         pilot = AddComponent<MissionPilot>();
         pilot.MaxMissions = MissionCount;
         pilot.ShotPause = ShotPause;
+        // Long enough on the result for its banner (or the promotion tile) to come in.
+        pilot.ResultPause = Math.Max(pilot.ResultPause, 3f);
         pilot.CheckpointReached += name => Checkpoint(NameFor(name));
         pilot.CheckpointReached += name => { if (name == MissionPilot.MissionCheckpoint) missionOpened = pilot.MissionNumber; };
 
@@ -79,17 +81,32 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
                 yield return Until(() => missionOpened >= 1, "the first mission to open", 60);
                 yield return QuickShop();
             }
+            else if (wanted == 1)
+            {
+                yield return Until(() => missionOpened >= 1, "the first mission to open", 60);
+                yield return new WaitRealSeconds(2f);
+                yield return Pause();
+                yield return BannerCheckpoint("banner-pause", () => GoogleMobileAdsDemoScript.Instance?.smartBanner?.IsVisible == true);
+                var resume = World.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.GameObject.Name == "Resume" && b.GameObject.ActiveInHierarchy);
+                yield return Press(resume?.GameObject, "the pause panel's resume button");
+                yield return Until(() => GameValue.staus == GameStatu.InGame, "the mission to go on", 5);
+            }
             if (EconomyRoad && wanted == 2)
             {
                 yield return Until(() => missionOpened >= 2, "the second mission to open", 60);
                 yield return TakeTheContinueOffer();
             }
             yield return Until(() => pilot.Missions.Count >= wanted, $"mission {wanted} to end", 200);
+            if (wanted == 1)
+                yield return BannerCheckpoint("banner-result", () =>
+                    GoogleMobileAdsDemoScript.Instance?.middleBannerView_gameFinish?.IsVisible == true
+                    || World.FindObjectOfType<GameFinish>()?.promotionItem?.ActiveInHierarchy == true);
             if (wanted == MissionCount)
             {
                 yield return Until(() => pilot.ResultShown, "the last result panel", 20);
                 yield return new WaitRealSeconds(LastResultSeconds);
                 if (EconomyRoad) yield return ShopRoad();
+                yield return PromotionRoad();
                 break;
             }
             yield return Until(() => pilot.ResultsLeft >= wanted, $"a button press on result {wanted}", 30);
@@ -194,6 +211,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
     {
         yield return Pause();
         yield return Checkpoint("quick-shop");
+        yield return BannerCheckpoint("banner-pause", () => GoogleMobileAdsDemoScript.Instance?.smartBanner?.IsVisible == true);
         int times = Player.CurrentUser.GetMaterialCount(103);
         // A cell resumes the mission as it is pressed.
         yield return Press(QuickShopCell(103), "the quick shop's time bonus");
@@ -235,6 +253,106 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         Log.Info($"Demo: continue taken, {clock.GetTimeLeft()} s on the clock");
         pilot.Enabled = true;
     }
+
+    /// <summary>A picture once the banner is up (a few seconds at most: without a fill there is none to wait for).</summary>
+    IEnumerator BannerCheckpoint(string name, Func<bool> shown)
+    {
+        float waited = 0;
+        while (!shown() && waited < 6)
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (!shown()) Log.Info($"Demo: no banner for {name} (none filled, or ads are removed)");
+        yield return Checkpoint(name);
+    }
+
+    /// <summary>
+    /// Back in the menu: the rotating promotion icon, the recommended game on demand, the offer
+    /// wall, the settings with their top banner, the more-games panel (one of its games opened),
+    /// and an app-open ad after the window has lost the focus and got it back twice.
+    /// </summary>
+    IEnumerator PromotionRoad()
+    {
+        if (MenuManager.instance == null)
+        {
+            var menuButton = World.FindObjectOfType<GameFinish>()?.finish?.Find("Complete/ButtonMenu")?.GameObject;
+            yield return Press(menuButton, "the result's menu button");
+        }
+        yield return Until(() => MenuManager.instance is { IsDestroyed: false } && World.Scenes.ActiveSceneName == MenuScenes.Menu, "the menu for the studio's games", 60);
+        yield return new WaitRealSeconds(1f);
+        yield return CloseAds();
+        // The promotion list's pictures come one at a time; the demo gives them a moment.
+        float waited = 0;
+        while (waited < 15 && QuarloFramework.Services.Promotion.PromotionManager.Live is { } p
+               && (!p.IsSynchronised || p._needLoadIconTextureList.Count > 0 || p._needLoadPromotionTextureList.Count > 0))
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+
+        var icon = World.FindObjectOfType<AdsPromotionIcon>();
+        yield return Until(() => icon?._iconImage?.Sprite != null || PromotionGameManager.instance?.HighlyPromotionGameInfoList.Count == 0, "the promotion icon", 10);
+        yield return new WaitRealSeconds(1.2f);
+        DismissRecommendedPopup();
+        yield return null;
+        yield return Checkpoint("promotion-icon");
+
+        yield return Press(World.Find("Button_Recommended"), "the recommended button");
+        yield return new WaitRealSeconds(1f);
+        yield return Checkpoint("recommended-popup");
+        var onDemand = World.FindObjectsOfType<AdHighlyRecommented>().FirstOrDefault(a => a._noCount);
+        if (onDemand?._closeBtn is { } close && onDemand.IsShowing) yield return Press(close.GameObject, "the popup's close button");
+        onDemand?.GameObject.SetActive(false);
+
+        yield return Press(World.Find("Button_OfferWall"), "the offer wall button");
+        yield return new WaitRealSeconds(0.8f);
+        var wall = World.FindObjectOfType<UIPromotionOfferWallPopup>();
+        offerWallRows = wall?.RowCount ?? 0;
+        yield return Checkpoint("offer-wall");
+        wall?.GameObject.SetActive(false);
+
+        var gear = World.Find("SettingsButton");
+        yield return Press(gear, "the settings button");
+        yield return BannerCheckpoint("banner-settings", () => GoogleMobileAdsDemoScript.Instance?.smartBanner?.IsVisible == true);
+        yield return Press(World.FindObjectOfType<Setting>()?._moreGameBtn?.GameObject, "the settings' more games button");
+        yield return new WaitRealSeconds(0.8f);
+        yield return Checkpoint("more-games");
+        var first = World.FindObjectOfType<MoreGameItem>()?._iconButton?.GameObject;
+        if (first != null) yield return Press(first, "a game of the more-games panel");
+        World.FindObjectOfType<MoreGamesList>()?.GameObject.SetActive(false);
+
+        // The first return to the foreground only arms the app-open ad; the second shows it.
+        for (int i = 0; i < 2; i++)
+        {
+            World.SetApplicationPaused(true);
+            yield return new WaitRealSeconds(0.3f);
+            World.SetApplicationPaused(false);
+            yield return new WaitRealSeconds(0.5f);
+        }
+        if (World.FindObjectOfType<AdOverlay>() is { IsOpen: true })
+        {
+            yield return new WaitRealSeconds(0.5f);
+            yield return Checkpoint("app-open");
+            yield return CloseAds();
+        }
+        else
+        {
+            Log.Info("Demo: no app-open ad to show (none filled, or ads are removed)");
+            yield return Checkpoint("app-open");
+        }
+    }
+
+    int offerWallRows;
+
+    DemoPromotion Promotion() => new(
+        PromotionGameManager.instance?.HighlyPromotionGameInfoList.Count ?? 0,
+        offerWallRows,
+        GamePlatform.Of(World).Application is HostApplication app ? [.. app.OpenedUrls] : []);
+
+    DemoAds Ads() => GamePlatform.Of(World).AdNetwork is SimulatedAdNetwork n
+        ? new DemoAds(n.InterstitialsShown, n.RewardedVideosShown, n.BannersShown, n.AppOpenAdsShown)
+        : new DemoAds(0, 0, 0, 0);
 
     IEnumerator Pause()
     {

@@ -291,6 +291,11 @@ public sealed class MenuManager : Component
 
     public void ShowSettingGame(bool isShow) => leaveGamePlane?.SetActive(isShow);
 
-    public void ShowMoreGame(bool isShow) => Platform.Application.OpenURL(Platform.Settings.MoreGamesAddress);
+    /// <summary>The panel of the studio's games when the scene has one, else the store's page of them.</summary>
+    public void ShowMoreGame(bool isShow)
+    {
+        if (moreGmaePlane != null) moreGmaePlane.SetActive(true);
+        else Platform.Application.OpenURL(Platform.Settings.MoreGamesAddress);
+    }
 }
 #pragma warning restore IDE1006

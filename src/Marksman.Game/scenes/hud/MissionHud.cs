@@ -378,6 +378,7 @@ public sealed class MissionHud
         finish.doubleRewardBtn = doubleBtn;
         finish.addCoinTrans = bonus;
         finish.goNextBtn = next;
+        finish.promotionItem = PromotionPanels.ResultTile(rt);
         panel.SetActive(false);
         return (panel, finish);
     }

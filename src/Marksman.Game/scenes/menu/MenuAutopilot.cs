@@ -86,10 +86,19 @@ public class MenuAutopilot : Autopilot
     /// <summary>Taps a button where a player would: the middle of its rectangle on the canvas.</summary>
     protected IEnumerator Press(GameObject? target, string what)
     {
+        DismissRecommendedPopup();
         if (target == null || target.RectTransform == null || !World.Ui.TryGetCanvasRect(target.RectTransform, out var rect))
             throw new InvalidOperationException($"The demo cannot find {what} on screen.");
         yield return Click(rect.Center);
         yield return null;
+    }
+
+    /// <summary>The automatic recommended-game popup covers the menu when it opens; the demo closes it as a player would.</summary>
+    protected void DismissRecommendedPopup()
+    {
+        foreach (var popup in World.FindObjectsOfType<AdHighlyRecommented>())
+            if (!popup._noCount && popup.IsShowing && popup._closeBtn is { } close && World.Ui.Click(close.GameObject))
+                Log.Info("Demo: closed the recommended-game popup");
     }
 
     /// <summary>Drags across the page view, right to left for the next page, and waits for the flip to end.</summary>

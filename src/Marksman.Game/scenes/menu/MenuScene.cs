@@ -47,6 +47,7 @@ public static class MenuScene
         hintLine.menu = menu;
         hintLine.label = hintText;
 
+        var promotion = PromotionPanels.Build(canvas, overlays, GamePlatform.Of(world).Settings.MoreGamesAddress);
         var leave = MenuPanels.LeaveGame(overlays, menu);
         var rate = MenuPanels.RateUs(overlays, GamePlatform.Of(world).Settings.AndroidPackageId);
         var loading = MenuPanels.Loading(loadingCanvas);
@@ -55,6 +56,7 @@ public static class MenuScene
         menu.ButtonPlay = play;
         menu.watchAdsButton = freeCoins;
         menu.leaveGamePlane = leave;
+        menu.moreGmaePlane = promotion.MoreGames;
         menu.mapPanel = mapZone;
         menu.buttons = [mapTab, shopTab];
         menu.mapBtnIndex = mapTab;

@@ -17,6 +17,9 @@ public static class StartScene
         _ = Player.CurrentUser;
         EconomyServices.Install(world);
         PlayFabManager.Install(world);
+        PromotionAssets.Register(world);
+        _ = PromotionGameManager.Instance;
+        _ = QuarloFramework.Services.Promotion.PromotionManager.Instance;
 
         var services = new GameObject("Start", world);
         var languages = services.AddComponent<InitLanuages>();
