@@ -20,74 +20,107 @@ public static class Bench
     /// <summary>The hardest level: the mission figures are taken there.</summary>
     const int MissionLevel = 40;
 
-    public static int Run(TextWriter stdout, TextWriter stderr)
+    public static int Run(TextWriter stdout, TextWriter stderr, IReadOnlyList<string>? only = null)
     {
         var culture = CultureInfo.InvariantCulture;
+        // A figure runs when no filter is given or its name holds one of the filter's words.
+        bool Wants(string name) => only is not { Count: > 0 } || only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase));
         void Line(string name, double median, double p99, string unit) =>
             stdout.WriteLine(string.Format(culture, "{0}: {1:0.0} {2:0.0} {3}", name, median, p99, unit));
 
         // First, while nothing of the game has run in this process yet.
-        stdout.WriteLine(string.Format(culture, "menu-cold-start-headless: {0:0.0} ms", MenuBench.ColdStartHeadless()));
-        var menu = MenuBench.Frames(warmup: 120, frames: 1200);
-        Line("menu-frame-headless", Median(menu), Percentile(menu, 0.99), "us");
+        if (Wants("menu-cold-start-headless"))
+            stdout.WriteLine(string.Format(culture, "menu-cold-start-headless: {0:0.0} ms", MenuBench.ColdStartHeadless()));
+        if (Wants("menu-frame-headless"))
+        {
+            var menu = MenuBench.Frames(warmup: 120, frames: 1200);
+            Line("menu-frame-headless", Median(menu), Percentile(menu, 0.99), "us");
+        }
+        if (Wants("engine-frame-headless"))
+        {
+            var engine = PhysicsBench.Run();
+            Line("engine-frame-headless", engine.MedianMicroseconds, engine.P99Microseconds, "us");
+        }
+        if (Wants("showcase-frame-headless"))
+        {
+            var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
+            Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
+        }
+        foreach (var line in MissionBench.Lines(MissionLevel, Wants)) stdout.WriteLine(line);
 
-        var engine = PhysicsBench.Run();
-        Line("engine-frame-headless", engine.MedianMicroseconds, engine.P99Microseconds, "us");
-        var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
-        Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
-        foreach (var line in MissionBench.Lines(MissionLevel)) stdout.WriteLine(line);
-
-        // One window for both scenes: an X server may reset when its last window closes.
+        string[] windowLines = ["menu-cold-start-window", "menu-window-fps", "engine-window-fps", "showcase-window-fps",
+            .. Enumerable.Range(1, 4).SelectMany(m => new[] { $"mission{m}-level40-window-fps", $"mission{m}-level40-window-uncapped" })];
+        // One window for all scenes: an X server may reset when its last window closes.
         RaylibWindow? window = null;
-        try
+        if (windowLines.Any(Wants))
         {
-            // The window's cold start opens the window the other window figures use.
-            double cold = MenuBench.ColdStartWindow(() => new RaylibWindow(new WindowOptions { Title = "Marksman bench", Sound = false, IgnoreDevices = true }), out var opened);
-            window = opened;
-            stdout.WriteLine(string.Format(culture, "menu-cold-start-window: {0:0.0} ms", cold));
-        }
-        catch (WindowUnavailableException e)
-        {
-            stderr.WriteLine($"marksman: {e.Message}");
-            stdout.WriteLine("menu-cold-start-window: skipped (no window could be opened)");
-        }
-        using (window)
-        {
-            WindowLine("menu-window-fps", MenuBench.ToOpenMap);
-            WindowLine("engine-window-fps", PhysicsSceneForTheWindow);
-            WindowLine("showcase-window-fps", world =>
+            try
             {
-                GameSetup.Showcase.RegisterScenes(world);
-                world.Scenes.LoadImmediately(GameSetup.Showcase.FirstScene);
-            });
-            for (int map = 1; map <= 4; map++)
+                // The window's cold start opens the window the other window figures use.
+                double cold = MenuBench.ColdStartWindow(() => new RaylibWindow(new WindowOptions { Title = "Marksman bench", Sound = false, IgnoreDevices = true }), out var opened);
+                window = opened;
+                if (Wants("menu-cold-start-window")) stdout.WriteLine(string.Format(culture, "menu-cold-start-window: {0:0.0} ms", cold));
+                stdout.WriteLine($"window-renderer: {window.RendererName}, antialiasing {AntialiasingName(window)} (auto)");
+            }
+            catch (WindowUnavailableException e)
             {
-                int m = map;
-                WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40));
+                stderr.WriteLine($"marksman: {e.Message}");
+                stdout.WriteLine("menu-cold-start-window: skipped (no window could be opened)");
+            }
+            using (window)
+            {
+                WindowLine("menu-window-fps", MenuBench.ToOpenMap);
+                WindowLine("engine-window-fps", PhysicsSceneForTheWindow);
+                WindowLine("showcase-window-fps", world =>
+                {
+                    GameSetup.Showcase.RegisterScenes(world);
+                    world.Scenes.LoadImmediately(GameSetup.Showcase.FirstScene);
+                });
+                for (int map = 1; map <= 4; map++)
+                {
+                    int m = map;
+                    WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40), capped: true);
+                    WindowLineFor($"mission{m}-level40-window-uncapped", () => MissionBench.NewWorld(m, 40), capped: false);
+                }
             }
         }
 
-        var (store, fsync) = StoreAgainstFsync();
-        Line("store-write-flush", Median(store), Percentile(store, 0.99), "us");
-        Line("file-write-fsync-4k", Median(fsync), Percentile(fsync, 0.99), "us");
-        stdout.WriteLine(string.Format(culture, "store-flush-vs-fsync: {0:0.00}", Median(store) / Median(fsync)));
+        if (Wants("data-files-check"))
+        {
+            var check = DataFilesCheck(runs: 20);
+            Line("data-files-check", Median(check), Percentile(check, 0.99), "ms");
+        }
+
+        if (new[] { "store-write-flush", "file-write-fsync-4k", "store-flush-vs-fsync" }.Any(Wants))
+        {
+            var (store, fsync) = StoreAgainstFsync();
+            Line("store-write-flush", Median(store), Percentile(store, 0.99), "us");
+            Line("file-write-fsync-4k", Median(fsync), Percentile(fsync, 0.99), "us");
+            stdout.WriteLine(string.Format(culture, "store-flush-vs-fsync: {0:0.00}", Median(store) / Median(fsync)));
+        }
         return 0;
 
-        void WindowLineFor(string name, Func<World> make)
+        void WindowLineFor(string name, Func<World> make, bool capped)
         {
-            var times = window == null ? null : WindowFramesOf(window, make);
-            if (times != null) Line(name, 1e6 / Median(times), 1e6 / Percentile(times, 0.99), "fps");
-            else stdout.WriteLine($"{name}: skipped (no window could be opened)");
+            if (!Wants(name)) return;
+            var times = window == null ? null : WindowFramesOf(window, make, capped);
+            if (times == null) stdout.WriteLine($"{name}: skipped (no window could be opened)");
+            else if (capped) Line(name, 1e6 / Median(times), 1e6 / Percentile(times, 0.99), "fps");
+            // Uncapped, the frame's own cost in ms: the figure held against the software renderer's limit.
+            else Line(name, Median(times) / 1000, Percentile(times, 0.99) / 1000, "ms");
         }
 
         void WindowLine(string name, Action<World> build)
         {
+            if (!Wants(name)) return;
             var times = window == null ? null : WindowFrames(window, build);
             // The slow end of a frame rate is the 99th percentile of frame time.
             if (times != null) Line(name, 1e6 / Median(times), 1e6 / Percentile(times, 0.99), "fps");
             else stdout.WriteLine($"{name}: skipped (no window could be opened)");
         }
     }
+
+    static string AntialiasingName(RaylibWindow window) => window.Samples == 0 ? "off" : $"{window.Samples}x";
 
     /// <summary>Microseconds per headless frame of a scene.</summary>
     public static double[] HeadlessFrames(string sceneName, Action<World> build, int warmup, int frames)
@@ -132,7 +165,7 @@ public static class Bench
     }
 
     /// <summary>Frame times in the window of a world made by <paramref name="make"/>, at the frame rate it asks for.</summary>
-    static double[] WindowFramesOf(RaylibWindow window, Func<World> make)
+    static double[] WindowFramesOf(RaylibWindow window, Func<World> make, bool capped)
     {
         using var world = make();
         for (int i = 0; i < 60; i++) window.RunFrame(world);
@@ -140,6 +173,8 @@ public static class Bench
         var sw = new Stopwatch();
         for (int i = 0; i < times.Length; i++)
         {
+            // The scene may ask for its own rate; uncapped overrides it every frame.
+            if (!capped) world.Time.TargetFrameRate = 0;
             sw.Restart();
             window.RunFrame(world);
             times[i] = sw.Elapsed.TotalMicroseconds;
@@ -160,6 +195,19 @@ public static class Bench
             sw.Restart();
             window.RunFrame(world);
             times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        return times;
+    }
+
+    /// <summary>The start-up check of every shipped data file, read afresh each run, in milliseconds.</summary>
+    static double[] DataFilesCheck(int runs)
+    {
+        var times = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            ShippedData.Problems();
+            times[i] = clock.Elapsed.TotalMilliseconds;
         }
         return times;
     }

@@ -14,6 +14,8 @@ public sealed record LaunchOptions
     public double? QuitAfter { get; init; }
     public int Seed { get; init; }
     public bool Bench { get; init; }
+    /// <summary>With --bench, only the figures whose names contain one of these words.</summary>
+    public IReadOnlyList<string> BenchOnly { get; init; } = [];
     public bool Help { get; init; }
     /// <summary>Print the persistent store as JSON and exit.</summary>
     public bool DumpStore { get; init; }
@@ -42,6 +44,7 @@ public sealed record LaunchOptions
           --quit-after SECONDS  end cleanly after this many seconds of game time
           --seed N              seed of the game's random numbers (default 0)
           --bench               print performance figures and exit
+          --bench-only WORD     with --bench, only the figures whose names contain WORD (repeatable)
           --dump-store          print every key of the store in the data folder as JSON and exit
           --showcase            run the engine showcase instead of the game
           --store ANSWER        the desktop store's answer to purchases: ask (a dialog, the default), succeed, cancel, fail
@@ -92,6 +95,7 @@ public sealed record LaunchOptions
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
+                case "--bench-only": o = o with { BenchOnly = [.. o.BenchOnly, NonEmptyWord(name, Value())] }; break;
                 case "--dump-store": NoValue(); o = o with { DumpStore = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
@@ -99,12 +103,16 @@ public sealed record LaunchOptions
                     throw new OptionException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
+        if (o.BenchOnly.Count > 0 && !o.Bench) throw new OptionException("--bench-only needs --bench");
         if (o.ShotsDir != null && !o.Demo) throw new OptionException("--shots needs --demo (pictures are taken at the autopilot's checkpoints)");
         return o;
     }
 
     static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{name} needs a folder, not an empty value") : value;
+
+    static string NonEmptyWord(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{name} needs part of a figure's name, not an empty value") : value.Trim();
 
     static string BackendAddress(string name, string value)
     {

@@ -30,7 +30,7 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (options.Bench) return Bench.Run(stdout, stderr);
+        if (options.Bench) return Bench.Run(stdout, stderr, options.BenchOnly);
         var dataDir = options.DataDir ?? DataFolder.Default();
         if (options.DumpStore) return StoreDump.Run(dataDir, stdout, stderr);
         setup ??= options.Showcase ? GameSetup.Showcase : GameSetup.Game;
@@ -68,6 +68,7 @@ public static class Launcher
             stderr.WriteLine($"marksman: the data folder '{dataDir}' cannot be used ({e.Message})");
             return 1;
         }
+        DesktopOptions.ApplyToWindow(world);
         var (app, reports) = PrepareServices(world, dataDir);
         // A player's clicks open the browser; a demo or a headless run only records the pages.
         if (!options.Demo && !options.Headless) app.Opener = SystemBrowser.Open;

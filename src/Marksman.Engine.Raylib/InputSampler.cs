@@ -5,7 +5,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Marksman.Engine.Raylib;
 
 /// <summary>Reads the devices once a frame and writes them into the world's input state.</summary>
-sealed class InputSampler
+sealed class InputSampler : IDisposable
 {
     static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyMap();
     readonly Dictionary<int, Vector2> lastTouches = [];
@@ -31,23 +31,98 @@ sealed class InputSampler
         return [.. map];
     }
 
+    static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Keys.ToDictionary(k => k.raylib, k => k.key);
+    readonly DeviceEvents events = new();
+    RawClickWatcher? clicks;
+    bool clicksOpened;
+    (bool down, bool windowSaw) rawPrimary, rawSecondary;
+
     /// <summary>True to leave the pointer and keys alone (the autopilot drives them).</summary>
     public bool DevicesIgnored { get; set; }
 
+    /// <summary>
+    /// Reads the window's events once more in the middle of a frame, so that a tap shorter than a
+    /// frame is still seen. The press queues and the wheel only hold one poll's worth: they are
+    /// read before the poll empties them.
+    /// </summary>
+    public void PollMidFrame()
+    {
+        if (DevicesIgnored) return;
+        Gather();
+        Rl.PollInputEvents();
+        Gather();
+    }
+
+    /// <summary>Writes what the devices said since the last frame into the world's input.</summary>
     public void Sample(InputState input)
     {
         input.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         if (DevicesIgnored) return;
-        foreach (var (key, rk) in Keys) input.SetKey(key, Rl.IsKeyDown(rk));
-        input.SetPointer(Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left));
-        input.SetSecondaryButton(Rl.IsMouseButtonDown(MouseButton.Right));
-        float wheel = Rl.GetMouseWheelMove();
-        if (wheel != 0) input.AddWheel(wheel);
-        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
-            if (System.Text.Rune.IsValid(c))
-                foreach (var ch in char.ConvertFromUtf32(c)) input.AddTypedChar(ch);
+        Gather();
+        events.WriteFrame(input);
         SampleTouches(input);
     }
+
+    void Gather()
+    {
+        for (var k = (KeyboardKey)Rl.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Rl.GetKeyPressed())
+            if (ByRaylibKey.TryGetValue(k, out var key)) events.KeyPressed(key);
+        foreach (var (key, rk) in Keys) events.Key(key, Rl.IsKeyDown(rk));
+        var pointer = Rl.GetMousePosition();
+        bool primary = Rl.IsMouseButtonDown(MouseButton.Left), secondary = Rl.IsMouseButtonDown(MouseButton.Right);
+        FeedQuickClicks(pointer, primary, secondary);
+        events.Mouse(pointer, primary, secondary);
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0) events.Wheel(wheel);
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            if (System.Text.Rune.IsValid(c))
+                foreach (var ch in char.ConvertFromUtf32(c)) events.Typed(ch);
+    }
+
+    /// <summary>
+    /// Clicks the window never saw: the raw events heard a press and later its release, while the
+    /// window's button state stayed up all along (both halves came within one of its polls).
+    /// Each such click over the window is fed as a press and a release.
+    /// </summary>
+    void FeedQuickClicks(Vector2 pointer, bool primary, bool secondary)
+    {
+        if (!clicksOpened)
+        {
+            clicksOpened = true;
+            clicks = RawClickWatcher.TryOpen();
+            Log.Info(clicks != null ? "Input: quick clicks heard through XInput2 raw events." : "Input: no XInput2; clicks shorter than a poll may be missed.");
+        }
+        if (clicks == null) return;
+        bool over = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Rl.GetScreenWidth() && pointer.Y < Rl.GetScreenHeight();
+        foreach (var (press, button) in clicks.Drain())
+        {
+            if (button is not (1 or 3)) continue;
+            ref var held = ref button == 1 ? ref rawPrimary : ref rawSecondary;
+            bool windowDown = button == 1 ? primary : secondary;
+            if (press)
+            {
+                held = (true, windowDown);
+                continue;
+            }
+            bool unseen = held.down && !held.windowSaw && !windowDown;
+            held = (false, false);
+            if (!unseen || !over) continue;
+            if (button == 1)
+            {
+                events.Mouse(pointer, true, secondary);
+                events.Mouse(pointer, false, secondary);
+            }
+            else
+            {
+                events.Mouse(pointer, primary, true);
+                events.Mouse(pointer, primary, false);
+            }
+        }
+        if (rawPrimary.down && primary) rawPrimary.windowSaw = true;
+        if (rawSecondary.down && secondary) rawSecondary.windowSaw = true;
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     void SampleTouches(InputState input)
     {

@@ -63,15 +63,19 @@ sealed unsafe class MeshCache : IDisposable
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocColors();
+        var uv2 = mesh.Uv2;
+        if (uv2 != null) gpu.AllocTexCoords2();
         var pos = gpu.VerticesAs<Vector3>();
         var nor = gpu.NormalsAs<Vector3>();
         var col = gpu.ColorsAs<Raylib_cs.Color>();
+        var lm = uv2 != null ? gpu.TexCoords2As<Vector2>() : default;
         for (int i = 0; i < count; i++)
         {
             int v = indexed ? i : mesh.Indices[i];
             pos[i] = mesh.Vertices[v];
             nor[i] = mesh.Normals[v];
             col[i] = mesh.Colors[v].ToRaylib();
+            if (uv2 != null) lm[i] = uv2[v];
         }
         if (indexed && mesh.Indices.Length > 0)
         {

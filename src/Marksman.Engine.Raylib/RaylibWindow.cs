@@ -20,6 +20,7 @@ public sealed class RaylibWindow : IDisposable
     readonly FontLibrary fonts;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
+    readonly MultisampleTarget multisample;
     readonly SoundPlayer? sound;
     readonly List<UiDrawCommand> uiCommands = [], overlayCommands = [];
     readonly List<string> pendingShots = [];
@@ -48,6 +49,7 @@ public sealed class RaylibWindow : IDisposable
             throw new WindowUnavailableException(e.Message);
         }
         ui = new UiRenderer(fonts, textures);
+        multisample = new MultisampleTarget();
         if (options.Sound) sound = new SoundPlayer();
         clock.Start();
     }
@@ -55,7 +57,8 @@ public sealed class RaylibWindow : IDisposable
     static void OpenWindow(WindowOptions options)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        // Antialiasing is drawn into a buffer of our own (MultisampleTarget), so it can change live.
+        ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
@@ -74,6 +77,10 @@ public sealed class RaylibWindow : IDisposable
     public string? FontPath => fonts.FontPath;
     /// <summary>Meshes drawn in the last frame (each camera counts).</summary>
     public int LastDrawCalls => scene.DrawCalls;
+    /// <summary>The GL renderer's name, as the driver gives it.</summary>
+    public string RendererName => multisample.RendererName;
+    /// <summary>Samples per pixel of the last frame (0 when antialiasing is off).</summary>
+    public int Samples => multisample.Samples;
 
     /// <summary>Saves the next drawn frame (this one, when asked during the update) as a PNG.</summary>
     public void RequestScreenshot(string path) => pendingShots.Add(path);
@@ -94,12 +101,16 @@ public sealed class RaylibWindow : IDisposable
         // autopilot drives the world itself and reports that on its own.
         if (!input.DevicesIgnored) world.SetApplicationPaused(!Rl.IsWindowFocused() || Rl.IsWindowMinimized());
         world.Update(dt);
+        input.PollMidFrame();
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
         if (sound != null) sound.Play(world.Audio); else world.Audio.Drain();
 
         Rl.BeginDrawing();
+        multisample.Begin(world.Render.Antialiasing, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         scene.Draw(world);
+        input.PollMidFrame();
         DrawCanvas(world);
+        multisample.End();
         TakeScreenshots();
         Rl.EndDrawing();
         textures.Sweep();
@@ -161,6 +172,8 @@ public sealed class RaylibWindow : IDisposable
         if (disposed) return;
         disposed = true;
         sound?.Dispose();
+        multisample.Dispose();
+        input.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();

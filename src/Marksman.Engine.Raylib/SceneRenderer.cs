@@ -16,15 +16,29 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly MeshCache meshes;
     readonly TextureCache textures;
-    readonly Material litMaterial, outlineMaterial;
+    /// <summary>One compiled lit program and the frame and camera its uniforms were last set for.</summary>
+    sealed class LitProgram(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly Dictionary<string, int> Loc = [];
+        public int Frame = -1, Camera = -1;
+    }
+
+    Material litMaterial;
+    readonly Material outlineMaterial;
+    readonly Dictionary<LitVariant, LitProgram> litPrograms = [];
     readonly Shader sky;
     readonly Texture2D dot;
-    readonly Dictionary<string, int> litLoc = [], outlineLoc = [], skyLoc = [];
+    readonly Dictionary<string, int> outlineLoc = [], skyLoc = [];
+
     readonly List<(MeshRenderer renderer, float distance)> transparent = [];
     readonly List<MeshRenderer> outlined = [];
     readonly Vector4[] pointPosRange = new Vector4[ShaderSources.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
-    float lastLit = -1, lastFogged = -1;
+    Vector3 viewPos;
+    int frame, cameraPass, pointCount, fogMode;
+    bool trilight;
+    RenderSettings? settings;
 
     public int DrawCalls { get; private set; }
 
@@ -33,7 +47,10 @@ sealed unsafe class SceneRenderer : IDisposable
         this.meshes = meshes;
         this.textures = textures;
         litMaterial = Rl.LoadMaterialDefault();
-        litMaterial.Shader = LoadShader(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        // The common programs are compiled up front, so the first mission frame does not wait for them.
+        litMaterial.Shader = Program(new LitVariant(true, 3, true, 0, false)).Shader;
+        Program(new LitVariant(true, 3, true, 0, true));
+        Program(new LitVariant(false, 0, false, 0, false));
         outlineMaterial = Rl.LoadMaterialDefault();
         outlineMaterial.Shader = LoadShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, "outline");
         sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
@@ -49,6 +66,14 @@ sealed unsafe class SceneRenderer : IDisposable
         if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The {name} shader did not compile on this GPU.");
         return shader;
+    }
+
+    LitProgram Program(LitVariant v)
+    {
+        if (!v.Lit) v = v with { Trilight = false, PointLights = 0, Lightmapped = false };
+        if (!litPrograms.TryGetValue(v, out var program))
+            litPrograms[v] = program = new LitProgram(LoadShader(ShaderSources.LitVertex(v), ShaderSources.LitFragment(v), "lit"));
+        return program;
     }
 
     int Loc(Shader shader, Dictionary<string, int> cache, string name)
@@ -104,22 +129,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(RenderSettings rs)
     {
-        var shader = litMaterial.Shader;
-        var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
-        var sunRgb = sunColor.Rgb() * sunIntensity;
-        Set(shader, litLoc, "sunDir", sunDir);
-        Set(shader, litLoc, "sunColor", sunRgb);
-        Set(shader, litLoc, "ambientMode", rs.AmbientMode == AmbientMode.Flat ? 0 : 1);
-        Set(shader, litLoc, "ambientFlat", rs.AmbientLight.Rgb() * rs.AmbientIntensity);
-        Set(shader, litLoc, "ambientSky", rs.AmbientSkyColor.Rgb() * rs.AmbientIntensity);
-        Set(shader, litLoc, "ambientEquator", rs.AmbientEquatorColor.Rgb() * rs.AmbientIntensity);
-        Set(shader, litLoc, "ambientGround", rs.AmbientGroundColor.Rgb() * rs.AmbientIntensity);
-        Set(shader, litLoc, "fogOn", rs.Fog ? 1f : 0f);
-        Set(shader, litLoc, "fogMode", (int)rs.FogMode);
-        Set(shader, litLoc, "fogColor", rs.FogColor.Rgb());
-        Set(shader, litLoc, "fogDensity", rs.FogDensity);
-        Set(shader, litLoc, "fogStart", rs.FogStartDistance);
-        Set(shader, litLoc, "fogEnd", rs.FogEndDistance);
+        frame++;
+        settings = rs;
+        fogMode = LitVariant.FogOf(rs);
+        trilight = rs.AmbientMode != AmbientMode.Flat;
         int n = 0;
         foreach (var l in rs.Lights)
         {
@@ -129,13 +142,10 @@ sealed unsafe class SceneRenderer : IDisposable
             pointColor[n] = l.Color.Rgb() * l.Intensity;
             n++;
         }
-        Set(shader, litLoc, "pointCount", n);
-        if (n > 0)
-        {
-            Rl.SetShaderValueV(shader, Loc(shader, litLoc, "pointPosRange"), pointPosRange, ShaderUniformDataType.Vec4, n);
-            Rl.SetShaderValueV(shader, Loc(shader, litLoc, "pointColor"), pointColor, ShaderUniformDataType.Vec3, n);
-        }
+        pointCount = n;
 
+        var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
+        var sunRgb = sunColor.Rgb() * sunIntensity;
         Set(sky, skyLoc, "skyTop", rs.SkyTopColor.Rgb());
         Set(sky, skyLoc, "skyHorizon", rs.SkyHorizonColor.Rgb());
         Set(sky, skyLoc, "skyGround", rs.SkyGroundColor.Rgb());
@@ -143,6 +153,29 @@ sealed unsafe class SceneRenderer : IDisposable
         Set(sky, skyLoc, "sunColor", sunRgb);
         Set(sky, skyLoc, "fogOn", rs.Fog ? 1f : 0f);
         Set(sky, skyLoc, "fogColor", rs.FogColor.Rgb());
+    }
+
+    /// <summary>The scene-wide values of one program, set the first time it draws in a frame.</summary>
+    void SetProgramUniforms(LitProgram p, RenderSettings rs)
+    {
+        var shader = p.Shader;
+        var loc = p.Loc;
+        var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
+        Set(shader, loc, "sunDir", sunDir);
+        Set(shader, loc, "sunColor", sunColor.Rgb() * sunIntensity);
+        Set(shader, loc, "ambientFlat", rs.AmbientLight.Rgb() * rs.AmbientIntensity);
+        Set(shader, loc, "ambientSky", rs.AmbientSkyColor.Rgb() * rs.AmbientIntensity);
+        Set(shader, loc, "ambientEquator", rs.AmbientEquatorColor.Rgb() * rs.AmbientIntensity);
+        Set(shader, loc, "ambientGround", rs.AmbientGroundColor.Rgb() * rs.AmbientIntensity);
+        Set(shader, loc, "fogColor", rs.FogColor.Rgb());
+        Set(shader, loc, "fogDensity", rs.FogDensity);
+        Set(shader, loc, "fogStart", rs.FogStartDistance);
+        Set(shader, loc, "fogEnd", rs.FogEndDistance);
+        if (pointCount > 0)
+        {
+            Rl.SetShaderValueV(shader, Loc(shader, loc, "pointPosRange"), pointPosRange, ShaderUniformDataType.Vec4, pointCount);
+            Rl.SetShaderValueV(shader, Loc(shader, loc, "pointColor"), pointColor, ShaderUniformDataType.Vec3, pointCount);
+        }
     }
 
     void DrawCamera(World world, Camera camera, int fbWidth, int fbHeight)
@@ -187,7 +220,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        Set(litMaterial.Shader, litLoc, "viewPos", eye);
+        cameraPass++;
+        viewPos = eye;
 
         var rs = world.Render;
         transparent.Clear();
@@ -223,14 +257,26 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLit(MeshRenderer mr)
     {
-        var shader = litMaterial.Shader;
-        float lit = mr.Lit ? 1 : 0, fogged = mr.Fogged ? 1 : 0;
-        if (lit != lastLit) { Set(shader, litLoc, "lit", lit); lastLit = lit; }
-        if (fogged != lastFogged) { Set(shader, litLoc, "fogged", fogged); lastFogged = fogged; }
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = mr.Color.ToRaylib();
+        var baked = mr.Lit ? mr.BakedLight : null;
+        var program = Program(new LitVariant(mr.Lit, mr.Fogged ? fogMode : 0, trilight, pointCount, baked != null));
+        var shader = program.Shader;
+        if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
+        if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
+        litMaterial.Shader = shader;
+        var map = litMaterial.Maps[(int)MaterialMapIndex.Diffuse];
+        if (baked != null)
+        {
+            Rl.SetShaderValue(shader, Loc(shader, program.Loc, "lightmapST"), mr.LightmapScaleOffset, ShaderUniformDataType.Vec4);
+            map.Texture = textures.Get(baked);
+        }
+        else map.Texture = DefaultTexture;
+        map.Color = mr.Color.ToRaylib();
+        litMaterial.Maps[(int)MaterialMapIndex.Diffuse] = map;
         Rl.DrawMesh(meshes.Get(mr.Mesh!), litMaterial, mr.Transform.LocalToWorld.ToRaylib());
         DrawCalls++;
     }
+
+    static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     void DrawOutlines(RenderSettings rs, Camera camera, Vector2 viewport)
     {
@@ -250,6 +296,9 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var mr in outlined)
             {
                 if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
+                // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
+                var (centre, radius) = mr.WorldBoundingSphere();
+                if (!camera.CanSee(centre, radius * 1.1f + 0.05f)) continue;
                 Rl.DrawMesh(meshes.Get(mr.Mesh!), outlineMaterial, mr.Transform.LocalToWorld.ToRaylib());
                 DrawCalls++;
             }
@@ -357,7 +406,10 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         Rl.UnloadTexture(dot);
         Rl.UnloadShader(sky);
-        // Unloading a material also unloads its shader.
+        foreach (var program in litPrograms.Values) Rl.UnloadShader(program.Shader);
+        // Unloading a material also unloads its shader and textures: those belong to the caches above.
+        litMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = DefaultTexture;
         Rl.UnloadMaterial(litMaterial);
         Rl.UnloadMaterial(outlineMaterial);
     }

@@ -5,12 +5,19 @@ static class ShaderSources
 {
     public const int MaxPointLights = 8;
 
-    /// <summary>Lit, fogged, vertex-coloured meshes.</summary>
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// Vertex-coloured meshes, compiled per <see cref="LitVariant"/> so a pixel runs only the
+    /// light and fog the scene uses: no loop over absent lights, no branch on a mode.
+    /// </summary>
+    public static string LitVertex(LitVariant v) => Defines(v) + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #if LIGHTMAP
+        in vec2 vertexTexCoord2;
+        uniform vec4 lightmapST;
+        out vec2 fragLightmapUv;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -22,71 +29,84 @@ static class ShaderSources
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+        #if LIGHTMAP
+            fragLightmapUv = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public static string LitFragment(LitVariant v) => Defines(v) + """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #if LIGHTMAP
+        in vec2 fragLightmapUv;
+        uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
-        uniform float lit;
-        uniform float fogged;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform int ambientMode;
         uniform vec3 ambientFlat;
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        uniform int pointCount;
-        uniform vec4 pointPosRange[8];
-        uniform vec3 pointColor[8];
-        uniform int fogMode;
-        uniform float fogOn;
+        #if POINT_LIGHTS > 0
+        uniform vec4 pointPosRange[POINT_LIGHTS];
+        uniform vec3 pointColor[POINT_LIGHTS];
+        #endif
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float fogStart;
         uniform float fogEnd;
         out vec4 finalColor;
 
-        float fogAmount(float d)
-        {
-            float visible;
-            if (fogMode == 0) visible = fogEnd > fogStart ? (fogEnd - d) / (fogEnd - fogStart) : (d >= fogEnd ? 0.0 : 1.0);
-            else if (fogMode == 1) visible = exp(-fogDensity * d);
-            else { float k = fogDensity * d; visible = exp(-k * k); }
-            return 1.0 - clamp(visible, 0.0, 1.0);
-        }
-
         void main()
         {
             vec4 base = fragColor * colDiffuse;
             vec3 color = base.rgb;
-            if (lit > 0.5)
+        #if LIT
+            vec3 n = normalize(fragNormal);
+        #if LIGHTMAP
+            // Baked sun, shadows and sky light, stored at half scale so a texel can be up to twice white.
+            vec3 light = texture(texture0, fragLightmapUv).rgb * 2.0;
+        #else
+        #if TRILIGHT
+            vec3 ambient = mix(ambientEquator, n.y >= 0.0 ? ambientSky : ambientGround, abs(n.y));
+        #else
+            vec3 ambient = ambientFlat;
+        #endif
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+        #endif
+        #if POINT_LIGHTS > 0
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 ambient;
-                if (ambientMode == 0) ambient = ambientFlat;
-                else ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 toLight = pointPosRange[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    float fade = clamp(1.0 - d / max(pointPosRange[i].w, 0.001), 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
-                }
-                color *= light;
+                vec3 toLight = pointPosRange[i].xyz - fragPosition;
+                float d = length(toLight);
+                float fade = clamp(1.0 - d / max(pointPosRange[i].w, 0.001), 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
             }
-            if (fogged > 0.5 && fogOn > 0.5)
-                color = mix(color, fogColor, fogAmount(distance(viewPos, fragPosition)));
+        #endif
+            color *= light;
+        #endif
+        #if FOG == 1
+            float d = distance(viewPos, fragPosition);
+            float visible = fogEnd > fogStart ? (fogEnd - d) / (fogEnd - fogStart) : (d >= fogEnd ? 0.0 : 1.0);
+            color = mix(fogColor, color, clamp(visible, 0.0, 1.0));
+        #elif FOG == 2
+            color = mix(fogColor, color, exp(-fogDensity * distance(viewPos, fragPosition)));
+        #elif FOG == 3
+            float k = fogDensity * distance(viewPos, fragPosition);
+            color = mix(fogColor, color, exp(-k * k));
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
+
+    static string Defines(LitVariant v) =>
+        $"#version 330\n#define LIT {(v.Lit ? 1 : 0)}\n#define FOG {v.Fog}\n#define TRILIGHT {(v.Trilight ? 1 : 0)}\n" +
+        $"#define POINT_LIGHTS {v.PointLights}\n#define LIGHTMAP {(v.Lightmapped ? 1 : 0)}\n";
 
     /// <summary>The hull of an outline: the mesh pushed out along its normals by a width in pixels.</summary>
     public const string OutlineVertex = """

@@ -12,12 +12,12 @@ public sealed class InputState
     public static readonly string[] VirtualAxisNames = ["AimHorizontal", "AimVertical", "Horizontal", "Vertical"];
     public static readonly string[] VirtualButtonNames = ["Aim", "Fire1", "Switch"];
 
-    readonly HashSet<Key> down = [], pressed = [], released = [], rawDown = [];
+    readonly HashSet<Key> down = [], pressed = [], released = [], rawDown = [], rawTapped = [];
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     readonly List<Touch> touches = [], rawTouches = [];
     readonly List<char> typed = [], rawTyped = [];
-    bool rawPointerDown, pointerDown, rawSecondaryDown;
+    bool rawPointerDown, pointerDown, rawSecondaryDown, rawPointerTap, rawSecondaryTap;
     Vector2 rawPointer, lastPointer;
     float rawWheel;
 
@@ -30,6 +30,15 @@ public sealed class InputState
     /// <summary>The mouse's second button (the desktop's quick scope); phones have none.</summary>
     public void SetSecondaryButton(bool isDown) => rawSecondaryDown = isDown;
     public void AddWheel(float delta) => rawWheel += delta;
+
+    /// <summary>
+    /// A key that went down and up again between two frames: the next frame sees it pressed, the
+    /// one after sees it released, as if it had been held for one frame.
+    /// </summary>
+    public void TapKey(Key key) => rawTapped.Add(key);
+    /// <summary>A click that began and ended between two frames, at <paramref name="screenPosition"/>.</summary>
+    public void TapPointer(Vector2 screenPosition) { rawPointer = screenPosition; rawPointerTap = true; }
+    public void TapSecondaryButton() => rawSecondaryTap = true;
     public void AddTypedChar(char c) => rawTyped.Add(c);
     public void SetTouches(IEnumerable<Touch> current) { rawTouches.Clear(); rawTouches.AddRange(current); }
 
@@ -102,15 +111,21 @@ public sealed class InputState
     internal void BeginFrame(double realTime)
     {
         pressed.Clear(); released.Clear();
-        foreach (var k in rawDown) if (!down.Contains(k)) pressed.Add(k);
-        foreach (var k in down) if (!rawDown.Contains(k)) released.Add(k);
-        down.Clear(); down.UnionWith(rawDown);
+        // A tap counts as held for this frame only: next frame it shows released.
+        rawTapped.UnionWith(rawDown);
+        foreach (var k in rawTapped) if (!down.Contains(k)) pressed.Add(k);
+        foreach (var k in down) if (!rawTapped.Contains(k)) released.Add(k);
+        down.Clear(); down.UnionWith(rawTapped);
+        rawTapped.Clear();
 
-        PointerPressed = rawPointerDown && !pointerDown;
-        PointerReleased = !rawPointerDown && pointerDown;
-        pointerDown = rawPointerDown;
-        SecondaryPressed = rawSecondaryDown && !SecondaryDown;
-        SecondaryDown = rawSecondaryDown;
+        bool primary = rawPointerDown || (rawPointerTap && !pointerDown);
+        bool secondary = rawSecondaryDown || (rawSecondaryTap && !SecondaryDown);
+        rawPointerTap = rawSecondaryTap = false;
+        PointerPressed = primary && !pointerDown;
+        PointerReleased = !primary && pointerDown;
+        pointerDown = primary;
+        SecondaryPressed = secondary && !SecondaryDown;
+        SecondaryDown = secondary;
         PointerDelta = rawPointer - lastPointer;
         lastPointer = PointerPosition = rawPointer;
         WheelDelta = rawWheel; rawWheel = 0;

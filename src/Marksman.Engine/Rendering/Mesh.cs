@@ -25,6 +25,8 @@ public sealed class Mesh
     public Vector3[] Normals { get; private set; }
     public Color[] Colors { get; private set; }
     public int[] Indices { get; private set; }
+    /// <summary>The light map's coordinates, one per vertex (null: the mesh takes no baked light).</summary>
+    public Vector2[]? Uv2 { get; private set; }
     public int Version { get; private set; }
 
     public int VertexCount => Vertices.Length;
@@ -50,7 +52,17 @@ public sealed class Mesh
             if ((uint)i >= (uint)vertices.Length)
                 throw new ArgumentException($"Mesh '{Name}': index {i} is outside its {vertices.Length} vertices.");
         Vertices = vertices; Normals = normals; Colors = colors; Indices = indices;
+        Uv2 = null;
         RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>Gives each vertex its place in a light map (null takes them away).</summary>
+    public void SetUv2(Vector2[]? uv2)
+    {
+        if (uv2 != null && uv2.Length != Vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}': {Vertices.Length} vertices need as many light map coordinates (got {uv2.Length}).");
+        Uv2 = uv2;
         Version++;
     }
 

@@ -222,9 +222,12 @@ public sealed class MeshBuilder
     /// A heightmap terrain on the XZ plane: <paramref name="height"/>(x, z) gives the ground's
     /// height, normals follow the surface smoothly, and each vertex is coloured by
     /// <paramref name="colorOf"/> (by default grass to rock by slope, lighter higher up).
+    /// A <paramref name="skirt"/> hangs that far below every edge, facing out, so a coarser
+    /// neighbour's edge never opens a crack to the sky; <paramref name="normalStep"/> is the span
+    /// the normals are measured over (0: half a cell), so tiles of any coarseness shade alike.
     /// </summary>
     public static Mesh Terrain(float width, float depth, int cellsX, int cellsZ, Func<float, float, float> height,
-        Func<TerrainPoint, Color>? colorOf = null, string name = "Terrain")
+        Func<TerrainPoint, Color>? colorOf = null, string name = "Terrain", float skirt = 0, float normalStep = 0)
     {
         ArgumentNullException.ThrowIfNull(height);
         cellsX = Math.Max(1, cellsX);
@@ -233,7 +236,7 @@ public sealed class MeshBuilder
         colorOf ??= DefaultTerrainColor;
         var b = new MeshBuilder();
         float dx = width / cellsX, dz = depth / cellsZ;
-        float ex = dx * 0.5f, ez = dz * 0.5f;
+        float ex = normalStep > 0 ? normalStep : dx * 0.5f, ez = normalStep > 0 ? normalStep : dz * 0.5f;
         for (int iz = 0; iz <= cellsZ; iz++)
             for (int ix = 0; ix <= cellsX; ix++)
             {
@@ -253,7 +256,37 @@ public sealed class MeshBuilder
                 b.AddTriangle(a, c, d);
                 b.AddTriangle(a, d, bb);
             }
+        if (skirt > 0)
+        {
+            // Each edge walked so that its strip faces out of the tile.
+            var edge = new List<int>();
+            for (int ix = 0; ix <= cellsX; ix++) edge.Add(ix);
+            b.AddSkirt(edge, skirt);
+            edge.Clear();
+            for (int iz = 0; iz <= cellsZ; iz++) edge.Add(iz * stride + cellsX);
+            b.AddSkirt(edge, skirt);
+            edge.Clear();
+            for (int ix = cellsX; ix >= 0; ix--) edge.Add(cellsZ * stride + ix);
+            b.AddSkirt(edge, skirt);
+            edge.Clear();
+            for (int iz = cellsZ; iz >= 0; iz--) edge.Add(iz * stride);
+            b.AddSkirt(edge, skirt);
+        }
         return b.Build(name);
+    }
+
+    /// <summary>A strip hanging <paramref name="drop"/> below the vertices of an edge, facing to the left of its walk seen from above.</summary>
+    void AddSkirt(List<int> edge, float drop)
+    {
+        int first = VertexCount;
+        foreach (var i in edge) AddVertex(vertices[i] - new Vector3(0, drop, 0), normals[i], colors[i]);
+        for (int k = 0; k + 1 < edge.Count; k++)
+        {
+            int p0 = edge[k], p1 = edge[k + 1], q0 = first + k, q1 = first + k + 1;
+            // Wound by hand: the borrowed ground normals point up, not out, and would flip them.
+            indices.Add(p0); indices.Add(p1); indices.Add(q1);
+            indices.Add(p0); indices.Add(q1); indices.Add(q0);
+        }
     }
 
     /// <summary>Grass on the flat, dry grass higher up, bare rock on steep ground.</summary>

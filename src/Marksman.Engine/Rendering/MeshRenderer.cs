@@ -17,6 +17,22 @@ public sealed class MeshRenderer : Component
     /// <summary>Fogged by the world's fog (off for things held close to the eye).</summary>
     public bool Fogged { get; set; } = true;
 
+    /// <summary>Which of the scene's light maps lights this mesh; -1 (or a slot that holds none) for the sun's live light.</summary>
+    public int LightmapIndex { get; set; } = -1;
+    /// <summary>Scale (x, y) and offset (z, w) from the mesh's light map coordinates into its light map.</summary>
+    public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
+    /// <summary>The baked light this renderer draws with, if it has a mesh with light map coordinates and a valid slot.</summary>
+    public Sprite? BakedLight
+    {
+        get
+        {
+            if (Mesh?.Uv2 == null) return null;
+            var maps = World.Render.Lightmaps;
+            return (uint)LightmapIndex < (uint)maps.Length ? maps[LightmapIndex]?.LightmapColor : null;
+        }
+    }
+
     public int Layer => GameObject.Layer;
 
     public bool ShouldDraw => Visible && Mesh != null && Mesh.VertexCount > 0 && IsActiveAndEnabled;

@@ -92,6 +92,16 @@ public sealed class RenderSettings
         return (sun.Transform.Forward, sun.Color, sun.Intensity);
     }
 
+    // ----- Baked light -----
+
+    /// <summary>The scene's light maps; renderers name theirs by <see cref="MeshRenderer.LightmapIndex"/>.</summary>
+    public LightmapData[] Lightmaps { get; set; } = [];
+
+    // ----- Window -----
+
+    /// <summary>The window's antialiasing; it takes effect on the next frame drawn.</summary>
+    public Antialiasing Antialiasing { get; set; } = Antialiasing.Auto;
+
     // ----- Overlays -----
 
     /// <summary>Full-screen layers over the UI, drawn in list order (last on top).</summary>

@@ -3,12 +3,14 @@ namespace Marksman.Engine;
 /// <summary>
 /// Scenes by name. A scene is a builder that creates its objects; loading one replaces every
 /// object that is not marked to survive. Loads take effect at the start of the next frame, never
-/// in the middle of the frame that asked for them.
+/// in the middle of the frame that asked for them. A scene may come with a check that refuses
+/// it (its data is damaged, say): a refused load is said in the log and never starts.
 /// </summary>
 public sealed class SceneManager
 {
     readonly World world;
     readonly Dictionary<string, Action<World>> builders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string?>> checks = new(StringComparer.Ordinal);
     string? pending;
     SceneLoadOperation? background;
 
@@ -25,8 +27,27 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its objects have had their creation calls.</summary>
     public event Action<string>? SceneLoaded;
 
-    public void Register(string name, Action<World> build) => builders[name] = build;
+    public void Register(string name, Action<World> build)
+    {
+        builders[name] = build;
+        checks.Remove(name);
+    }
+
+    /// <summary>Registers a scene with a check that gives the reason it cannot be built, or null when it can.</summary>
+    public void Register(string name, Action<World> build, Func<string?> refusal)
+    {
+        builders[name] = build;
+        checks[name] = refusal;
+    }
+
     public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Why the scene cannot be loaded (not registered, or its check's reason); null when it can.</summary>
+    public string? RefusalOf(string name)
+    {
+        if (!builders.ContainsKey(name)) return "it is not registered";
+        return checks.TryGetValue(name, out var check) ? check() : null;
+    }
     public IEnumerable<string> Names => builders.Keys;
 
     /// <summary>Asks for a single-scene load at the next frame boundary; false (and an error line) for an unknown name.</summary>
@@ -49,9 +70,17 @@ public sealed class SceneManager
 
     bool CheckKnown(string name)
     {
-        if (builders.ContainsKey(name)) return true;
-        Log.Error($"Scene '{name}' is not registered; the load is refused.");
-        return false;
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered; the load is refused.");
+            return false;
+        }
+        if (RefusalOf(name) is { } reason)
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: {reason}");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Builds a scene at once (used for the first scene of a run and by tests).</summary>
@@ -93,7 +122,9 @@ public sealed class SceneManager
         SceneForNewObjects = name;
         using (world.DeferLifecycle())
         {
-            builders[name](world);
+            // A builder that fails leaves what it made so far; the fault is reported, never fatal.
+            try { builders[name](world); }
+            catch (Exception e) { world.ReportException(e, null); }
         }
         SceneLoaded?.Invoke(name);
     }

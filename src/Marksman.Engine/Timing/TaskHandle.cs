@@ -9,6 +9,9 @@ public sealed class TaskHandle : IWait
     internal object? waitingOn;
     internal bool endOfFrame;
     internal bool fixedStep;
+    // When the task resumes from a timed wait: the moment that wait ended, so a wait yielded
+    // straight after it starts there (a loop of one-second waits then ticks once a second).
+    internal double? scaledDue, realDue;
 
     internal TaskHandle(Component owner, IEnumerator routine)
     {

@@ -5,7 +5,13 @@ namespace Marksman.Engine;
 /// <summary>
 /// Runs timed tasks (iterators that yield waits) and delayed calls for components. A task starts
 /// at once and runs to its first yield; it is resumed after the frame calls; it ends with its
-/// component, and when the component's object goes inactive.
+/// component, and when the component's object goes inactive. A task yields: null (next frame),
+/// a nested iterator, <see cref="WaitEndOfFrame"/>, <see cref="WaitFixedStep"/>,
+/// <see cref="WaitSeconds"/> (scaled), <see cref="WaitRealSeconds"/>, any other <see cref="IWait"/>
+/// (a <see cref="TaskHandle"/>, a scene load, <see cref="WaitUntil"/>). Timed waits yielded one
+/// after another keep their own schedule: each starts where the previous one ended, not at the
+/// frame that noticed it. A repeating call likewise makes every call its interval owes, several
+/// in one frame when the interval is shorter than the frame.
 /// </summary>
 public sealed class TaskScheduler
 {
@@ -14,6 +20,9 @@ public sealed class TaskScheduler
     readonly List<DelayedCall> calls = [];
 
     internal TaskScheduler(World world) => this.world = world;
+
+    /// <summary>Most calls a repeating call catches up in one frame; the rest of a long stall is dropped.</summary>
+    public const int MaxCatchUpCalls = 1000;
 
     sealed class DelayedCall
     {
@@ -77,6 +86,8 @@ public sealed class TaskScheduler
             var t = tasks[i];
             if (!t.IsRunning || t.endOfFrame || t.fixedStep) continue;
             if (t.waitingOn is IWait w && w.KeepWaiting(world)) continue;
+            if (t.waitingOn is WaitSeconds done) t.scaledDue = done.Due;
+            else if (t.waitingOn is WaitRealSeconds doneReal) t.realDue = doneReal.Due;
             Advance(t);
         }
         RunDelayedCalls();
@@ -106,10 +117,14 @@ public sealed class TaskScheduler
         {
             var c = calls[i];
             if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
-            if (now + 1e-9 < c.Due) continue;
-            if (c.Repeat > 0) c.Due += c.Repeat; else c.Cancelled = true;
-            try { c.Action(); }
-            catch (Exception e) { world.ReportException(e, c.Owner); }
+            for (int made = 0; !c.Cancelled && now + 1e-9 >= c.Due; made++)
+            {
+                if (made == MaxCatchUpCalls) { c.Due = now + c.Repeat; break; }
+                if (c.Repeat > 0) c.Due += c.Repeat; else c.Cancelled = true;
+                try { c.Action(); }
+                catch (Exception e) { world.ReportException(e, c.Owner); }
+                if (c.Owner.IsDestroyed) c.Cancelled = true;
+            }
         }
         calls.RemoveAll(c => c.Cancelled);
     }
@@ -117,6 +132,8 @@ public sealed class TaskScheduler
     void Advance(TaskHandle t)
     {
         t.waitingOn = null;
+        double? scaledDue = t.scaledDue, realDue = t.realDue;
+        t.scaledDue = t.realDue = null;
         while (t.IsRunning)
         {
             if (t.Owner.IsDestroyed || !t.Owner.GameObject.ActiveInHierarchy) { t.IsRunning = false; return; }
@@ -141,8 +158,8 @@ public sealed class TaskScheduler
                 case IEnumerator nested: t.stack.Push(nested); continue;
                 case WaitEndOfFrame: t.endOfFrame = true; return;
                 case WaitFixedStep: t.fixedStep = true; return;
-                case WaitSeconds ws: ws.Begin(world); t.waitingOn = ws; return;
-                case WaitRealSeconds wr: wr.Begin(world); t.waitingOn = wr; return;
+                case WaitSeconds ws: ws.Begin(world, scaledDue); t.waitingOn = ws; return;
+                case WaitRealSeconds wr: wr.Begin(world, realDue); t.waitingOn = wr; return;
                 case IWait w:
                     if (!w.KeepWaiting(world)) return; // done already: resume next frame, as with null
                     t.waitingOn = w; return;

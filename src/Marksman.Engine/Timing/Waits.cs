@@ -16,7 +16,9 @@ public sealed class WaitSeconds(float seconds) : IWait
         until ??= world.Time.Time + Seconds;
         return world.Time.Time < until.Value - 1e-9;
     }
-    internal void Begin(World world) => until = world.Time.Time + Seconds;
+    /// <summary>Starts the wait now, or at <paramref name="from"/> when it follows a wait that ended then.</summary>
+    internal void Begin(World world, double? from = null) => until = (from ?? world.Time.Time) + Seconds;
+    internal double Due => until ?? double.NaN;
 }
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
@@ -29,7 +31,9 @@ public sealed class WaitRealSeconds(float seconds) : IWait
         until ??= world.Time.RealTime + Seconds;
         return world.Time.RealTime < until.Value - 1e-9;
     }
-    internal void Begin(World world) => until = world.Time.RealTime + Seconds;
+    /// <summary>Starts the wait now, or at <paramref name="from"/> when it follows a wait that ended then.</summary>
+    internal void Begin(World world, double? from = null) => until = (from ?? world.Time.RealTime) + Seconds;
+    internal double Due => until ?? double.NaN;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : IWait

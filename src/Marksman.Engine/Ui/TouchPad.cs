@@ -12,9 +12,21 @@ public sealed class TouchPad : TouchControl
     public float XSensitivity { get; set; } = 1;
     public float YSensitivity { get; set; } = 1;
 
-    protected override void OnControlPressed(PointerEventData e) => Write(0, 0);
+    /// <summary>True while the mouse (not a finger or a simulated tap) holds the pad.</summary>
+    public bool HeldByMouse { get; private set; }
+
+    protected override void OnControlPressed(PointerEventData e)
+    {
+        HeldByMouse = e.PointerId == -1;
+        Write(0, 0);
+    }
+
     protected override void OnControlHeld(PointerEventData e) => Write(e.Delta.X * XSensitivity, -e.Delta.Y * YSensitivity);
-    protected override void OnControlReleased() => Write(0, 0);
+    protected override void OnControlReleased()
+    {
+        HeldByMouse = false;
+        Write(0, 0);
+    }
 
     void Write(float x, float y)
     {

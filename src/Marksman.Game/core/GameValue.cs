@@ -40,7 +40,10 @@ public static class GameValue
     /// <summary>The last mission state; stays as it was after the mission scene is left.</summary>
     public static GameStatu staus { get => V.staus; set => V.staus = value; }
 
-    public static string GetMapSceneName() => mapId switch
+    public static string GetMapSceneName() => SceneNameOf(mapId);
+
+    /// <summary>The mission scene of a map id, or "" for none.</summary>
+    public static string SceneNameOf(int id) => id switch
     {
         1 => "changjing0",
         2 => "changjing1",

@@ -47,8 +47,10 @@ public sealed class LoadingGame : Component
 
         if (async == null)
         {
-            // The scene manager has logged the refusal; the menu stays usable.
-            if (statusText != null) statusText.Text = Localization.Get(refusedKey);
+            // The scene manager has logged the refusal; the menu stays usable. A scene that exists
+            // but whose data is damaged is refused with the data's own message.
+            string? reason = World.Scenes.IsRegistered(sceneName) ? World.Scenes.RefusalOf(sceneName) : null;
+            if (statusText != null) statusText.Text = reason ?? Localization.Get(refusedKey);
             yield return new WaitRealSeconds(RefusalSeconds);
             GameObject.SetActive(false);
             yield break;

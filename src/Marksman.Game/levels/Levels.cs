@@ -94,6 +94,8 @@ public sealed class Levels : Component
 
             if (page.Transform.Find(GridPath) is not RectTransform grid) continue;
             int next = player.GetSceneCurrentLevel(map.MapId);
+            // The levels of a map whose data is damaged show locked.
+            bool playable = MapPlayable(map.MapId);
             int count = GameValue.GetMapLevelCount(map.MapId);
             foreach (var sample in grid.Children.ToArray()) World.DestroyImmediate(sample.GameObject);
 
@@ -106,7 +108,7 @@ public sealed class Levels : Component
                 CommonUtils.SetChildText(item.Transform, "Text", i.ToString(CultureInfo.InvariantCulture));
                 var button = item.GetComponent<UiButton>();
                 if (button == null) continue;
-                button.Interactable = player.IsLevelUnlocked(map.MapId, i);
+                button.Interactable = playable && player.IsLevelUnlocked(map.MapId, i);
                 if (button.Interactable) button.OnClick.AddListener(() => OnLevelItemClicked(button, pageIndex));
 
                 bool lastMissionMap = player.currentMapId == p + 1;
@@ -130,6 +132,13 @@ public sealed class Levels : Component
     }
 
     /// <summary>Gives the grid the height of its rows; the columns that fit its width.</summary>
+    // A scene that is not there at all is the menu's own refusal to handle; a damaged one is locked here.
+    bool MapPlayable(int mapId)
+    {
+        var scene = GameValue.SceneNameOf(mapId);
+        return !World.Scenes.IsRegistered(scene) || World.Scenes.RefusalOf(scene) == null;
+    }
+
     static int SizeGrid(RectTransform grid, int count)
     {
         var layout = grid.GameObject.GetComponent<GridLayoutGroup>();

@@ -53,6 +53,9 @@ public sealed class AS_ActionCamera : Component
     public Transform? DetectedTarget { get; set; }
 
     double actionStart, slowStart;
+    // The slow-motion scale when something paused play (the scale held at 0), restored on resume.
+    float? scaleAtPause;
+    float lastScale = 1f;
     readonly List<(Camera cam, bool enabled)> savedCameras = [];
 
     protected override void OnCreate()
@@ -91,6 +94,22 @@ public sealed class AS_ActionCamera : Component
 
     protected override void OnUpdate()
     {
+        // Paused (the pause panel, a full-screen ad, the store's sheet hold the scale at 0): the
+        // slow motion and the action shot hold too, their real-time clocks included.
+        if (World.Time.TimeScale == 0f)
+        {
+            if (timeSetByASK) scaleAtPause ??= lastScale;
+            double held = World.Time.UnscaledDeltaTime;
+            slowStart += held;
+            actionStart += held;
+            return;
+        }
+        // Whoever resumed set the scale to normal; a slow motion picks up where it was.
+        if (scaleAtPause is { } resumed)
+        {
+            scaleAtPause = null;
+            if (timeSetByASK) World.Time.TimeScale = resumed;
+        }
         if (timeSetByASK || !HaveAnotherTimeSytem)
         {
             var clock = World.Time;
@@ -102,6 +121,7 @@ public sealed class AS_ActionCamera : Component
             // The camera lets go of the clock only once it is back at normal speed: nothing else
             // in this game would bring it back from 0.01.
             if (timeSetByASK && timeScaleTarget >= 1f && clock.TimeScale >= 1f) timeSetByASK = false;
+            lastScale = clock.TimeScale;
         }
         if (InAction && Real - actionStart >= TimeDuration) EndAction();
         if (InAction) MoveRig(World.Time.UnscaledDeltaTime);

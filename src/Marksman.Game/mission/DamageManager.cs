@@ -28,6 +28,9 @@ public sealed class DamageManager : Component
 
     public bool IsDie => isDie;
 
+    /// <summary>The head zone's part number: a kill through it is a headshot.</summary>
+    public const int HeadPart = 2;
+
     /// <summary>Health loss without a death check (player zone, explosions): the next frame notices.</summary>
     public void ApplyDamage(int damage, Vector3 velocity, float distance)
     {
@@ -49,7 +52,8 @@ public sealed class DamageManager : Component
     {
         if (hp <= 0)
         {
-            Dead(World.Random.Range(0, deadbody.Count));
+            // No zone struck (an explosion): the random number picks a ragdoll, never a part.
+            Die(World.Random.Range(0, deadbody.Count), headShot: false);
         }
         else if (!isEnemy && fallen)
         {
@@ -59,7 +63,10 @@ public sealed class DamageManager : Component
         }
     }
 
-    public void Dead(int suffix)
+    /// <summary>Dies from a zone's hit; <paramref name="suffix"/> is the zone's part number.</summary>
+    public void Dead(int suffix) => Die(suffix, headShot: suffix == HeadPart);
+
+    void Die(int suffix, bool headShot)
     {
         if (!isEnemy)
         {
@@ -81,13 +88,14 @@ public sealed class DamageManager : Component
         GameObject.SetActive(false);
         World.Destroy(GameObject);
         isDie = true;
-        AfterDead(suffix);
+        Report(headShot);
     }
 
-    public void AfterDead(int suffix)
-    {
-        GameEventBus.Dispatch(Events.ENEMYDIE, new EnemyDeadInfo { score = Score, transform = Transform, headShot = suffix == 2 });
-    }
+    /// <summary>The kill's report, as a zone with this part number would make it.</summary>
+    public void AfterDead(int suffix) => Report(suffix == HeadPart);
+
+    void Report(bool headShot) =>
+        GameEventBus.Dispatch(Events.ENEMYDIE, new EnemyDeadInfo { score = Score, transform = Transform, headShot = headShot });
 
     static void CopyPose(Transform to, Transform from)
     {

@@ -36,6 +36,23 @@ public sealed class FPSController : Component
     public Quaternion cameraLocalRotation = Quaternion.Identity;
     public UiText? sensitivityXtext;
 
+    // ----- Mouse aim (the desktop) -----
+    // A touch screen needs the smoothing above to turn a finger's jitter into a steady turn; a
+    // mouse does not, and there it reads as lag. Once a mouse has aimed, the view follows it
+    // directly, the scope's sway is a small bounded drift that shrinks with the zoom, and a
+    // shot's kick falls back to the aim point in about half a second.
+    /// <summary>Set by the desktop controls once a mouse holds the aim pad.</summary>
+    public bool mouseAim;
+    /// <summary>The sway's reach in degrees at the unzoomed view; narrower views sway less.</summary>
+    public float mouseSwayDegrees = 0.15f;
+    /// <summary>Seconds for a shot's kick to fall to a tenth.</summary>
+    public float mouseKickSettle = 0.2f;
+    /// <summary>The player's own multipliers (options page) for the unzoomed and the zoomed view.</summary>
+    public float mouseSensitivity = 1f, mouseSensitivityZoom = 1f;
+    public bool invertY;
+    float baseFieldOfView;
+    Vector2 sway;
+
     Transform Turned => FPSmain != null ? FPSmain.Transform : Transform;
 
     protected override void OnStart()
@@ -56,6 +73,7 @@ public sealed class FPSController : Component
         var body = GetComponent<Rigidbody>();
         if (body != null) body.FreezeRotation = true;
         originalRotation = Turned.LocalRotation;
+        baseFieldOfView = FPSCamera?.FieldOfView ?? 60f;
         ShowSensitivity();
     }
 
@@ -76,6 +94,11 @@ public sealed class FPSController : Component
 
     protected override void OnUpdate()
     {
+        if (mouseAim)
+        {
+            MouseAim();
+            return;
+        }
         float scale = World.Time.TimeScale;
         if (motor != null) motor.boostMults += (1f - motor.boostMults) * World.Time.DeltaTime;
 
@@ -105,9 +128,52 @@ public sealed class FPSController : Component
         rotationY = ClampAngle(rotationY, minimumY, maximumY);
         rotationYtemp = ClampAngle(rotationYtemp, minimumY, maximumY);
 
-        Turned.LocalRotation = originalRotation * AimRotation(rotationX, rotationY + stunY);
+        AppliedAim = new Vector2(rotationX, rotationY + stunY);
+        Turned.LocalRotation = originalRotation * AimRotation(AppliedAim.X, AppliedAim.Y);
 
         breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;
+    }
+
+    /// <summary>The yaw and pitch the view was last turned to, sway and kick included (degrees).</summary>
+    public Vector2 AppliedAim { get; private set; }
+
+    /// <summary>How wide the view is now against the unzoomed view (1 unzoomed, 0.25 at 4x).</summary>
+    public float ZoomRatio =>
+        FPSCamera != null && baseFieldOfView > 0 ? Math.Clamp(FPSCamera.FieldOfView / baseFieldOfView, 0.01f, 1f) : 1f;
+
+    void MouseAim()
+    {
+        float dt = World.Time.DeltaTime;
+        if (motor != null) motor.boostMults += (1f - motor.boostMults) * dt;
+        float ratio = ZoomRatio;
+
+        float mult = Noise ? mouseSensitivityZoom : mouseSensitivity;
+        // A paused mission keeps the input but does not turn.
+        var turn = World.Time.TimeScale > 0 ? mouseDirection * mult : Vector2.Zero;
+        if (invertY) turn.Y = -turn.Y;
+        rotationXtemp += turn.X * sensitivityX * sensitivityXMult;
+        rotationYtemp += turn.Y * sensitivityY * sensitivityYMult;
+        if (rotationXtemp >= 360f || rotationXtemp <= -360f) rotationXtemp = 0;
+        rotationXtemp = ClampAngle(rotationXtemp, minimumX, maximumX);
+        rotationYtemp = ClampAngle(rotationYtemp, minimumY, maximumY);
+        rotationX = rotationXtemp;
+        rotationY = rotationYtemp;
+
+        // A slow figure of eight, as a resting rifle drifts with the breath; held breath stills it.
+        if (Noise)
+        {
+            float t = World.Time.TimeF, reach = mouseSwayDegrees * MathF.Sqrt(ratio) * breathHolderVal;
+            sway = new Vector2(MathF.Sin(t * 0.9f), 0.6f * MathF.Sin(t * 1.7f + 1.3f)) * reach;
+        }
+        else sway = Vector2.Zero;
+
+        // The kick is given in degrees of the unzoomed view; through the scope it is a little
+        // larger on screen (a scoped shot should be felt) but falls back just as fast.
+        if (dt > 0) stunY *= MathF.Pow(0.1f, dt / MathF.Max(0.01f, mouseKickSettle));
+        AppliedAim = new Vector2(rotationX + sway.X, rotationY + sway.Y + stunY * MathF.Sqrt(ratio));
+        Turned.LocalRotation = originalRotation * AimRotation(AppliedAim.X, AppliedAim.Y);
+
+        if (dt > 0) breathHolderVal += (breathHolderValtarget - breathHolderVal) * (1f - MathF.Pow(0.02f, dt));
     }
 
     /// <summary>Yaw about up, then pitch about left: positive pitch looks up.</summary>

@@ -38,7 +38,8 @@ public sealed class FPSSniperScreen : Component
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed && GameValue.staus is GameStatu.InGame or GameStatu.Paused)
+        // The back key closes the topmost panel (the pause panel resumes); with none open it pauses.
+        if (ModalPanels.Back() && GameValue.staus == GameStatu.InGame)
         {
             pauseObject?.SetActive(true);
             GameEventBus.Dispatch(Events.GAMEPAUSE);

@@ -6,7 +6,7 @@ public sealed class Hit_Head : CreatureHitZone
 {
     public Hit_Head()
     {
-        Suffix = 2;
+        Suffix = DamageManager.HeadPart;
         DamageMult = 3.0f;
     }
 }

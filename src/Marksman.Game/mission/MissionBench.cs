@@ -18,18 +18,63 @@ public static class MissionBench
     public const float Frame = 1f / 60f;
 
     /// <summary>The lines of --bench for one level of every map: the mission as played, then the fire fight.</summary>
-    public static List<string> Lines(int level = 40)
+    public static List<string> Lines(int level = 40, Func<string, bool>? wants = null)
     {
+        wants ??= _ => true;
         var c = CultureInfo.InvariantCulture;
-        var lines = Run(Enumerable.Range(1, GameValue.MapCount).Select(map =>
-            ($"mission{map}-level{level}", SceneAt(MissionScenes.Register, map, level))));
+        var loads = new List<string>();
+        // Loads first: a player's first mission of a map pays for reading and laying it out.
         for (int map = 1; map <= GameValue.MapCount; map++)
         {
-            var fight = Frames(map, level, warmup: 300, frames: 1800);
-            lines.Add(string.Format(c, "mission{0}-level{1}-fight-frame-headless: {2:0.0} {3:0.0} us", map, level, Percentile(fight, 0.5), Percentile(fight, 0.99)));
-            lines.Add(string.Format(c, "mission{0}-level{1}-fight-realtime-factor: {2:0.0}", map, level, RealTimeFactor(map, level, 60f)));
+            string name = $"mission{map}-load-headless";
+            if (!wants(name)) continue;
+            var (layout, scene, first) = LoadTime(map, level);
+            loads.Add(string.Format(c, "{0}: {1:0.0} ms (layout {2:0.0}, scene {3:0.0}, first frame {4:0.0})", name, layout + scene + first, layout, scene, first));
         }
-        return lines;
+        var lines = Run(Enumerable.Range(1, GameValue.MapCount)
+            .Where(map => wants($"mission{map}-level{level}-frame-headless") || wants($"mission{map}-level{level}-realtime-factor"))
+            .Select(map => ($"mission{map}-level{level}", SceneAt(w => MissionScenes.Register(w), map, level))));
+        for (int map = 1; map <= GameValue.MapCount; map++)
+        {
+            string fightFrame = $"mission{map}-level{level}-fight-frame-headless", fightFactor = $"mission{map}-level{level}-fight-realtime-factor";
+            if (wants(fightFrame))
+            {
+                var fight = Frames(map, level, warmup: 300, frames: 1800);
+                lines.Add(string.Format(c, "{0}: {1:0.0} {2:0.0} us", fightFrame, Percentile(fight, 0.5), Percentile(fight, 0.99)));
+            }
+            if (wants(fightFactor))
+                lines.Add(string.Format(c, "{0}: {1:0.0}", fightFactor, RealTimeFactor(map, level, 60f)));
+        }
+        loads.AddRange(lines);
+        return loads;
+    }
+
+    /// <summary>Milliseconds of a mission load headless: the map's layout (once per run), building the scene, its first frame.</summary>
+    public static (double Layout, double Scene, double FirstFrame) LoadTime(int mapId, int level)
+    {
+        var sw = Stopwatch.StartNew();
+        _ = MissionScenes.Layout(mapId);
+        double layout = sw.Elapsed.TotalMilliseconds;
+        var world = new World(1) { Store = KeyValueStore.InMemory() };
+        try
+        {
+            world.MakeCurrent();
+            MissionScenes.Register(world);
+            GameValue.mapId = mapId;
+            GameValue.level = level;
+            _ = Player.CurrentUser;
+            sw.Restart();
+            world.Scenes.LoadImmediately(MissionScenes.Names[mapId - 1]);
+            double scene = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            world.Step(Frame);
+            world.Audio.Drain();
+            return (layout, scene, sw.Elapsed.TotalMilliseconds);
+        }
+        finally
+        {
+            world.Dispose();
+        }
     }
 
     /// <summary>Lines "name: median p99 unit" for each mission played by the pilot; <paramref name="missions"/> build a world with the mission scene running.</summary>

@@ -77,9 +77,9 @@ public sealed class Spwaner : Component
 
     public Template? GetSpawnObject() => Enemys.Count == 0 ? null : Enemys[World.Random.Range(0, Enemys.Count)];
 
-    /// <summary>The ground straight below; the point itself when nothing is hit within 1000 units.</summary>
+    /// <summary>The ground straight below (creatures do not count: no one is set down on another's head); the point itself when nothing is hit within 1000 units.</summary>
     public Vector3 DetectGround(Vector3 position) =>
-        World.Physics.Raycast(position, -Vector3.UnitY, out var hit, 1000f, LayerMask.DefaultRaycastLayers) ? hit.Point : position;
+        World.Physics.Raycast(position, -Vector3.UnitY, out var hit, 1000f, LayerMask.DefaultRaycastLayers & ~MissionLayers.Creatures) ? hit.Point : position;
 
     public int GetEnemyCount() => enemyCount;
     public bool IsLastEnemy() => enemyCount == 1;

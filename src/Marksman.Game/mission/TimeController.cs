@@ -97,46 +97,65 @@ public sealed class TimeController : Component
 
     IEnumerator CountDown()
     {
-        while (TimeAndHealthLeft)
+        while (true)
         {
-            yield return new WaitSeconds(1f);
-            // Paused and ended missions lose no time.
-            if (GameValue.staus == GameStatu.InGame)
+            while (TimeAndHealthLeft)
             {
-                currentTime--;
-                SetTimeText();
+                yield return new WaitSeconds(1f);
+                // Paused and ended missions lose no time.
+                if (GameValue.staus == GameStatu.InGame)
+                {
+                    currentTime--;
+                    SetTimeText();
+                }
             }
-        }
 
-        // Close any pause or shop panel first, so the offer does not start frozen.
-        GameEventBus.Dispatch(Events.GAMECONTINUE);
-        var videos = GamePlatform.Of(World).RewardedVideos;
-        if (videos != null && videos.IsUnityAdsRewardVideoReady() && spawnTime > 0)
-        {
-            spawnTime--;
-            if (gameOver != null)
+            // Close any pause or shop panel first, so the offer does not start frozen.
+            GameEventBus.Dispatch(Events.GAMECONTINUE);
+            var videos = GamePlatform.Of(World).RewardedVideos;
+            if (videos != null && videos.IsUnityAdsRewardVideoReady() && spawnTime > 0)
             {
-                gameOver.SetActive(true);
-                if (gameOver.RectTransform is { } rect) rect.AnchoredPosition = Vector2.Zero;
+                spawnTime--;
+                if (gameOver != null)
+                {
+                    gameOver.SetActive(true);
+                    if (gameOver.RectTransform is { } rect) rect.AnchoredPosition = Vector2.Zero;
+                }
             }
-        }
-        else
-        {
-            time = 0.5f;
-        }
-        SetShootButton(false);
-        offerRunning = true;
-        currenCoolTime = time;
+            else
+            {
+                time = 0.5f;
+            }
+            SetShootButton(false);
+            offerRunning = true;
+            currenCoolTime = time;
 
-        while (!TimeAndHealthLeft && !(time <= 0))
-        {
-            if (currentTime < 0) currentTime = 0;
-            yield return WaitEndOfFrame.Instance;
-            time -= World.Time.DeltaTime;
-            if (loding != null) loding.FillAmount = currenCoolTime > 0 ? time / currenCoolTime : 0;
-            if (timeText != null) timeText.Text = OfferSeconds(time);
+            while (!TimeAndHealthLeft && !(time <= 0))
+            {
+                if (currentTime < 0) currentTime = 0;
+                yield return WaitEndOfFrame.Instance;
+                time -= World.Time.DeltaTime;
+                if (loding != null) loding.FillAmount = currenCoolTime > 0 ? time / currenCoolTime : 0;
+                if (timeText != null) timeText.Text = OfferSeconds(time);
+            }
+            if (time <= 0)
+            {
+                EndOffer();
+                yield break;
+            }
+            // Health came back without the offer's video (a medikit, a health pickup shot during
+            // the offer): the offer closes and the clock goes on, as after a bonus.
+            ResumeAfterOffer();
         }
-        if (time <= 0) EndOffer();
+    }
+
+    void ResumeAfterOffer()
+    {
+        offerRunning = false;
+        once = 0;
+        time = 5f;
+        ParkOffer();
+        SetShootButton(true);
     }
 
     // The offer ran out (or was declined): time-up when no time is left, else the player is dead.

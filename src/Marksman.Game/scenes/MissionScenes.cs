@@ -6,34 +6,51 @@ namespace Marksman.Game;
 
 /// <summary>
 /// The four mission scenes, "changjing0" to "changjing3" (maps 1 to 4). Each loads its map file,
-/// lays it out and builds the scene; the level played is the game's current level.
+/// lays it out and builds the scene; the level played is the game's current level. A map file
+/// that fails its check refuses its scene with the check's message, so the game stays on the menu.
 /// </summary>
 public static class MissionScenes
 {
     public static readonly string[] Names = ["changjing0", "changjing1", "changjing2", "changjing3"];
 
-    static readonly ConcurrentDictionary<int, Lazy<MapLayout>> layouts = new();
+    // Per file: read, checked and laid out once per run (the files do not change while the game runs).
+    static readonly ConcurrentDictionary<string, Lazy<(MapData? Map, string? Problem)>> read = new();
+    static readonly ConcurrentDictionary<string, Lazy<MapLayout>> layouts = new();
     static readonly ConditionalWeakTable<World, MissionSceneParts> built = new();
 
-    /// <summary>Registers the four scenes with the world's scene manager.</summary>
-    public static void Register(World world)
+    /// <summary>Registers the four scenes with the world's scene manager, their maps read from <paramref name="mapFolder"/> (default: the shipped ones).</summary>
+    public static void Register(World world, string? mapFolder = null)
     {
         for (int i = 0; i < Names.Length; i++)
         {
             int mapId = i + 1;
-            world.Scenes.Register(Names[i], w => Build(w, mapId));
+            string file = MapLoader.FileOf(mapId, mapFolder);
+            world.Scenes.Register(Names[i], w => Build(w, mapId, file), () => Problem(file));
         }
     }
 
-    /// <summary>The laid-out map (read and laid out once per run: the file does not change while the game runs).</summary>
-    public static MapLayout Layout(int mapId) => layouts.GetOrAdd(mapId, id => new Lazy<MapLayout>(() => new MapLayout(MapLoader.LoadMap(id)))).Value;
+    /// <summary>The laid-out shipped map.</summary>
+    public static MapLayout Layout(int mapId) => Layout(MapLoader.FileOf(mapId));
 
-    static void Build(World world, int mapId)
+    /// <summary>The map file's message when it cannot be played ("map1.json: timeCount: ..."), or null.</summary>
+    public static string? Problem(string file) => Read(file).Problem;
+
+    static (MapData? Map, string? Problem) Read(string file) => read.GetOrAdd(file, f => new(() =>
+    {
+        try { return (MapLoader.Load(f), null); }
+        catch (MapDataException e) { return (null, e.Message); }
+    })).Value;
+
+    static MapLayout Layout(string file) => layouts.GetOrAdd(file, f => new(() =>
+        // Only reached for a file that passed its check: the scene manager refuses the others.
+        new MapLayout(Read(f).Map ?? throw new InvalidOperationException(Read(f).Problem)))).Value;
+
+    static void Build(World world, int mapId, string file)
     {
         // A scene opened directly (tests, tools) plays the first level of its map.
         if (GameValue.level < 1) GameValue.level = 1;
         if (GameValue.mapId < 1) GameValue.mapId = mapId;
-        var parts = MissionSceneBuilder.Build(world, Layout(mapId));
+        var parts = MissionSceneBuilder.Build(world, Layout(file));
         built.AddOrUpdate(world, parts);
     }
 

@@ -140,7 +140,8 @@ public sealed class MenuManager : Component
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed) leaveGamePlane?.SetActive(true);
+        // The back key closes the topmost panel; with none open it asks to leave the game.
+        if (ModalPanels.Back()) leaveGamePlane?.SetActive(true);
         if (watchAdsButton != null)
         {
             var videos = Platform.RewardedVideos;
@@ -243,6 +244,15 @@ public sealed class MenuManager : Component
         var player = Player.CurrentUser;
         if (GameValue.mapId == -1) GameValue.mapId = 1;
         if (GameValue.level == -1) GameValue.level = player.GetSceneCurrentLevel(GameValue.mapId);
+        // A map whose data is damaged cannot be played: the overlay says why, and nothing of the
+        // choice is recorded in the profile.
+        var scene = GameValue.GetMapSceneName();
+        if (World.Scenes.IsRegistered(scene) && World.Scenes.RefusalOf(scene) != null)
+        {
+            LoadScene(scene);
+            return;
+        }
+
         if (player.isGoNext && GameValue.mapId == player.currentMapId)
         {
             GameValue.level = player.currentLevel + 1;

@@ -170,6 +170,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_scene_its_check_refuses_never_loads_and_a_failing_builder_is_reported_not_thrown()
+    {
+        using var world = new World();
+        string? problem = "map9.json: timeCount: -70 seconds is outside 10 to 600";
+        world.Scenes.Register("Checked", w => new GameObject("inChecked", w), () => problem);
+        world.Scenes.Register("Broken", _ => throw new InvalidOperationException("half built"));
+        var faults = new List<Exception>();
+        world.UnhandledException += faults.Add;
+        using var log = Log.Capture();
+
+        Assert.False(world.Scenes.LoadScene("Checked"));
+        Assert.Null(world.Scenes.LoadSceneAsync("Checked"));
+        world.Scenes.LoadImmediately("Checked");
+        Assert.Null(world.Find("inChecked"));
+        Assert.Equal(problem, world.Scenes.RefusalOf("Checked"));
+        Assert.Contains($"Scene 'Checked' cannot be loaded: {problem}", log.Lines(LogLevel.Error));
+
+        problem = null;
+        world.Scenes.LoadImmediately("Checked");
+        Assert.NotNull(world.Find("inChecked"));
+
+        world.Scenes.LoadImmediately("Broken");
+        Assert.Equal("Broken", world.Scenes.ActiveSceneName);
+        Assert.Equal("half built", Assert.Single(faults).Message);
+    }
+
+    [Fact]
     public void A_background_load_holds_at_nine_tenths_until_activation_is_allowed()
     {
         using var world = new World();

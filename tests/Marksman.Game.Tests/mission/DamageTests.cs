@@ -128,6 +128,28 @@ public sealed class DamageTests
         Assert.True(tank.IsDestroyed || tank.GameObject.IsDestroyed);
     }
 
+    [Fact]
+    public void A_kill_without_a_zone_is_never_a_headshot_whatever_ragdoll_the_random_number_picks()
+    {
+        for (int seed = 0; seed < 30; seed++)
+        {
+            using var game = new MissionTestGame();
+            game.World.Random.Reseed(seed);
+            var enemy = new GameObject("Soldier", game.World);
+            var dm = enemy.AddComponent<DamageManager>();
+            // Three templates: the random pick reaches 2, the head zone's part number.
+            for (int i = 0; i < 3; i++) dm.deadbody.Add(Ragdoll());
+            var deaths = new Deaths();
+            game.Step();
+
+            dm.ApplyDamage(150, Vector3.UnitX, 0f);
+            game.Step();
+
+            var death = Assert.Single(deaths.All);
+            Assert.False(death.headShot, $"seed {seed}: an explosion's kill counted as a headshot");
+        }
+    }
+
     [Theory]
     [InlineData(95, GameStatu.InGame, 2, 95)]
     [InlineData(40, GameStatu.InGame, 1, 100)]

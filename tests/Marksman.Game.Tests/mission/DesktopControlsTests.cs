@@ -11,6 +11,7 @@ public class DesktopControlsTests
     public void A_key_press_presses_its_virtual_button_for_exactly_one_frame(Key key, string button)
     {
         using var world = new World();
+        GameValue.staus = GameStatu.InGame;
         new GameObject("controls", world).AddComponent<DesktopControls>();
         world.Step(1 / 60f);
 
@@ -28,6 +29,7 @@ public class DesktopControlsTests
     public void The_right_mouse_button_raises_the_scope()
     {
         using var world = new World();
+        GameValue.staus = GameStatu.InGame;
         new GameObject("controls", world).AddComponent<DesktopControls>();
         world.Step(1 / 60f);
         world.Input.SetSecondaryButton(true);

@@ -51,4 +51,24 @@ public sealed class EnemyOutLineBlingBlingTests
         Assert.Equal(0.2f, seen[599], 2);
         Assert.Equal(0.8f, seen[1199], 2);
     }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(20f)]
+    public void A_sweep_from_the_top_to_the_bottom_takes_six_seconds_at_any_frame_rate(float fps)
+    {
+        using var game = new MissionTestGame();
+        game.Add<TimeController>("Timer");
+        game.Step();
+        var enemy = new GameObject("Soldier", game.World);
+        enemy.AddComponent<Outline>();
+        var highlight = enemy.AddComponent<EnemyOutLineBlingBling>();
+        game.Step();
+        Assert.True(highlight.isInvokeRun);
+
+        game.World.RunFor(3f, 1f / fps);
+        Assert.InRange(highlight.middleNum, 0.49f, 0.52f);
+        game.World.RunFor(3.05f, 1f / fps);
+        Assert.False(highlight.isMinus);
+    }
 }

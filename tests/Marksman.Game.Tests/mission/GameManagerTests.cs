@@ -162,4 +162,36 @@ public sealed class GameManagerTests
         game.Step();
         Assert.Contains("dont found spawner ", log.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_pause_during_slow_motion_holds_time_at_zero_and_the_slow_motion_resumes_where_it_was()
+    {
+        using var game = new MissionTestGame();
+        game.Enemies(1);
+        game.Add<GameManager>();
+        var camera = new GameObject("ActionCamera", game.World).AddComponent<AS_ActionCamera>();
+        camera.HaveAnotherTimeSytem = true;
+        game.Step(2);
+        GameValue.staus = GameStatu.InGame;
+        camera.SlowMotion(0.05f, 2f, now: false);
+        game.Run(0.5f);
+        float slow = game.World.Time.TimeScale;
+        Assert.InRange(slow, 0.049f, 0.051f);
+
+        GameEventBus.Dispatch(Events.GAMEPAUSE);
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            Assert.Equal(0f, game.World.Time.TimeScale);
+        }
+
+        GameEventBus.Dispatch(Events.GAMECONTINUE);
+        game.Step();
+        Assert.Equal(slow, game.World.Time.TimeScale, 3);
+        // Two real seconds in all, the pause not counted: 1.5 s of slow motion remain.
+        game.Run(1.4f);
+        Assert.True(game.World.Time.TimeScale < 0.1f);
+        game.Run(0.5f);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
 }

@@ -71,6 +71,26 @@ public sealed class SpwanerTests
         Assert.All(spawner.Spawned, e => Assert.Equal(0f, e.Transform.Position.Y, 3));
     }
 
+    [Theory]
+    [InlineData(MissionLayers.Enemy)]
+    [InlineData(MissionLayers.EnemyMover)]
+    [InlineData(MissionLayers.Ragdoll)]
+    [InlineData(MissionLayers.PlayerBody)]
+    public void The_ground_ray_goes_through_creatures_already_placed(int layer)
+    {
+        using var game = new MissionTestGame(1);
+        var floor = new GameObject("Floor", game.World) { Layer = MissionLayers.Ground };
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        var standing = new GameObject("Standing", game.World) { Layer = layer };
+        standing.Transform.Position = new Vector3(0, 1f, 0);
+        standing.AddComponent<CapsuleCollider>();
+        var spawner = Spawner(game);
+        game.Step();
+
+        Assert.Equal(0f, spawner.DetectGround(new Vector3(0, 10, 0)).Y, 3);
+    }
+
     [Fact]
     public void A_scene_total_is_kept_and_extra_death_reports_stop_at_zero()
     {

@@ -144,6 +144,44 @@ public sealed class TimeControllerTests
         Assert.False(m.Bar.IsDead);
     }
 
+    [Theory]
+    [InlineData("a medikit")]
+    [InlineData("a health pickup")]
+    public void Health_that_comes_back_during_the_offer_closes_it_and_the_clock_goes_on(string how)
+    {
+        var videos = new RewardedVideosDouble();
+        using var m = new Mission(videos);
+        m.Game.Run(2f);
+        m.Player.ApplyDamage(100, default, 0);
+        m.Game.Run(1.5f);
+        Assert.True(m.Offer.ActiveSelf);
+        Assert.True(m.Timer.IsOfferRunning);
+        int left = m.Timer.GetTimeLeft();
+
+        if (how == "a medikit")
+        {
+            var medikit = new GameObject("Medikit", m.Game.World).AddComponent<MedikitButton>();
+            m.Game.Step();
+            medikit.OnClick();
+            Assert.Equal(1, Game.Player.CurrentUser.Medikit);
+        }
+        else GameEventBus.Dispatch(Events.USEMEDIKIT); // what a shot health pickup sends
+        m.Game.Step(2);
+
+        Assert.Equal(100, m.Player.hp);
+        Assert.False(m.Offer.ActiveSelf);
+        Assert.False(m.Timer.IsOfferRunning);
+        Assert.True(m.Fire.Enabled);
+        Assert.Equal(left, m.Timer.GetTimeLeft());
+        m.Game.Run(3f);
+        Assert.InRange(m.Timer.GetTimeLeft(), left - 3, left - 2);
+        Assert.False(m.Bar.IsDead);
+        // A later run-out gets its offer as before.
+        m.Player.ApplyDamage(100, default, 0);
+        m.Game.Run(1.2f);
+        Assert.True(m.Offer.ActiveSelf);
+    }
+
     [Fact]
     public void The_third_run_out_gets_no_offer_even_with_a_video_ready()
     {

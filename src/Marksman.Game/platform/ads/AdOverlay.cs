@@ -32,6 +32,8 @@ public sealed class AdOverlay : Component
     internal static AdOverlay Create(GameObject owner)
     {
         var go = OverlayUi.Canvas(owner, "AdOverlay", SortOrder);
+        // A video plays to its end: the back key waits.
+        ModalPanels.Mark(go, null);
         var overlay = go.AddComponent<AdOverlay>();
         overlay.Build();
         go.SetActive(false);

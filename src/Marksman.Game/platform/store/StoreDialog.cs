@@ -36,6 +36,7 @@ public sealed class StoreDialog : Component
         var go = OverlayUi.Canvas(owner, "StoreDialog", SortOrder);
         var dialog = go.AddComponent<StoreDialog>();
         dialog.Build();
+        ModalPanels.Mark(go, () => dialog.CancelButton?.OnClick.Invoke());
         go.SetActive(false);
         return dialog;
     }

@@ -113,11 +113,14 @@ public static class MapScenery
         var order = Enumerable.Range(0, tiles * tiles)
             .Select(i => (tx: i % tiles, tz: i / tiles))
             .OrderBy(c => Vector2.Distance(new Vector2(-t.Half + (c.tx + 0.5f) * tileSize, -t.Half + (c.tz + 0.5f) * tileSize), new Vector2(layout.Eye.X, layout.Eye.Z)));
+        float cell = t.Size / cells;
         foreach (var (tx, tz) in order)
             {
                 var centre = new Vector3(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
-                var mesh = MeshBuilder.Terrain(tileSize, tileSize, per, per, (x, z) => t.Height(x + centre.X, z + centre.Z),
-                    p => GroundColor(style, t, p with { X = p.X + centre.X, Z = p.Z + centre.Z }), $"Ground {tx},{tz}");
+                int detail = GroundDetail(per, Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(layout.Eye.X, layout.Eye.Z)) - tileSize * 0.7071f);
+                var mesh = MeshBuilder.Terrain(tileSize, tileSize, detail, detail, (x, z) => t.Height(x + centre.X, z + centre.Z),
+                    p => GroundColor(style, t, p with { X = p.X + centre.X, Z = p.Z + centre.Z }), $"Ground {tx},{tz}",
+                    skirt: SkirtDepth, normalStep: cell * 0.5f);
                 Drawn(world, mesh.Name, mesh, centre, go.Transform, MissionLayers.Ground);
             }
 
@@ -131,6 +134,17 @@ public static class MapScenery
         collider.Transform.Position = new Vector3(-t.Half, 0, -t.Half);
         collider.AddComponent<TerrainCollider>().SetHeights(heights, t.Size, t.Size);
     }
+
+    /// <summary>How far below a ground tile's edge its skirt reaches: deeper than any step a coarser neighbour leaves.</summary>
+    const float SkirtDepth = 3f;
+
+    /// <summary>
+    /// Cells along a ground tile: full detail near the post, half and a quarter further out, where
+    /// a cell is a few pixels wide and fog softens it. The eye never leaves the post, so this is
+    /// settled when the scene is built.
+    /// </summary>
+    public static int GroundDetail(int full, float nearestDistance) =>
+        nearestDistance < 160 ? full : nearestDistance < 320 ? Math.Max(1, full / 2) : Math.Max(1, full / 4);
 
     /// <summary>The ground's colour: low to high by height, bare rock or earth on steep slopes, a little speckle.</summary>
     public static Color GroundColor(RegionStyle s, MapTerrain t, TerrainPoint p)

@@ -23,6 +23,9 @@ public static class MissionLayers
     /// <summary>The player's body for blasts; bullets pass through it (the player's hit zone takes them).</summary>
     public const int PlayerBody = 29;
 
+    /// <summary>Every layer a creature stands on or is made of: enemies, their ragdolls and the player.</summary>
+    public const int Creatures = (1 << Enemy) | (1 << EnemyMover) | (1 << Ragdoll) | (1 << Player) | (1 << PlayerBody);
+
     /// <summary>The tag of everything that stops a bullet dead (scenery and ground).</summary>
     public const string SceneTag = "scene";
     public const string EnemyTag = "Enemy";

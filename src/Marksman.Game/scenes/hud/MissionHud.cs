@@ -199,6 +199,17 @@ public sealed class MissionHud
         var right = Node(w, "Right", scope.Transform);
         right.RectTransform!.Place(new(1, 0.5f), Vector2.Zero, new(290, 760), new(1, 0.5f));
         Image(right, Color.Black);
+        // The breath left to hold, under the lens.
+        var breath = Place(w, "Breath", scope.Transform, new(0.5f, 1), new(0, -30), new(180, 8), new(0.5f, 0.5f));
+        Image(breath, new Color(0, 0, 0, 0.5f));
+        var breathFill = Image(Place(w, "Fill", breath.Transform, new(0, 0.5f), Vector2.Zero, new(180, 8), new(0, 0.5f)), Color.White);
+        breathFill.Type = ImageType.Filled;
+        breathFill.FillMethod = ImageFillMethod.Horizontal;
+        var breathHint = Text(w, "Hint", Place(w, "Hint", breath.Transform, new(0.5f, 0), new(0, -6), new(320, 26), new(0.5f, 1)).Transform,
+            "", 18, TextAlign.MiddleCenter, new Color(0.9f, 0.92f, 0.95f, 0.85f));
+        var meter = breath.AddComponent<BreathMeter>();
+        meter.fill = breathFill;
+        meter.hint = breathHint;
         zoomSlider = Slider(w, "ZoomSlider", rt, new(1, 0.5f), new(-40, -60), new(22, 300), 0, 1, 0, Accent, vertical: true);
         var label = Place(w, "Label", zoomSlider.Transform, new(0.5f, 0), new(0, -8), new(80, 24), new(0.5f, 1));
         Text(w, "Text", label.Transform, "ZOOM", 18, TextAlign.MiddleCenter, Accent);
@@ -224,7 +235,7 @@ public sealed class MissionHud
         var grey = new Color(0.25f, 0.27f, 0.3f);
         Button(w, "Resume", panel.Transform, new(0.25f, 0), new(0, 110), new(320, 58), "RESUME", green).Raises((int)Events.GAMECONTINUE);
         Button(w, "Restart", panel.Transform, new(0.25f, 0), new(0, 180), new(320, 52), "RESTART", grey).Raises((int)Events.GAMERESTART_INGAME);
-        Button(w, "Menu", panel.Transform, new(0.25f, 0), new(0, 244), new(320, 52), "MAIN MENU", grey).Raises((int)Events.MAINMENUE_INGAME);
+        var menu = Button(w, "Menu", panel.Transform, new(0.25f, 0), new(0, 244), new(320, 52), "MAIN MENU", grey);
         var sensLabel = Place(w, "SensitivityLabel", panel.Transform, new(0.25f, 0), new(-100, 330), new(200, 30), new(0.5f, 0.5f));
         Text(w, "Text", sensLabel.Transform, "SENSITIVITY", 20, TextAlign.MiddleLeft);
         var sens = Slider(w, "Sensitivity", panel.Transform, new(0.25f, 0), new(60, 330), new(200, 18), 0.5f, 5f, 3f, Accent);
@@ -237,7 +248,32 @@ public sealed class MissionHud
         // The pause handler lives on the HUD: on the panel it would stop listening once the panel is hidden.
         var gp = rt.GameObject.AddComponent<GamePause>();
         gp.pause = panel.RectTransform;
+        ModalPanels.Mark(panel, () => GameEventBus.Dispatch(Events.GAMECONTINUE));
+        // Leaving throws the mission away: it asks first.
+        var confirm = BuildLeaveMission(w, rt);
+        menu.OnClick.AddListener(() => confirm.SetActive(true));
         return panel;
+    }
+
+    static GameObject BuildLeaveMission(World w, Transform rt)
+    {
+        var shade = Node(w, "LeaveMission", rt);
+        shade.RectTransform!.Stretch();
+        Image(shade, new Color(0, 0, 0, 0.55f), null, raycast: true);
+        var panel = Place(w, "Panel", shade.Transform, new(0.5f, 0.5f), Vector2.Zero, new(560, 270), new(0.5f, 0.5f));
+        Image(panel, new Color(0.07f, 0.08f, 0.09f, 0.97f), null, raycast: true);
+        var bar = Place(w, "TitleBar", panel.Transform, new(0.5f, 0), Vector2.Zero, new(560, 64), new(0.5f, 0));
+        Image(bar, Accent.WithAlpha(0.92f));
+        Text(w, "Title", bar.Transform, "LEAVE THE MISSION?", 30, TextAlign.MiddleCenter, new Color(0.08f, 0.08f, 0.08f));
+        var info = Place(w, "Info", panel.Transform, new(0.5f, 0), new(0, 86), new(500, 60), new(0.5f, 0));
+        var text = Text(w, "Text", info.Transform, "The mission ends here and earns nothing.", 22, TextAlign.MiddleCenter);
+        text.HorizontalOverflow = HorizontalOverflow.Wrap;
+        Button(w, "Leave", panel.Transform, new(0.5f, 1), new(-130, -44), new(220, 58), "LEAVE", new Color(0.72f, 0.24f, 0.2f))
+            .Raises((int)Events.MAINMENUE_INGAME);
+        Button(w, "Stay", panel.Transform, new(0.5f, 1), new(130, -44), new(220, 58), "STAY", Color.FromHex("#3d8b46"), () => shade.SetActive(false));
+        ModalPanels.Mark(shade, () => shade.SetActive(false));
+        shade.SetActive(false);
+        return shade;
     }
 
     static GameObject BuildAddBullet(World w, Transform rt, PlayerRig player)
@@ -255,6 +291,7 @@ public sealed class MissionHud
         ab.button = buy.GameObject;
         ab.thisButton = close.GameObject;
         close.OnClick.AddListener(() => GameEventBus.Dispatch(Events.GAMECONTINUE));
+        ModalPanels.Mark(panel, () => GameEventBus.Dispatch(Events.GAMECONTINUE));
         return panel;
     }
 
@@ -276,6 +313,7 @@ public sealed class MissionHud
         }
         var sg = rt.GameObject.AddComponent<SwichGun>();
         sg.Swich = panel.RectTransform;
+        ModalPanels.Mark(panel, () => GameEventBus.Dispatch(Events.GAMECONTINUE));
         return panel;
     }
 
@@ -303,6 +341,8 @@ public sealed class MissionHud
         timer.RewordBtn = watch;
         timer.loding = fill;
         decline.OnClick.AddListener(timer.BtnClick);
+        // The offer must be answered: the back key and the play behind it wait.
+        ModalPanels.Mark(panel, null);
         return (panel, timer);
     }
 
@@ -379,6 +419,7 @@ public sealed class MissionHud
         finish.addCoinTrans = bonus;
         finish.goNextBtn = next;
         finish.promotionItem = PromotionPanels.ResultTile(rt);
+        ModalPanels.Mark(panel, null);
         panel.SetActive(false);
         return (panel, finish);
     }

@@ -46,6 +46,7 @@ internal static class MenuPanels
         setting._btnClose = close;
         soundButton.OnClick.AddListener(setting.SetSound);
         close.OnClick.AddListener(setting.OnClickCloseBtn);
+        ModalPanels.Mark(shade, setting.OnClickCloseBtn);
         shade.SetActive(false);
         return setting;
     }
@@ -58,6 +59,7 @@ internal static class MenuPanels
         var yes = MenuUi.Button("Yes", panel, 60, 170, 190, 64, "Yes", "Yes", Danger, 28);
         yes.GameObject.AddComponent<ButtonClick>().EventId = Events.GAMEQUIT;
         MenuUi.Button("No", panel, 290, 170, 190, 64, "No", "No", MenuArt.Steel, 28, () => menu.ShowSettingGame(false));
+        ModalPanels.Mark(shade, () => menu.ShowSettingGame(false));
         return shade;
     }
 
@@ -74,6 +76,7 @@ internal static class MenuPanels
         prompt.rate = rate;
         MenuUi.Button("RateNow", panel, 60, 212, 220, 64, "Rate now", "RateNow", MenuArt.Amber * 0.9f, 28, prompt.OnRateNow);
         MenuUi.Button("Later", panel, 300, 212, 220, 64, "Later", "Later", Calm, 28, prompt.OnLater);
+        ModalPanels.Mark(shade, prompt.OnLater);
         shade.SetActive(false);
         return shade;
     }
@@ -102,6 +105,8 @@ internal static class MenuPanels
             TextAlign.MiddleCenter, MenuArt.Paper.WithAlpha(0.65f), "LoadingTip");
         tip.HorizontalOverflow = HorizontalOverflow.Wrap;
 
+        // A level is on its way: the back key waits for it.
+        ModalPanels.Mark(overlay, null);
         var loading = overlay.AddComponent<LoadingGame>();
         loading._image_SliderContent = markerImage;
         loading.statusText = status;

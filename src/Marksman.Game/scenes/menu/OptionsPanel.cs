@@ -28,6 +28,9 @@ internal static class OptionsPanel
                 () => DesktopOptions.InvertY, v => DesktopOptions.InvertY = v),
             (page, panel, y) => Choice(page, panel, y, "Language", "Language", "Language",
                 () => Localization.knownLanguages, LanguageIndex, SelectLanguage, NativeName),
+            (page, panel, y) => Choice(page, panel, y, "Antialiasing", "Antialiasing", "Antialiasing",
+                () => AntialiasingNames, () => Array.IndexOf(DesktopOptions.AntialiasingChoices, DesktopOptions.Antialiasing),
+                i => DesktopOptions.Antialiasing = DesktopOptions.AntialiasingChoices[i]),
         };
 
         float height = Top + rows.Count * RowHeight + 40;
@@ -39,11 +42,15 @@ internal static class OptionsPanel
         var page = shade.AddComponent<OptionsPage>();
         var close = MenuUi.Button("Button_Close", panel, Width - 64, 14, 48, 48, "X", null, Calm, 24, page.Close);
         page.closeButton = close;
+        ModalPanels.Mark(shade, page.Close);
 
         for (int i = 0; i < rows.Count; i++) rows[i](page, panel, Top + i * RowHeight);
         shade.SetActive(false);
         return page;
     }
+
+    // Auto smooths edges on a graphics card and leaves them on a software renderer, where it costs the most.
+    static readonly string[] AntialiasingNames = ["Auto", "Off", "2x", "4x"];
 
     // A language is named in itself, so a player who cannot read the current one still finds theirs.
     static string NativeName(string language) => language switch
@@ -181,5 +188,10 @@ public sealed class OptionsPage : Component
         foreach (var refresh in refreshers) refresh();
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        // Options are few and rarely changed: keep them even if the game is killed right after.
+        World.Store?.Flush();
+    }
 }

@@ -73,8 +73,10 @@ public static class PromotionPanels
         if (noCount)
         {
             close.OnClick.AddListener(() => root.SetActive(false));
+            ModalPanels.Mark(son, () => root.SetActive(false));
             root.SetActive(false);
         }
+        else ModalPanels.Mark(son, popup.HideAdHighlyRecommented);
         return popup;
     }
 
@@ -92,6 +94,7 @@ public static class PromotionPanels
         layout.Spacing = new Vector2(20, 16);
         var wall = shade.AddComponent<UIPromotionOfferWallPopup>();
         wall._grid = grid.Transform;
+        ModalPanels.Mark(shade, () => shade.SetActive(false));
         wall._itemPrefab = new Template("OfferRow", world =>
         {
             var row = new GameObject("OfferRow", true, world);
@@ -134,6 +137,7 @@ public static class PromotionPanels
         var all = MenuUi.Button("MoreGameBtn", panel, 230, 436, 300, 60, "All our games", null, MenuArt.Steel, 24,
             () => GamePlatform.Of(shade.World).Application.OpenURL(moreGamesAddress));
         all.GameObject.AddComponent<MoreGameBtn>();
+        ModalPanels.Mark(shade, () => shade.SetActive(false));
         shade.SetActive(false);
         return shade;
     }

@@ -208,6 +208,7 @@ public static class ShopZone
         var claim = MenuUi.Button("AwardBtn", panel, 180, 256, 200, 56, "Claim", null, Green, 28, shop.have);
         MenuUi.Button("Close", panel, 500, 14, 44, 44, "X", null, new Color(0.3f, 0.36f, 0.46f), 22, shop.GoHome);
         panel.RectTransform!.AnchoredPosition = new Vector2(0, 1000);
+        ModalPanels.Mark(panel, shop.GoHome);
         shop.AwardPanel = panel.RectTransform;
         shop.AwardBtn = claim;
         shop.hour = hour;

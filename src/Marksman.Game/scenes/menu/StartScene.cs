@@ -20,6 +20,8 @@ public static class StartScene
         PromotionAssets.Register(world);
         _ = PromotionGameManager.Instance;
         _ = QuarloFramework.Services.Promotion.PromotionManager.Instance;
+        // The weapon records of the shipped game data file, read once per run.
+        new GameObject("WeaponManagerContainer", world).AddComponent<WeaponManager>();
 
         var services = new GameObject("Start", world);
         var languages = services.AddComponent<InitLanuages>();

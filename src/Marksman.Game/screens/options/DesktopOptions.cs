@@ -13,6 +13,10 @@ public static class DesktopOptions
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string ScopeMouseSensitivityKey = "ScopeMouseSensitivity";
     public const string InvertYKey = "InvertY";
+    public const string AntialiasingKey = "Antialiasing";
+
+    /// <summary>The antialiasing choices in the order the options page steps through them.</summary>
+    public static readonly Antialiasing[] AntialiasingChoices = [Antialiasing.Auto, Antialiasing.Off, Antialiasing.X2, Antialiasing.X4];
 
     /// <summary>Sensitivities are multipliers of the game's own mouse response.</summary>
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f, DefaultSensitivity = 1f;
@@ -35,6 +39,29 @@ public static class DesktopOptions
     {
         get => Store?.GetInt(InvertYKey, 0) == 1;
         set => Store?.SetInt(InvertYKey, value ? 1 : 0);
+    }
+
+    /// <summary>Stored as its name; the window takes a change on its next frame.</summary>
+    public static Antialiasing Antialiasing
+    {
+        get => ReadAntialiasing(Store);
+        set
+        {
+            if (!Enum.IsDefined(value)) return;
+            Store?.SetString(AntialiasingKey, value.ToString());
+            if (World.Current is { } world) world.Render.Antialiasing = value;
+        }
+    }
+
+    /// <summary>Puts the stored choices that the window reads into the world (at start).</summary>
+    public static void ApplyToWindow(World world) => world.Render.Antialiasing = ReadAntialiasing(world.Store);
+
+    static Antialiasing ReadAntialiasing(KeyValueStore? store)
+    {
+        var text = store?.GetString(AntialiasingKey, "") ?? "";
+        foreach (var choice in AntialiasingChoices)
+            if (choice.ToString() == text) return choice;
+        return Antialiasing.Auto;
     }
 
     static float Sensitivity(string key)
