@@ -31,6 +31,16 @@ public static class Bench
         // First, while nothing of the game has run in this process yet.
         if (Wants("menu-cold-start-headless"))
             stdout.WriteLine(string.Format(culture, "menu-cold-start-headless: {0:0.0} ms", MenuBench.ColdStartHeadless()));
+        // The game's own server beside the start, compared with a second start without it: both
+        // after the first start has compiled the game's code, so only the server makes the difference.
+        if (Wants("menu-start-embedded-server-headless") || Wants("menu-start-no-server-headless") || Wants("embedded-server-first-login"))
+        {
+            if (!Wants("menu-cold-start-headless")) MenuBench.ColdStartHeadless();
+            var (withServer, login) = MenuBench.ColdStartHeadlessWithServer();
+            stdout.WriteLine(string.Format(culture, "menu-start-embedded-server-headless: {0:0.0} ms", withServer));
+            stdout.WriteLine(string.Format(culture, "menu-start-no-server-headless: {0:0.0} ms", MenuBench.ColdStartHeadless()));
+            stdout.WriteLine(string.Format(culture, "embedded-server-first-login: {0:0.0} ms", login));
+        }
         if (Wants("menu-frame-headless"))
         {
             var menu = MenuBench.Frames(warmup: 120, frames: 1200);

@@ -25,6 +25,41 @@ public static class MenuBench
         return sw.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>
+    /// The same cold start with the game's own server starting beside it (a fresh folder): the
+    /// milliseconds to the menu's first frame, and to the first successful login.
+    /// </summary>
+    public static (double menu, double login) ColdStartHeadlessWithServer()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "marksman-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            using var world = NewGameWorld();
+            var link = BackendLink.Open(world, new LaunchOptions { DeviceId = "bench-device" }, folder);
+            world.Scenes.LoadImmediately(GameSetup.Game.FirstScene);
+            while (world.Scenes.ActiveSceneName != MenuScenes.Menu)
+            {
+                world.Step(HeadlessHost.FrameSeconds);
+                world.Audio.Drain();
+            }
+            double menu = sw.Elapsed.TotalMilliseconds;
+            while (PlayFabManager.Of(world) is not { IsLoginedPlayFab: true } && sw.Elapsed.TotalSeconds < 30)
+            {
+                world.Step(HeadlessHost.FrameSeconds);
+                world.Audio.Drain();
+                Thread.Sleep(1);
+            }
+            double login = sw.Elapsed.TotalMilliseconds;
+            link.Close(world);
+            return (menu, login);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Milliseconds from opening the window to the menu's first frame on screen, in real time.</summary>
     public static double ColdStartWindow(Func<RaylibWindow> openWindow, out RaylibWindow window)
     {

@@ -63,9 +63,17 @@ public class GameLaunchTests
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
             Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading",
-                "mission", "scope", "hit", "slow-motion", "result", "mission-2", "scope-2", "hit-2", "slow-motion-2", "result-2"], checkpoints);
+                "mission", "scope", "hit", "slow-motion", "result", "mission-2", "scope-2", "hit-2", "slow-motion-2", "result-2",
+                "profile", "head-chooser", "leaderboard-headshots", "leaderboard-kills"], checkpoints);
             var line = Assert.Single(stdout.Split('\n'), l => l.StartsWith("demo: "));
             using var summary = JsonDocument.Parse(line["demo: ".Length..]);
+            // Online on the game's own server: the account, the new name, first place on both boards, the record uploaded.
+            var online = summary.RootElement.GetProperty("online");
+            Assert.Matches("^[0-9A-F]{16}$", online.GetProperty("playFabId").GetString());
+            Assert.Equal("Demo Marksman", online.GetProperty("displayName").GetString());
+            Assert.Equal(0, online.GetProperty("headshotRank").GetInt32());
+            Assert.Equal(0, online.GetProperty("killRank").GetInt32());
+            Assert.True(online.GetProperty("cloudVersion").GetInt32() > 1);
             var missions = summary.RootElement.GetProperty("missions").EnumerateArray().ToList();
             Assert.Equal(2, missions.Count);
             for (int i = 0; i < 2; i++)
@@ -87,7 +95,7 @@ public class GameLaunchTests
     }
 
     [Fact]
-    public void The_economy_demo_buys_a_gun_for_coins_and_one_through_the_store_and_takes_a_continue()
+    public void The_economy_demo_buys_guns_and_takes_a_continue_and_the_cloud_record_brings_them_back_after_the_store_is_lost()
     {
         InFolder(data =>
         {
@@ -122,6 +130,15 @@ public class GameLaunchTests
             Assert.Equal(1, store.RootElement.GetProperty(forCoins.GetProperty("item").GetString() + "Active").GetProperty("value").GetInt32());
             Assert.Equal(1, store.RootElement.GetProperty(fromStore.GetProperty("item").GetString() + "Active").GetProperty("value").GetInt32());
             Assert.Equal(coins, store.RootElement.GetProperty("money").GetProperty("value").GetInt32());
+
+            // The store file alone is lost: the next start logs into the same account and the cloud record brings the progress back.
+            foreach (var file in Directory.GetFiles(data, "prefs.db*")) File.Delete(file);
+            var (again, _, againErr) = Launch(null, "--headless", "--quit-after", "30", "--data-dir", data);
+            Assert.True(again == 0, againErr);
+            var (_, restoredJson, _) = Launch(null, "--dump-store", "--data-dir", data);
+            using var restored = JsonDocument.Parse(restoredJson);
+            foreach (var key in new[] { "money", "Level1", "HeadshotNum", forCoins.GetProperty("item").GetString() + "Active", fromStore.GetProperty("item").GetString() + "Active" })
+                Assert.Equal(store.RootElement.GetProperty(key).GetProperty("value").GetInt32(), restored.RootElement.GetProperty(key).GetProperty("value").GetInt32());
         });
     }
 

@@ -13,6 +13,8 @@ public class AccountTests
         var first = (await server.CallAsync("LoginWithCustomID", new { TitleId = "T", CustomId = device, CreateAccount = true })).Ok().Data;
         Assert.True(first.GetProperty("NewlyCreated").GetBoolean());
         Assert.Matches("^[0-9A-F]{16}$", first.GetProperty("PlayFabId").GetString());
+        // No earlier login: the field is absent, never null (outside the SDKs' type).
+        Assert.False(first.TryGetProperty("LastLoginTime", out _), first.ToString());
         Assert.True(first.GetProperty("SessionTicket").GetString()!.Length >= 22, "a ticket carries at least 128 random bits");
 
         var again = (await server.CallAsync("LoginWithCustomID", new { TitleId = "T", CustomId = device, CreateAccount = true })).Ok().Data;

@@ -211,3 +211,30 @@ public class LeaderboardTests
         }
     }
 }
+
+public class StatisticCapTests
+{
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_post_that_raises_a_total_past_one_missions_worth_is_refused_and_noted(StoreKind store)
+    {
+        Stores.SkipIfMissing(store);
+        await using var server = await TestServer.StartAsync(store, s => s.MaxStatisticIncrease = 16);
+        var p = await server.NewPlayerAsync();
+        const string board = "GlobalKillLeaderboard_MaxNum";
+        async Task<ApiAnswer> Post(int value) =>
+            await server.CallAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = board, Value = value } } }, p.Ticket);
+
+        (await Post(16)).Ok();                                            // a first mission: 0 -> 16
+        (await Post(33)).Failed("InvalidParams", 1000, System.Net.HttpStatusCode.BadRequest);   // 16 -> 33 is more than one mission
+        (await Post(32)).Ok();                                            // 16 -> 32
+        (await Post(49)).Failed("InvalidParams", 1000, System.Net.HttpStatusCode.BadRequest);
+        (await Post(10)).Ok();                                            // lowering a Max total changes nothing
+
+        var mine = (await server.CallAsync("GetLeaderboardAroundPlayer", new { StatisticName = board, MaxResultsCount = 1 }, p.Ticket)).Ok().Data;
+        Assert.Equal(32, mine.GetProperty("Leaderboard")[0].GetProperty("StatValue").GetInt32());
+
+        var refused = (await server.Context.Title.EventsAsync(10)).Where(e => e.Name == LeaderboardOperations.RefusedStatisticEvent).ToList();
+        Assert.Equal(2, refused.Count);
+        Assert.Contains(refused, e => e.Body!.Contains("\"Rise\":17"));
+    }
+}

@@ -67,12 +67,12 @@ public sealed class BackendLink
         var clock = Stopwatch.StartNew();
         void Settle()
         {
-            while (Backend.InFlight > 0 && clock.Elapsed < ExitWait)
+            // A result handed back may start the next call of a chain: settled means neither is left.
+            while ((Backend.InFlight > 0 || world.MainThread.Pending > 0) && clock.Elapsed < ExitWait)
             {
                 Backend.WaitForCalls(TimeSpan.FromMilliseconds(50));
                 world.RunMainThreadWork();
             }
-            world.RunMainThreadWork();
         }
         Settle();
         var manager = PlayFabManager.Of(world);

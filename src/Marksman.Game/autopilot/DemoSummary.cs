@@ -7,13 +7,13 @@ public static class DemoSummary
 {
     public const string Prefix = "demo: ";
 
-    public static string Line(IEnumerable<PlayedMission> missions, int coins) => Prefix + Json(missions, coins);
+    public static string Line(IEnumerable<PlayedMission> missions, int coins, DemoOnline? online = null) => Prefix + Json(missions, coins, online: online);
 
-    public static string Line(IEnumerable<PlayedMission> missions, IEnumerable<DemoPurchase> purchases, IEnumerable<DemoVideo> videos, IEnumerable<string> used, int continues, int coins) =>
-        Prefix + Json(missions, coins, purchases, videos, used, continues);
+    public static string Line(IEnumerable<PlayedMission> missions, IEnumerable<DemoPurchase> purchases, IEnumerable<DemoVideo> videos, IEnumerable<string> used, int continues, int coins, DemoOnline? online = null) =>
+        Prefix + Json(missions, coins, purchases, videos, used, continues, online);
 
     /// <summary>Purchases and videos are written only when given, so a run without them reads as before.</summary>
-    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null, int? continues = null,
+    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null, int? continues = null, DemoOnline? online = null,
         DemoPromotion? promotion = null, DemoAds? ads = null)
     {
         using var buffer = new MemoryStream();
@@ -71,6 +71,16 @@ public static class DemoSummary
                 w.WriteEndArray();
             }
             if (continues is { } c) w.WriteNumber("continues", c);
+            if (online != null)
+            {
+                w.WriteStartObject("online");
+                w.WriteString("playFabId", online.PlayFabId);
+                w.WriteString("displayName", online.DisplayName);
+                w.WriteNumber("headshotRank", online.HeadshotRank);
+                w.WriteNumber("killRank", online.KillRank);
+                w.WriteNumber("cloudVersion", online.CloudVersion);
+                w.WriteEndObject();
+            }
             if (ads != null)
             {
                 w.WriteStartObject("ads");

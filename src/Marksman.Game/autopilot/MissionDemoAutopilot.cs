@@ -12,7 +12,7 @@ namespace Marksman.Game;
 /// "result"; from the second mission on with "-2", "-3"…). <see cref="SummaryLine"/> is what the
 /// run prints at its end.
 /// </summary>
-public sealed class MissionDemoAutopilot : MenuAutopilot
+public sealed partial class MissionDemoAutopilot : MenuAutopilot
 {
     /// <summary>Missions to play in a row.</summary>
     public int MissionCount = 2;
@@ -51,8 +51,8 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         {
             World.MakeCurrent();
             return DemoSummary.Prefix + (EconomyRoad
-                ? DemoSummary.Json(Missions, Player.CurrentUser.Money, purchases, videos, used, continues, Promotion(), Ads())
-                : DemoSummary.Json(Missions, Player.CurrentUser.Money, promotion: Promotion(), ads: Ads()));
+                ? DemoSummary.Json(Missions, Player.CurrentUser.Money, purchases, videos, used, continues, Online, Promotion(), Ads())
+                : DemoSummary.Json(Missions, Player.CurrentUser.Money, online: Online, promotion: Promotion(), ads: Ads()));
         }
     }
 
@@ -106,6 +106,7 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
                 yield return Until(() => pilot.ResultShown, "the last result panel", 20);
                 yield return new WaitRealSeconds(LastResultSeconds);
                 if (EconomyRoad) yield return ShopRoad();
+                yield return OnlineRoad();
                 yield return PromotionRoad();
                 break;
             }
@@ -282,6 +283,8 @@ public sealed class MissionDemoAutopilot : MenuAutopilot
         yield return Until(() => MenuManager.instance is { IsDestroyed: false } && World.Scenes.ActiveSceneName == MenuScenes.Menu, "the menu for the studio's games", 60);
         yield return new WaitRealSeconds(1f);
         yield return CloseAds();
+        // The online road may have left the leaderboard open.
+        MenuManager.instance?.leaderboardPlane?.SetActive(false);
         // The promotion list's pictures come one at a time; the demo gives them a moment.
         float waited = 0;
         while (waited < 15 && QuarloFramework.Services.Promotion.PromotionManager.Live is { } p

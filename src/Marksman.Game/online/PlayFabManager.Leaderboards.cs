@@ -58,7 +58,12 @@ public sealed partial class PlayFabManager
         };
         Call((c, ct) => c.UpdatePlayerStatisticsAsync(request, ct), r =>
         {
-            if (r.Success) return;
+            // The own rank moves with the total; the profile shows the new one.
+            if (r.Success)
+            {
+                GetLeaderboardForUserCharacters(targetLeaderboardName);
+                return;
+            }
             Log.Error(r.Error!.GenerateErrorReport());
             PlayFabFailedCalllBack(r.Error!);
         });

@@ -100,6 +100,7 @@ public sealed partial class PlayFabManager
             {
                 uploadRetrySeconds = 0;
                 Log.Debug($"User data \"{key}\" stored");
+                if (key == sniperPlayerData && RecordVersion(value) is { } stored) playfabDataSavedVersion = stored;
                 SendUpload(key);
                 return;
             }
@@ -127,6 +128,16 @@ public sealed partial class PlayFabManager
     /// <summary>No answer, a busy server or its own fault; a refusal of the value itself would only be refused again.</summary>
     static bool IsWorthRetrying(BackendError e) =>
         e.HttpCode == 0 || e.HttpCode == 429 || e.HttpCode >= 500 || e.Error is BackendError.ConnectionError or BackendError.Timeout;
+
+    static int? RecordVersion(string record)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(record);
+            return doc.RootElement.TryGetProperty(GamePlayData.savedDataVersion, out var v) && v.TryGetInt32(out int n) ? n : null;
+        }
+        catch (JsonException) { return null; }
+    }
 
     // ----- Profile -----
 

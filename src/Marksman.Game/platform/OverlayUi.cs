@@ -52,7 +52,7 @@ internal static class OverlayUi
         var go = Placed(parent, name, anchor, position, size);
         var label = go.AddComponent<UiText>();
         label.Text = text;
-        label.FontSize = fontSize;
+        label.FontSize = TextSizes.AtLeastSmallest(fontSize);
         label.Color = color;
         label.Alignment = align;
         label.RaycastTarget = false;
@@ -68,7 +68,7 @@ internal static class OverlayUi
         var button = go.AddComponent<UiButton>();
         var label = Stretched(go, "Text").AddComponent<UiText>();
         label.Text = caption;
-        label.FontSize = fontSize;
+        label.FontSize = TextSizes.AtLeastSmallest(fontSize);
         label.Color = textColor;
         label.Alignment = TextAlign.MiddleCenter;
         label.RaycastTarget = false;

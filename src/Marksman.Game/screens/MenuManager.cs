@@ -113,6 +113,7 @@ public sealed class MenuManager : Component
             PlayClick();
             leaderboardPlane?.SetActive(true);
             selfInfoPlane?.SetActive(false);
+            leaderboardPlane?.GetComponent<LeaderBoard>()?.OnEnableChooseHeadShot();
         });
 
         if (watchAdsButton != null)
@@ -223,6 +224,7 @@ public sealed class MenuManager : Component
         OnClickMainHomeBtn();
         IsmapClick = false;
         selfInfoPlane?.SetActive(true);
+        selfInfoPlane?.GetComponent<SelfProfile>()?.OnPlaneEnable();
     }
 
     // ----- Play -----

@@ -10,7 +10,8 @@ namespace Marksman.Game;
 public static class QuickShopGrid
 {
     public const int Columns = 5;
-    public static readonly Vector2 CellSize = new(100, 100);
+    // Tall enough for a two-line name at the smallest text size.
+    public static readonly Vector2 CellSize = new(104, 124);
     public static readonly Vector2 Spacing = new(8, 8);
     static readonly Color CellColor = new(0.16f, 0.18f, 0.21f, 0.96f);
     static readonly Color Accent = Color.FromHex("#f2b233");
@@ -67,9 +68,9 @@ public static class QuickShopGrid
         var have = Picture(go, "Ihave");
         var bullet = Picture(go, "Bullet");
         bullet.Sprite = ItemIcons.For(100);
-        var name = Label(go, "Name", new Vector2(2, 72), new Vector2(96, 26), "", 15, TextAlign.MiddleCenter, Paper);
-        var count = Label(go, "Count", new Vector2(44, 2), new Vector2(54, 22), "", 17, TextAlign.MiddleRight, Accent);
-        var price = Label(go, "Price", new Vector2(44, 2), new Vector2(54, 22), "", 16, TextAlign.MiddleRight, Accent);
+        var name = Label(go, "Name", new Vector2(2, 74), new Vector2(100, 48), "", 20, TextAlign.MiddleCenter, Paper);
+        var count = Label(go, "Count", new Vector2(40, 2), new Vector2(62, 24), "", 20, TextAlign.MiddleRight, Accent);
+        var price = Label(go, "Price", new Vector2(40, 2), new Vector2(62, 24), "", 20, TextAlign.MiddleRight, Accent);
 
         var cell = go.AddComponent<Items>();
         cell.button = button;
@@ -106,13 +107,13 @@ public static class QuickShopGrid
         go.RectTransform!.Place(Vector2.Zero, position, size, Vector2.Zero);
         var t = go.AddComponent<UiText>();
         t.Text = text;
-        t.FontSize = fontSize;
+        t.FontSize = TextSizes.AtLeastSmallest(fontSize);
         t.Alignment = align;
         t.Color = color;
         t.RaycastTarget = false;
         t.BestFit = true;
-        t.MaxFontSize = fontSize;
-        t.MinFontSize = 10;
+        t.MaxFontSize = t.FontSize;
+        t.MinFontSize = TextSizes.Smallest;
         return t;
     }
 }

@@ -26,8 +26,8 @@ public static class AccountOperations
             w.WriteString("PlayFabId", outcome.PlayFabId);
             w.WriteString("SessionTicket", outcome.SessionTicket);
             w.WriteBoolean("NewlyCreated", outcome.NewlyCreated);
+            // A first login has no earlier one: the field is left out, as the SDKs' type expects.
             if (outcome.LastLogin is { } last) w.WriteString("LastLoginTime", ServerContext.Iso(last));
-            else w.WriteNull("LastLoginTime");
         };
     }
 

@@ -89,10 +89,12 @@ public static class ClientApi
     static async Task<JsonElement> ReadBodyAsync(HttpContext http, int maxBytes)
     {
         if (http.Request.ContentLength > maxBytes) throw TooLarge(maxBytes);
+        // The limit counts the bytes after decompression, so a small bomb stops at it.
+        await using var body = Decoded(http.Request);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
-        while ((read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted)) > 0)
+        while ((read = await ReadSomeAsync(body, chunk, http.RequestAborted)) > 0)
         {
             if (buffer.Length + read > maxBytes) throw TooLarge(maxBytes);
             buffer.Write(chunk, 0, read);
@@ -111,6 +113,46 @@ public static class ClientApi
         }
     }
 
+    /// <summary>The request body as sent, or decompressed for Content-Encoding gzip or deflate (as the SDKs send it).</summary>
+    static Stream Decoded(HttpRequest request)
+    {
+        var encoding = request.Headers.ContentEncoding.ToString().Trim();
+        if (encoding.Length == 0 || encoding.Equals("identity", StringComparison.OrdinalIgnoreCase))
+            return new NonClosing(request.Body);
+        if (encoding.Equals("gzip", StringComparison.OrdinalIgnoreCase) || encoding.Equals("x-gzip", StringComparison.OrdinalIgnoreCase))
+            return new System.IO.Compression.GZipStream(request.Body, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true);
+        // "deflate" is the zlib format by the standard; some clients send the bare deflate stream.
+        if (encoding.Equals("deflate", StringComparison.OrdinalIgnoreCase))
+            return new System.IO.Compression.ZLibStream(request.Body, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true);
+        throw new ApiException(ApiError.InvalidParams, $"The request body's Content-Encoding '{encoding}' is not supported (gzip, deflate).");
+    }
+
+    static async Task<int> ReadSomeAsync(Stream body, byte[] chunk, CancellationToken ct)
+    {
+        try { return await body.ReadAsync(chunk, ct); }
+        catch (InvalidDataException)
+        {
+            throw new ApiException(ApiError.InvalidParams, "The request body is not valid compressed data.");
+        }
+    }
+
+    /// <summary>The request's own stream stays the server's to close.</summary>
+    sealed class NonClosing(Stream inner) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default) => inner.ReadAsync(buffer, ct);
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken ct) => inner.ReadAsync(buffer, offset, count, ct);
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
     static ApiException TooLarge(int maxBytes) =>
         new(ApiError.RequestTooLarge, $"The request body is larger than {maxBytes} bytes.");
 
@@ -125,9 +167,10 @@ public static class ClientApi
             w.WriteNumber("errorCode", e.Error.Code);
             w.WriteString("errorMessage", e.Message);
             if (e.RetryAfterSeconds is { } seconds) w.WriteNumber("retryAfterSeconds", seconds);
+            if (e.Details is not { Count: > 0 } details) return;
             w.WritePropertyName("errorDetails");
             w.WriteStartObject();
-            foreach (var (field, problems) in e.Details ?? new Dictionary<string, string[]>())
+            foreach (var (field, problems) in details)
             {
                 w.WritePropertyName(field);
                 w.WriteStartArray();

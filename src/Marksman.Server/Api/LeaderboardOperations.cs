@@ -48,6 +48,9 @@ public static class LeaderboardOperations
         w.WriteNumber("Version", version);
     };
 
+    /// <summary>The admin event that records a refused statistic post.</summary>
+    public const string RefusedStatisticEvent = "StatisticPostRefused";
+
     public static async Task<Action<Utf8JsonWriter>> UpdatePlayerStatistics(CallContext call)
     {
         var s = call.Server;
@@ -65,6 +68,17 @@ public static class LeaderboardOperations
         if (updates.Count == 0) throw ApiException.Param("Statistics", "must not be empty");
         if (updates.Count > s.Settings.MaxStatisticsPerCall)
             throw ApiException.Param("Statistics", $"must have at most {s.Settings.MaxStatisticsPerCall} entries");
+        // A total cannot grow by more than one mission gives: such a post is refused and noted for the operator.
+        if (s.Settings.MaxStatisticIncrease > 0)
+        {
+            var (name, rise) = await s.Statistics.LargestRiseAsync(call.Player.PlayerNo, updates);
+            if (rise > s.Settings.MaxStatisticIncrease)
+            {
+                var note = JsonSerializer.Serialize(new { StatisticName = name, Rise = rise, Allowed = s.Settings.MaxStatisticIncrease });
+                await s.Title.WriteEventAsync(call.Player.PlayerNo, RefusedStatisticEvent, note, s.Now);
+                throw ApiException.Param("Value", $"raises {name} by {rise}, more than the {s.Settings.MaxStatisticIncrease} one mission can add");
+            }
+        }
         // Only the caller's own statistics: the request names no player.
         await s.Statistics.UpdateAsync(call.Player.PlayerNo, updates, s.Now);
         return _ => { };

@@ -53,12 +53,21 @@ public sealed class ServerHost : IAsyncDisposable
             }
         });
 
+        // Answers are compressed for clients that ask (Accept-Encoding), as the hosted service does.
+        builder.Services.AddResponseCompression(o =>
+        {
+            o.EnableForHttps = true;
+            o.Providers.Add<Microsoft.AspNetCore.ResponseCompression.GzipCompressionProvider>();
+            o.Providers.Add<Microsoft.AspNetCore.ResponseCompression.BrotliCompressionProvider>();
+        });
+
         var db = Database.FromSettings(settings);
         await Schema.CreateAsync(db);
         var context = new ServerContext(settings, db, clock);
         bool seeded = settings.SeedDemoCatalogue && await DemoCatalogue.SeedIfEmptyAsync(context);
 
         var app = builder.Build();
+        app.UseResponseCompression();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Marksman.Server");
         app.MapPost("/Client/{operation}", (HttpContext http, string operation) => ClientApi.HandleAsync(http, context, operation, log));
         app.MapMethods("/content/{token}", ["GET", "HEAD"], (HttpContext http, string token) => ContentEndpoint.HandleAsync(http, context, token));

@@ -24,6 +24,12 @@ public sealed class ServerSettings
     public int MaxKeyLength { get; set; } = 100;
     public int MaxStatisticsPerCall { get; set; } = 25;
 
+    /// <summary>
+    /// The most one post may raise a statistic's total by: what one mission can add (the largest
+    /// level has 16 enemies). 0 turns the check off.
+    /// </summary>
+    public int MaxStatisticIncrease { get; set; } = 16;
+
     /// <summary>Requests per window; 0 turns a limit off. Counted per server process.</summary>
     public int RateLimitPerTicket { get; set; } = 300;
     public int RateLimitPerAddress { get; set; } = 3000;

@@ -54,6 +54,21 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
             ("@n", name), ("@a", aggregation.ToString()));
     });
 
+    /// <summary>The largest rise these posts would make to one of the player's totals, and on which statistic.</summary>
+    public Task<(string Name, long Rise)> LargestRiseAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates) => db.ReadAsync(async (c, tx) =>
+    {
+        (string Name, long Rise) largest = ("", long.MinValue);
+        foreach (var (name, posted) in updates)
+        {
+            var def = await FindAsync(c, tx, name) ?? new StatisticDefinition(0, name, defaultAggregation, 0);
+            var stored = def.Id == 0 ? null : await Database.ScalarAsync(c, tx,
+                "SELECT value FROM statistics WHERE stat_id = @s AND player_no = @p", ("@s", def.Id), ("@p", playerNo));
+            long rise = stored == null ? posted : (long)def.Combine((int)Convert.ToInt64(stored), posted) - Convert.ToInt64(stored);
+            if (rise > largest.Rise) largest = (name, rise);
+        }
+        return largest;
+    });
+
     /// <summary>Applies a player's posted values, each through its statistic's aggregation, in one transaction.</summary>
     public async Task UpdateAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates, long now)
     {

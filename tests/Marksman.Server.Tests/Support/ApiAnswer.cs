@@ -25,7 +25,12 @@ public sealed record ApiAnswer(HttpStatusCode Status, JsonElement Root, HttpResp
         Assert.Equal(code, ErrorCode);
         Assert.Equal((int)status, Root.GetProperty("code").GetInt32());
         Assert.False(string.IsNullOrEmpty(Root.GetProperty("errorMessage").GetString()));
-        Assert.Equal(JsonValueKind.Object, Root.GetProperty("errorDetails").ValueKind);
+        // Details come only with something in them, as the hosted service sends them.
+        if (Root.TryGetProperty("errorDetails", out var details))
+        {
+            Assert.Equal(JsonValueKind.Object, details.ValueKind);
+            Assert.NotEmpty(details.EnumerateObject());
+        }
         return this;
     }
 }

@@ -34,6 +34,8 @@ public sealed class TestServer : IAsyncDisposable
         var (settings, remove) = await Stores.FreshAsync(store);
         settings.RateLimitPerAddress = 0;
         settings.RateLimitPerTicket = 0;
+        // Ranking cases post any totals; the cap on one post's rise has its own cases.
+        settings.MaxStatisticIncrease = 0;
         configure?.Invoke(settings);
         var clock = new ManualClock();
         var host = await ServerHost.StartAsync(settings, clock, quiet: true);

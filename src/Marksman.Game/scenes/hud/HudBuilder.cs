@@ -40,7 +40,7 @@ public static class HudBuilder
         go.RectTransform!.Stretch();
         var t = go.AddComponent<UiText>();
         t.Text = text;
-        t.FontSize = size;
+        t.FontSize = TextSizes.AtLeastSmallest(size);
         t.Alignment = align;
         t.Color = color ?? TextColor;
         t.RaycastTarget = false;

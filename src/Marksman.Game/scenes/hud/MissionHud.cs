@@ -30,6 +30,7 @@ public sealed class MissionHud
         var root = new GameObject("Hud", true, w) { Layer = LayerMask.Ui };
         root.AddComponent<Canvas>().SortOrder = 0;
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        root.AddComponent<UIAdaptation>();
         var group = root.AddComponent<CanvasGroup>();
         var rt = root.Transform;
 
@@ -89,7 +90,8 @@ public sealed class MissionHud
         // The right hand: fire, scope, switch; ammunition above.
         var fire = RoundButton(w, "FireButton", rt, new(1, 1), new(-120, -130), 150, HudArt.Target, new Color(0.75f, 0.12f, 0.1f), "Fire1");
         var scopeBtn = RoundButton(w, "ScopeButton", rt, new(1, 1), new(-265, -80), 96, HudArt.Scope, new Color(0.12f, 0.14f, 0.16f), "Aim");
-        var switchBtn = RoundButton(w, "SwitchButton", rt, new(1, 1), new(-70, -300), 76, HudArt.Swap, new Color(0.12f, 0.14f, 0.16f), "Switch");
+        // Left of the zoom slider's track, so its knob stays free at every window shape.
+        var switchBtn = RoundButton(w, "SwitchButton", rt, new(1, 1), new(-130, -300), 76, HudArt.Swap, new Color(0.12f, 0.14f, 0.16f), "Switch");
         var ammo = Place(w, "Ammo", rt, new(1, 1), new(-210, -230), new(200, 46), new(1, 0.5f));
         Image(ammo, PanelColor);
         var ammoIcon = Place(w, "Icon", ammo.Transform, new(0, 0.5f), new(10, 0), new(14, 30), new(0, 0.5f));
@@ -105,10 +107,11 @@ public sealed class MissionHud
         // Medikit, bottom left.
         var medi = Place(w, "Medikit", rt, new(0, 1), new(40, -40), new(92, 92), new(0, 1));
         var mediBtn = RoundButton(w, "Button", medi.Transform, new(0.5f, 0.5f), Vector2.Zero, 92, HudArt.Medikit, new Color(0.14f, 0.16f, 0.18f));
-        var count = Place(w, "Count", medi.Transform, new(1, 0), new(4, -6), new(40, 30), new(1, 0));
+        // The count badge sits above the button's corner, clear of what a press hits.
+        var count = Place(w, "Count", medi.Transform, new(1, 0), new(4, -2), new(40, 30), new(1, 1));
         Image(count, Accent);
         Text(w, "Text", count.Transform, "0", 20, TextAlign.MiddleCenter, Color.Black);
-        var add = Place(w, "Add", medi.Transform, new(1, 0), new(4, -6), new(30, 30), new(1, 0));
+        var add = Place(w, "Add", medi.Transform, new(1, 0), new(4, -2), new(30, 30), new(1, 1));
         Image(add, new Color(0.2f, 0.5f, 0.25f), HudArt.Disc);
         Image(Place(w, "Plus", add.Transform, new(0.5f, 0.5f), Vector2.Zero, new(18, 18), new(0.5f, 0.5f)), Color.White, HudArt.Plus);
         var noMore = Place(w, "NoMore", medi.Transform, new(0.5f, 0.5f), Vector2.Zero, new(92, 92), new(0.5f, 0.5f));
@@ -230,7 +233,7 @@ public sealed class MissionHud
 
     static GameObject BuildPause(World w, Transform rt, PlayerRig player)
     {
-        var panel = Panel(w, "PausePanel", rt, new(1120, 430), "PAUSED");
+        var panel = Panel(w, "PausePanel", rt, new(1120, 520), "PAUSED");
         var green = Color.FromHex("#3d8b46");
         var grey = new Color(0.25f, 0.27f, 0.3f);
         Button(w, "Resume", panel.Transform, new(0.25f, 0), new(0, 110), new(320, 58), "RESUME", green).Raises((int)Events.GAMECONTINUE);

@@ -9,7 +9,6 @@ public static class LoadingScene
     public static void Build(World world)
     {
         var canvas = MenuUi.Canvas(world, "LoadingCanvas", 0);
-        canvas.AddComponent<UIAdaptation>();
         MenuUi.Image(MenuUi.Stretch("Background", canvas), MenuArt.Ink);
         MenuUi.Text(MenuUi.Centered("Text", canvas, 600, 60), "Loading", 36, TextAlign.MiddleCenter, MenuArt.Amber, "Loading");
         canvas.AddComponent<Loading>();

@@ -36,6 +36,27 @@ internal static class MenuArt
             return p.ToSprite($"rounded {width}x{height}");
         });
 
+    /// <summary>Only the rim of a rounded rectangle (a selection mark), white to be tinted.</summary>
+    public static Sprite RoundedFrameSprite(int width, int height, int radius, int thickness) =>
+        Cached($"frame-{width}x{height}-{radius}-{thickness}", () =>
+        {
+            var p = new MenuPainter(width, height);
+            p.RoundedFrame(0, 0, width, height, radius, thickness, Color.White);
+            return p.ToSprite($"frame {width}x{height}");
+        });
+
+    /// <summary>A ring with a bright head and a fading tail, turned while something loads.</summary>
+    public static Sprite Spinner => Cached("spinner", () =>
+    {
+        var p = new MenuPainter(72, 72);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6;
+            p.Circle(36 + 26 * MathF.Cos(a), 36 + 26 * MathF.Sin(a), 3 + i * 0.35f, new Color(1, 1, 1, 0.15f + i * 0.07f));
+        }
+        return p.ToSprite("spinner");
+    });
+
     /// <summary>A tab button's picture, carrying its own colour: slate when idle, amber when selected.</summary>
     public static Sprite Tab(bool selected) => Cached(selected ? "tab-selected" : "tab", () =>
     {

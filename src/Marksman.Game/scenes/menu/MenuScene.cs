@@ -17,13 +17,13 @@ public static class MenuScene
         var menu = menuObject.AddComponent<MenuManager>();
 
         var canvas = MenuUi.Canvas(world, "MenuCanvas", 0);
-        canvas.AddComponent<UIAdaptation>();
         var overlays = MenuUi.Canvas(world, "OverlayCanvas", 10);
         var loadingCanvas = MenuUi.Canvas(world, "LoadingCanvas", 20);
         var tipsCanvas = MenuUi.Canvas(world, "TipsCanvas", 30);
 
         var settings = MenuPanels.Settings(overlays);
-        BuildTopBar(canvas, settings.GameObject);
+        var bar = BuildTopBar(canvas, settings.GameObject);
+        OnlinePanels.Badge(bar);
 
         // Tabs down the left side; each shows its zone in the middle.
         var tabNormal = MenuArt.Tab(false);
@@ -48,6 +48,9 @@ public static class MenuScene
         hintLine.label = hintText;
 
         var promotion = PromotionPanels.Build(canvas, overlays, GamePlatform.Of(world).Settings.MoreGamesAddress);
+        var boardButton = OnlinePanels.LeaderboardButton(canvas);
+        var profile = OnlinePanels.Profile(overlays);
+        var board = OnlinePanels.Board(overlays);
         var leave = MenuPanels.LeaveGame(overlays, menu);
         var rate = MenuPanels.RateUs(overlays, GamePlatform.Of(world).Settings.AndroidPackageId);
         var loading = MenuPanels.Loading(loadingCanvas);
@@ -57,6 +60,9 @@ public static class MenuScene
         menu.watchAdsButton = freeCoins;
         menu.leaveGamePlane = leave;
         menu.moreGmaePlane = promotion.MoreGames;
+        menu.leaderBoardBtn = boardButton;
+        menu.leaderboardPlane = board.GameObject;
+        menu.selfInfoPlane = profile.GameObject;
         menu.mapPanel = mapZone;
         menu.buttons = [mapTab, shopTab];
         menu.mapBtnIndex = mapTab;
@@ -69,7 +75,7 @@ public static class MenuScene
         menu.clickClip = SoundPresets.Click(seed: 2);
     }
 
-    static void BuildTopBar(GameObject canvas, GameObject settingsPanel)
+    static GameObject BuildTopBar(GameObject canvas, GameObject settingsPanel)
     {
         var bar = new GameObject("TopBar", true, canvas.World);
         bar.Transform.SetParent(canvas.Transform, false);
@@ -91,6 +97,7 @@ public static class MenuScene
 
         var gear = MenuUi.IconButton("SettingsButton", bar, 0, 0, 52, 52, MenuArt.Gear, MenuArt.Paper, () => settingsPanel.SetActive(true));
         gear.RectTransform.Place(new Vector2(1, 0), new Vector2(-22, 12), new Vector2(52, 52), new Vector2(1, 0));
+        return bar;
     }
 
     static ButtonIndex Tab(GameObject canvas, string name, float y, string caption, string key, int order, Sprite picture)

@@ -21,6 +21,7 @@ public static class MenuScenes
     public static void Register(World world, string assetFolder)
     {
         AddTextAssets(world, assetFolder);
+        OnlineArt.Register(world);
         world.Scenes.Register(Start, StartScene.Build);
         world.Scenes.Register(Menu, MenuScene.Build);
         world.Scenes.Register(Loading, LoadingScene.Build);

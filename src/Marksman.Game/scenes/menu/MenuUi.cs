@@ -13,7 +13,9 @@ internal static class MenuUi
     {
         var go = new GameObject(name, true, world);
         go.AddComponent<Canvas>().SortOrder = sortOrder;
+        // Every canvas scales alike: the UI system uses whichever scaler was enabled last.
         go.AddComponent<CanvasScaler>();
+        go.AddComponent<UIAdaptation>();
         return go;
     }
 
@@ -63,6 +65,7 @@ internal static class MenuUi
     public static UiText Text(GameObject go, string text, float size, TextAlign align = TextAlign.MiddleCenter, Color? color = null, string? key = null, bool fit = true)
     {
         var label = go.AddComponent<UiText>();
+        size = TextSizes.AtLeastSmallest(size);
         label.Text = text;
         label.FontSize = size;
         label.Alignment = align;
@@ -73,7 +76,7 @@ internal static class MenuUi
             // Translations run longer than English; shrink rather than overflow.
             label.BestFit = true;
             label.MaxFontSize = size;
-            label.MinFontSize = MathF.Max(10, size * 0.5f);
+            label.MinFontSize = MathF.Max(TextSizes.Smallest, size * 0.5f);
         }
         if (key != null) go.AddComponent<UGUILocalize>().key = key;
         return label;

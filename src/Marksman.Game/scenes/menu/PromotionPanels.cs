@@ -20,7 +20,8 @@ public static class PromotionPanels
 
     public static MenuPieces Build(GameObject canvas, GameObject overlays, string moreGamesAddress)
     {
-        var column = MenuUi.Node("Promotion", canvas, 24, 392, 176, 216);
+        // Below the leaderboard button, above the hint line.
+        var column = MenuUi.Node("Promotion", canvas, 24, 450, 176, 186);
         var bling = MenuUi.Node("BlingGif", column, -8, -8, 112, 112);
         MenuUi.Image(bling, Color.White);
         bling.AddComponent<BlingGif>();
@@ -43,9 +44,9 @@ public static class PromotionPanels
         var onDemand = Recommended(overlays, "RecommendedOnDemand", noCount: true);
         var auto = Recommended(overlays, "RecommendedPopup", noCount: false);
         var offerWall = OfferWall(overlays);
-        var recommendedBtn = MenuUi.Button("Button_Recommended", column, 0, 112, 176, 44, "Recommended", null, Calm, 20,
+        var recommendedBtn = MenuUi.Button("Button_Recommended", column, 0, 102, 176, 40, "Recommended", null, Calm, 20,
             () => onDemand.GameObject.SetActive(true));
-        var wallBtn = MenuUi.Button("Button_OfferWall", column, 0, 164, 176, 44, "Our games", null, Calm, 20,
+        var wallBtn = MenuUi.Button("Button_OfferWall", column, 0, 146, 176, 40, "Our games", null, Calm, 20,
             () => offerWall.GameObject.SetActive(true));
         return new MenuPieces(icon, rotation, auto, onDemand, offerWall, MoreGames(overlays, moreGamesAddress), recommendedBtn, wallBtn);
     }

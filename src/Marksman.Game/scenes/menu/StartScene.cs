@@ -38,7 +38,6 @@ public static class StartScene
     static void BuildTitle(World world)
     {
         var canvas = MenuUi.Canvas(world, "TitleCanvas", 0);
-        canvas.AddComponent<UIAdaptation>();
         var back = MenuUi.Stretch("Backdrop", canvas);
         var picture = MenuUi.Image(back, Color.White, MenuArt.Title);
 

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Marksman.Engine;
+using Marksman.Game.Tests.Core;
+using Marksman.Game.Tests.Menu;
+using Xunit.Abstractions;
+
+namespace Marksman.Game.Tests.Screens;
+
+/// <summary>
+/// Every screen at the window sizes players use, from the smallest window to ultra-wide and 4:3:
+/// nothing cut by the edge, no two controls on top of each other, nothing written over a control
+/// or another text, and text at least 12 px tall even in the smallest window.
+/// </summary>
+public sealed class LayoutTests(ITestOutputHelper output)
+{
+    public static readonly TheoryData<int, int> Sizes = new()
+    {
+        { 800, 450 }, { 1280, 720 }, { 2560, 1080 }, { 1024, 768 }, { 3440, 1440 }, { 3840, 2160 }, { 800, 600 },
+    };
+
+    const float MinTextPixels = 12;
+
+    void Audit(World world, string screen, List<string> faults)
+    {
+        world.Ui.LayoutNow();
+        var (found, smallest) = LayoutAudit.Check(world, MinTextPixels);
+        var controls = LayoutAudit.Controls(world);
+        output.WriteLine($"{screen}: {controls.Count} controls, {found.Count} faults, smallest text {smallest:0.0} px: {string.Join(", ", controls.Select(c => c.Node.Name))}");
+        foreach (var f in found) output.WriteLine("  " + f);
+        faults.AddRange(found.Select(f => $"{screen}: {f}"));
+    }
+
+    static void Resize(World world, int width, int height, Action step)
+    {
+        world.Input.ScreenSize = new Vector2(width, height);
+        step();
+    }
+
+    [Fact]
+    public void The_audit_finds_overlapping_controls_cut_controls_small_text_and_text_over_a_control()
+    {
+        using var game = new TestGame();
+        var w = game.World;
+        w.Input.ScreenSize = new Vector2(800, 450);
+        var canvas = new GameObject("Canvas", true, w);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        UiButton Button(string name, float x, float y)
+        {
+            var go = new GameObject(name, true, w);
+            go.Transform.SetParent(canvas.Transform, false);
+            go.RectTransform!.Place(Vector2.Zero, new Vector2(x, y), new Vector2(200, 60), Vector2.Zero);
+            go.AddComponent<UiImage>().RaycastTarget = true;
+            return go.AddComponent<UiButton>();
+        }
+        Button("A", 100, 100);
+        Button("B", 250, 130);
+        Button("Cut", 1200, 600);
+        Button("Parked", 100, 1400);
+        var label = new GameObject("Small", true, w);
+        label.Transform.SetParent(canvas.Transform, false);
+        label.RectTransform!.Place(Vector2.Zero, new Vector2(600, 300), new Vector2(300, 40), Vector2.Zero);
+        label.AddComponent<UiText>().Configure(t => { t.Text = "tiny words"; t.FontSize = 16; t.RaycastTarget = false; });
+        var over = new GameObject("Over", true, w);
+        over.Transform.SetParent(canvas.Transform, false);
+        over.RectTransform!.Place(Vector2.Zero, new Vector2(110, 110), new Vector2(100, 30), Vector2.Zero);
+        over.AddComponent<UiText>().Configure(t => { t.Text = "Label"; t.FontSize = 24; t.RaycastTarget = false; });
+        game.Step();
+
+        var (faults, smallest) = LayoutAudit.Check(w, MinTextPixels);
+
+        Assert.Equal(10, smallest, 0.01f);
+        Assert.Contains(faults, f => f.StartsWith("controls overlap: Canvas/A") && f.Contains("Canvas/B"));
+        Assert.Contains(faults, f => f.StartsWith("control cut by the window's edge: Canvas/Cut"));
+        Assert.Contains(faults, f => f.StartsWith("text 10.0 px tall") && f.Contains("tiny words"));
+        Assert.Contains(faults, f => f.StartsWith("text over a control: \"Label\"") && f.Contains("on Canvas/A"));
+        Assert.DoesNotContain(faults, f => f.Contains("Parked"));
+        Assert.Equal(4, faults.Count);
+    }
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void Menu_screens_hold_at_every_window_size(int width, int height)
+    {
+        using var game = new MenuGame();
+        game.World.Input.ScreenSize = new Vector2(width, height);
+        var menu = game.StartToMenu();
+        var faults = new List<string>();
+
+        Audit(game.World, "menu", faults);
+        Assert.True(game.Click(menu.mapBtnIndex!.GameObject));
+        game.Step(2);
+        Audit(game.World, "map", faults);
+        Assert.True(game.Click(menu.shopBtnIndex!.GameObject));
+        game.Step(2);
+        Audit(game.World, "shop", faults);
+        Assert.True(game.Click(game.Object("SettingsButton")));
+        game.Step(2);
+        Audit(game.World, "settings", faults);
+        Assert.True(game.Click(game.Object("Button_Options")));
+        game.Step(2);
+        Audit(game.World, "options", faults);
+
+        Assert.Empty(faults);
+    }
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void Mission_screens_hold_at_every_window_size(int width, int height)
+    {
+        using var mission = new Scenes.RealMission(1, 1);
+        var world = mission.World;
+        Resize(world, width, height, () => mission.Step(60));
+        var faults = new List<string>();
+        Audit(world, "hud", faults);
+
+        world.Input.TapButton("Aim");
+        mission.Step(30);
+        Audit(world, "scope", faults);
+        world.Input.TapButton("Aim");
+        mission.Step(30);
+
+        GameEventBus.Dispatch(Events.GAMEPAUSE);
+        mission.Step(60);
+        Audit(world, "pause", faults);
+        GameEventBus.Dispatch(Events.GAMECONTINUE);
+        mission.Step(60);
+
+        // The gun choice as a switch request brings it up, the ammunition panel from its HUD button.
+        world.AllObjects().First(o => o.Name == "SwitchGunPanel").SetActive(true);
+        GameEventBus.Dispatch(Events.SwitchGun);
+        mission.Step(60);
+        Audit(world, "gun choice", faults);
+        GameEventBus.Dispatch(Events.GAMECONTINUE);
+        mission.Step(60);
+        Assert.True(world.Ui.Click(world.AllObjects().First(o => o.Name == "AddAmmo")));
+        mission.Step(60);
+        Audit(world, "ammunition", faults);
+        GameEventBus.Dispatch(Events.GAMECONTINUE);
+        mission.Step(60);
+
+        // The continue offer as the clock brings it up.
+        var offer = mission.Parts.Hud.Timer.gameOver!;
+        offer.SetActive(true);
+        offer.RectTransform!.AnchoredPosition = Vector2.Zero;
+        mission.Step(2);
+        Audit(world, "continue offer", faults);
+        offer.RectTransform.AnchoredPosition = MissionHud.Parked;
+        mission.Step(2);
+
+        world.AllObjects().Select(o => o.GetComponent<GameManager>()).First(m => m != null)!.OnGameCompleted();
+        mission.Step(60 * 4);
+        Assert.NotEmpty(mission.Finishes);
+        Audit(world, "result", faults);
+
+        Assert.Empty(faults);
+    }
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void A_window_resized_after_start_keeps_the_menu_whole(int width, int height)
+    {
+        using var game = new MenuGame();
+        var menu = game.StartToMenu();
+        Resize(game.World, width, height, () => game.Step(2));
+        var faults = new List<string>();
+        Audit(game.World, "menu", faults);
+        Assert.True(game.Click(menu.mapBtnIndex!.GameObject));
+        game.Step(2);
+        Audit(game.World, "map", faults);
+        Assert.Empty(faults);
+    }
+}
