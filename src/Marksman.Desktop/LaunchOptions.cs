@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     /// <summary>With --bench, only the figures whose names contain one of these words.</summary>
     public IReadOnlyList<string> BenchOnly { get; init; } = [];
+    /// <summary>Play every level headless and print how hard each band of levels is.</summary>
+    public bool DifficultyTable { get; init; }
     public bool Help { get; init; }
     /// <summary>Print the persistent store as JSON and exit.</summary>
     public bool DumpStore { get; init; }
@@ -45,6 +47,8 @@ public sealed record LaunchOptions
           --seed N              seed of the game's random numbers (default 0)
           --bench               print performance figures and exit
           --bench-only WORD     with --bench, only the figures whose names contain WORD (repeatable)
+          --difficulty-table    play every level headless (the autopilot over 3 seeds, and a passive player)
+                                on all cores and print, per map and five levels, enemies, distance, clock and wins
           --dump-store          print every key of the store in the data folder as JSON and exit
           --showcase            run the engine showcase instead of the game
           --store ANSWER        the desktop store's answer to purchases: ask (a dialog, the default), succeed, cancel, fail
@@ -96,6 +100,7 @@ public sealed record LaunchOptions
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
                 case "--bench-only": o = o with { BenchOnly = [.. o.BenchOnly, NonEmptyWord(name, Value())] }; break;
+                case "--difficulty-table": NoValue(); o = o with { DifficultyTable = true }; break;
                 case "--dump-store": NoValue(); o = o with { DumpStore = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;

@@ -11,6 +11,9 @@ namespace Marksman.Desktop;
 /// </summary>
 public static class Launcher
 {
+    /// <summary>Seeds the pilot plays each level with for --difficulty-table.</summary>
+    public const int DifficultyTableSeeds = 3;
+
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, GameSetup? setup = null)
@@ -31,6 +34,11 @@ public static class Launcher
             return 0;
         }
         if (options.Bench) return Bench.Run(stdout, stderr, options.BenchOnly);
+        if (options.DifficultyTable)
+        {
+            foreach (var line in DifficultyTable.Lines(DifficultyTableSeeds, stderr.WriteLine)) stdout.WriteLine(line);
+            return 0;
+        }
         var dataDir = options.DataDir ?? DataFolder.Default();
         if (options.DumpStore) return StoreDump.Run(dataDir, stdout, stderr);
         setup ??= options.Showcase ? GameSetup.Showcase : GameSetup.Game;
@@ -113,10 +121,24 @@ public static class Launcher
             }
             else
             {
-                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo });
+                // A demo opens at the default size every time and leaves the player's placement alone.
+                var memory = options.Demo ? null : new WindowMemory(world.Store);
+                var placement = options.Demo ? null : WindowMemory.Read(world.Store);
+                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo, Placement = placement });
                 if (pilot != null && options.ShotsDir is { } dir)
                     pilot.CheckpointReached += name => window.RequestScreenshot(Path.Combine(dir, name + ".png"));
-                while (!Done() && !window.CloseRequested) window.RunFrame(world);
+                try
+                {
+                    while (!Done() && !window.CloseRequested)
+                    {
+                        window.RunFrame(world);
+                        memory?.Track(window.Placement, world.Time.RealTime);
+                    }
+                }
+                finally
+                {
+                    memory?.Write(window.Placement);
+                }
             }
         }
         catch (WindowUnavailableException e)

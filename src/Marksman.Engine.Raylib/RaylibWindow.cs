@@ -26,6 +26,8 @@ public sealed class RaylibWindow : IDisposable
     readonly List<string> pendingShots = [];
     readonly Stopwatch clock = new();
     int appliedFrameRate = int.MinValue;
+    bool fullScreenShown;
+    WindowPlacement windowed;
     World? measured;
     Func<string, float, float>? measurer;
     bool disposed;
@@ -67,7 +69,51 @@ public sealed class RaylibWindow : IDisposable
             throw new WindowUnavailableException("could not open a window (is there a display with OpenGL 3.3?); try --headless");
         // Escape is the game's back key, not a way out.
         Rl.SetExitKey(KeyboardKey.Null);
-        if (options.Resizable) Rl.SetWindowMinSize(640, 360);
+        if (options.Resizable) Rl.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (options.Placement is { } remembered)
+        {
+            var place = remembered.FitTo(Monitors());
+            Rl.SetWindowSize(place.Width, place.Height);
+            Rl.SetWindowPosition(place.X, place.Y);
+        }
+    }
+
+    static List<WindowPlacement> Monitors()
+    {
+        var list = new List<WindowPlacement>();
+        for (int i = 0; i < Rl.GetMonitorCount(); i++)
+        {
+            var p = Rl.GetMonitorPosition(i);
+            int w = Rl.GetMonitorWidth(i), h = Rl.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowPlacement((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    /// <summary>The window's place and size when windowed (while full screen, the ones it goes back to).</summary>
+    public WindowPlacement Placement => fullScreenShown ? windowed : Current();
+
+    static WindowPlacement Current()
+    {
+        var p = Rl.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    /// <summary>F11 flips full screen; the window follows the world's screen mode, whoever changed it.</summary>
+    void FollowScreenMode(World world)
+    {
+        if (world.Input.GetKeyDown(Key.F11)) world.Screen.Toggle();
+        bool wanted = world.Screen.FullScreen;
+        if (wanted == fullScreenShown) return;
+        if (wanted) windowed = Current();
+        // Borderless over the monitor: no video mode change, so switching is quick and other windows stay put.
+        Rl.ToggleBorderlessWindowed();
+        fullScreenShown = wanted;
+        if (!wanted)
+        {
+            Rl.SetWindowSize(windowed.Width, windowed.Height);
+            Rl.SetWindowPosition(windowed.X, windowed.Y);
+        }
     }
 
     /// <summary>The user closed the window.</summary>
@@ -100,6 +146,7 @@ public sealed class RaylibWindow : IDisposable
         // A window that loses the focus or is minimised is an app sent to the background; an
         // autopilot drives the world itself and reports that on its own.
         if (!input.DevicesIgnored) world.SetApplicationPaused(!Rl.IsWindowFocused() || Rl.IsWindowMinimized());
+        FollowScreenMode(world);
         world.Update(dt);
         input.PollMidFrame();
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;

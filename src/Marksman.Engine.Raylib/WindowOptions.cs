@@ -12,4 +12,6 @@ public sealed record WindowOptions
     public bool IgnoreDevices { get; init; }
     /// <summary>Open the sound device (off for benchmarks).</summary>
     public bool Sound { get; init; } = true;
+    /// <summary>Where the window was last time (size and place); null opens it at the default size where the desktop puts it.</summary>
+    public WindowPlacement? Placement { get; init; }
 }

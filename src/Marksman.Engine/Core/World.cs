@@ -39,6 +39,7 @@ public sealed class World : IDisposable
     public GameRandom Random { get; }
     public MainThreadQueue MainThread { get; } = new();
     public RenderSettings Render { get; } = new();
+    public ScreenMode Screen { get; } = new();
 
     /// <summary>The persistent key-value store, when the host opened one.</summary>
     public KeyValueStore? Store { get; set; }

@@ -31,8 +31,11 @@ public static class MissionSceneBuilder
 
         // Spawn points, in file order.
         var points = new GameObject("SpawnPoints", world);
+        int level = GameValue.level;
         foreach (var spot in layout.SpawnSpots)
         {
+            // A post left at this level is not in the scene: its soldier has moved to another.
+            if (!spot.Data.InSceneAt(level)) continue;
             var p = new GameObject(spot.Data.Name.Length > 0 ? spot.Data.Name : "SpawnPoint", world);
             p.Transform.SetParent(points.Transform, false);
             p.Transform.Position = spot.Node;
@@ -62,7 +65,7 @@ public static class MissionSceneBuilder
 
         var player = PlayerRig.Build(world, layout.PlayerFeet, new PlayerKit(puff, EffectTemplates.Tracer(new Color(1f, 0.92f, 0.6f)), EffectTemplates.Shell(), GameSounds.BodyHits));
         var hud = MissionHud.Build(world, player);
-        hud.Timer.TimeCount = layout.Map.TimeCount;
+        hud.Timer.TimeCount = layout.Map.ClockAt(level);
 
         var spawnerNode = new GameObject("Spawner", world) { Tag = "Spawner" };
         var spawner = spawnerNode.AddComponent<Spwaner>();

@@ -17,6 +17,8 @@ public sealed record ApiError(int HttpCode, string Status, string Name, int Code
     public static readonly ApiError RequestTooLarge = new(413, "RequestEntityTooLarge", "DataLengthExceeded", 1146);
     public static readonly ApiError TooManyKeys = new(400, "BadRequest", "TooManyKeys", 1147);
     public static readonly ApiError RateLimitExceeded = new(429, "TooManyRequests", "APIClientRequestRateLimitExceeded", 1199);
+    /// <summary>Our own answer for a body that stopped arriving.</summary>
+    public static readonly ApiError RequestTimeout = new(408, "RequestTimeout", "RequestTimeout", 408);
     /// <summary>Our own answer for an operation this server does not offer.</summary>
     public static readonly ApiError NotFound = new(404, "NotFound", "NotFound", 404);
 }

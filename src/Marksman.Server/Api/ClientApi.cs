@@ -37,7 +37,7 @@ public static class ClientApi
             if (!IsJson(http.Request.ContentType))
                 throw new ApiException(ApiError.InvalidContentType, "Content-Type must be application/json.");
 
-            var body = await ReadBodyAsync(http, server.Settings.MaxRequestBytes);
+            var body = await RequestReader.ReadObjectAsync(http, server.Settings.MaxRequestBytes);
             if (!Operations.TryGetValue(operation, out var run))
                 throw new ApiException(ApiError.NotFound, $"There is no operation named {operation}.");
 
@@ -85,76 +85,6 @@ public static class ClientApi
         var media = contentType.Split(';', 2)[0].Trim();
         return media.Equals("application/json", StringComparison.OrdinalIgnoreCase);
     }
-
-    static async Task<JsonElement> ReadBodyAsync(HttpContext http, int maxBytes)
-    {
-        if (http.Request.ContentLength > maxBytes) throw TooLarge(maxBytes);
-        // The limit counts the bytes after decompression, so a small bomb stops at it.
-        await using var body = Decoded(http.Request);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await ReadSomeAsync(body, chunk, http.RequestAborted)) > 0)
-        {
-            if (buffer.Length + read > maxBytes) throw TooLarge(maxBytes);
-            buffer.Write(chunk, 0, read);
-        }
-        if (buffer.Length == 0) return JsonDocument.Parse("{}").RootElement;
-        try
-        {
-            var root = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 32 }).RootElement;
-            return root.ValueKind == JsonValueKind.Object
-                ? root
-                : throw new ApiException(ApiError.InvalidParams, "The request body must be a JSON object.");
-        }
-        catch (JsonException e)
-        {
-            throw new ApiException(ApiError.InvalidParams, "The request body is not valid JSON: " + e.Message);
-        }
-    }
-
-    /// <summary>The request body as sent, or decompressed for Content-Encoding gzip or deflate (as the SDKs send it).</summary>
-    static Stream Decoded(HttpRequest request)
-    {
-        var encoding = request.Headers.ContentEncoding.ToString().Trim();
-        if (encoding.Length == 0 || encoding.Equals("identity", StringComparison.OrdinalIgnoreCase))
-            return new NonClosing(request.Body);
-        if (encoding.Equals("gzip", StringComparison.OrdinalIgnoreCase) || encoding.Equals("x-gzip", StringComparison.OrdinalIgnoreCase))
-            return new System.IO.Compression.GZipStream(request.Body, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true);
-        // "deflate" is the zlib format by the standard; some clients send the bare deflate stream.
-        if (encoding.Equals("deflate", StringComparison.OrdinalIgnoreCase))
-            return new System.IO.Compression.ZLibStream(request.Body, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true);
-        throw new ApiException(ApiError.InvalidParams, $"The request body's Content-Encoding '{encoding}' is not supported (gzip, deflate).");
-    }
-
-    static async Task<int> ReadSomeAsync(Stream body, byte[] chunk, CancellationToken ct)
-    {
-        try { return await body.ReadAsync(chunk, ct); }
-        catch (InvalidDataException)
-        {
-            throw new ApiException(ApiError.InvalidParams, "The request body is not valid compressed data.");
-        }
-    }
-
-    /// <summary>The request's own stream stays the server's to close.</summary>
-    sealed class NonClosing(Stream inner) : Stream
-    {
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
-        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default) => inner.ReadAsync(buffer, ct);
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken ct) => inner.ReadAsync(buffer, offset, count, ct);
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    }
-
-    static ApiException TooLarge(int maxBytes) =>
-        new(ApiError.RequestTooLarge, $"The request body is larger than {maxBytes} bytes.");
 
     public static Task WriteErrorAsync(HttpContext http, ApiException e)
     {

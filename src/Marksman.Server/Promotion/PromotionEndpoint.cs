@@ -36,16 +36,11 @@ public static class PromotionEndpoint
         JsonElement body;
         try
         {
-            if (http.Request.ContentLength > server.Settings.MaxRequestBytes) { await Plain(http, 413, "request too large"); return; }
-            using var reader = new StreamReader(http.Request.Body, Encoding.UTF8);
-            var text = await reader.ReadToEndAsync(http.RequestAborted);
-            if (text.Length > server.Settings.MaxRequestBytes) { await Plain(http, 413, "request too large"); return; }
-            body = JsonDocument.Parse(text.Length == 0 ? "{}" : text).RootElement;
-            if (body.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            body = await RequestReader.ReadObjectAsync(http, server.Settings.MaxRequestBytes);
         }
-        catch (JsonException)
+        catch (ApiException e)
         {
-            await Plain(http, 400, "the body must be a JSON object");
+            await Plain(http, e.Error.HttpCode, e.Error == ApiError.RequestTooLarge ? "request too large" : e.Message);
             return;
         }
         var request = new RequestBody(body);

@@ -31,6 +31,28 @@ public sealed class MenuLanguageTests : IDisposable
     }
 
     [Fact]
+    public void A_language_picked_on_the_options_page_relabels_the_menu_and_outlives_a_restart_on_another_locale()
+    {
+        var store = KeyValueStore.InMemory();
+        using (var game = new MenuGame(store, environment: Locale("fr_FR.UTF-8")))
+        {
+            game.StartToMenu();
+            game.Object("SettingsPanel").SetActive(true);
+            Assert.True(game.Click(game.Object("Button_Options")));
+            // French, then German, is the table's next language.
+            Assert.True(game.Click(game.Object("Language").Transform.Find("Next")!.GameObject));
+            Assert.Equal("German", Localization.language);
+            Assert.Equal("SPIELEN", Caption(game, "ButtonPlay"));
+        }
+        using (var again = new MenuGame(store, environment: Locale("fr_FR.UTF-8")))
+        {
+            again.StartToMenu();
+            Assert.Equal("German", Localization.language);
+            Assert.Equal("Karte", Caption(again, "MapTab"));
+        }
+    }
+
+    [Fact]
     public void Every_key_of_the_screens_has_a_text_in_every_language_of_the_table()
     {
         var text = File.ReadAllText(Path.Combine(MenuScenes.AssetFolder, "Localization.csv"));

@@ -19,6 +19,8 @@ internal sealed class RealMission : IDisposable
     public readonly int CoinsBefore;
     public readonly int EnemyScore;
     public readonly int EnemiesSpawned;
+    /// <summary>The mission's length at its level, in seconds.</summary>
+    public readonly int Clock;
 
     public World World => Game.World;
 
@@ -40,6 +42,7 @@ internal sealed class RealMission : IDisposable
         Parts = MissionSceneParts.Current(World)!;
         Game.Step();
         EnemiesSpawned = Parts.Spawner.Spawned.Count;
+        Clock = Parts.Hud.Timer.TimeCount;
         EnemyScore = Parts.Spawner.Spawned[0].GetComponent<DamageManager>()!.Score;
     }
 

@@ -37,7 +37,7 @@ public sealed class RealMissionTests
         if (won)
         {
             Assert.Equal(mission.EnemiesSpawned, played.Kills);
-            Assert.InRange(played.TimeLeft, 1, 69);
+            Assert.InRange(played.TimeLeft, 1, mission.Clock - 1);
             Assert.Equal(["mission", "scope", "hit", "slow-motion", "result"], mission.Checkpoints);
             // Next on the result panel: the game flow goes to the menu with the next level to come.
             Assert.True(Player.CurrentUser.isGoNext);
@@ -61,7 +61,7 @@ public sealed class RealMissionTests
     {
         using var mission = new RealMission(map, level, piloted: false);
 
-        mission.WaitFor("the mission to end", () => mission.Finishes.Count > 0, 80);
+        mission.WaitFor("the mission to end", () => mission.Finishes.Count > 0, mission.Clock + 10);
 
         var record = Assert.Single(mission.Finishes);
         Assert.Contains(record.FinishType, new[] { GameFinishType.Failed, GameFinishType.TimeUp });
@@ -77,7 +77,7 @@ public sealed class RealMissionTests
         using var mission = new RealMission(1, 20);
         var timer = mission.Parts.Hud.Timer;
         var hud = mission.Parts.Hud.Root.Transform;
-        mission.WaitFor("the clock to reach 60 s", () => timer.GetTimeLeft() <= 60, 20);
+        mission.WaitFor("ten seconds to pass on the clock", () => timer.GetTimeLeft() <= mission.Clock - 10, 20);
         int left = timer.GetTimeLeft();
         int kills = mission.EnemiesSpawned - mission.Parts.Spawner.GetEnemyCount();
 
@@ -101,7 +101,7 @@ public sealed class RealMissionTests
         // The clock counts game time, which stood still for the 30 paused seconds (and ran slow in the last kill's slow motion).
         double playing = mission.World.Time.Time;
         Assert.True(mission.World.Time.RealTime > playing + 30);
-        Assert.InRange(played.TimeLeft, 70 - (int)Math.Ceiling(playing) - 1, 70 - (int)playing + 1);
+        Assert.InRange(played.TimeLeft, mission.Clock - (int)Math.Ceiling(playing) - 1, mission.Clock - (int)playing + 1);
     }
 
     [Fact]

@@ -55,4 +55,28 @@ public class LevelDifficultyTests
             Assert.True(plan.At(steps[i]).CoverShare > plan.At(steps[i - 1]).CoverShare,
                 $"map {mapId}: cover share {plan.At(steps[i]).CoverShare:0.00} at level {steps[i]} is not above {plan.At(steps[i - 1]).CoverShare:0.00} at level {steps[i - 1]}");
     }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Every_level_differs_from_the_one_before_in_its_soldiers_or_its_clock(int mapId)
+    {
+        var layout = ShippedMaps.Layout(mapId);
+        string Look(int level) =>
+            string.Join(",", layout.SpawnSpots.Select(s => (s.Data.Name, n: s.EnemiesAt(level))).Where(p => p.n > 0).Select(p => $"{p.Name}x{p.n}"))
+            + $" {layout.Map.ClockAt(level)} s";
+
+        for (int level = 2; level <= MapLoader.LevelCount; level++)
+            Assert.True(Look(level) != Look(level - 1), $"map {mapId}: level {level} is level {level - 1} again ({Look(level)})");
+    }
+
+    [Fact]
+    public void The_maps_are_played_at_different_ranges_and_clocks()
+    {
+        int[] maps = [1, 2, 3, 4];
+        var ranges = maps.Select(m => MathF.Round(ShippedMaps.Plan(m).At(20).MeanDistance / 5)).Distinct().Count();
+        var clocks = maps.Select(m => ShippedMaps.Layout(m).Map.ClockAt(20)).Distinct().Count();
+
+        Assert.Equal(4, ranges);
+        Assert.Equal(4, clocks);
+    }
 }

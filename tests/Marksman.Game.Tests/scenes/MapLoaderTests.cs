@@ -34,6 +34,9 @@ public class MapLoaderTests
 
     [Theory]
     [InlineData("\"beginLevel\": 1 }", "\"beginLevel\": 41 }", "spawnPoints[0].beginLevel")]
+    [InlineData("\"beginLevel\": 1 }", "\"beginLevel\": 5, \"endLevel\": 4 }", "spawnPoints[0].endLevel")]
+    [InlineData("\"region\": \"town\",", "\"region\": \"town\", \"clock\": [ { \"level\": 5, \"seconds\": 60 }, { \"level\": 5, \"seconds\": 50 } ],", "clock[1].level")]
+    [InlineData("\"region\": \"town\",", "\"region\": \"town\", \"clock\": [ { \"level\": 2, \"seconds\": 5 } ],", "clock[0].seconds")]
     [InlineData("\"position\": [0, 40]", "\"position\": [0, 0, 40]", "spawnPoints[0].position")]
     [InlineData("\"isMuti\": true, \"scale\": [4, 2],", "\"isMuti\": true,", "spawnPoints[1].scale")]
     [InlineData("{ \"level\": 5, \"count\": 2 }", "{ \"level\": 5, \"count\": 0 }", "spawnPoints[1].itemConfigs[0].count")]

@@ -17,6 +17,7 @@ public sealed class SpawnSpot(SpawnPointData data, Vector3 node, IReadOnlyList<V
     /// <summary>Enemies this point spawns at a level.</summary>
     public int EnemiesAt(int level)
     {
+        if (!Data.InSceneAt(level)) return 0;
         if (!Data.IsMuti) return level >= Data.BeginLevel ? 1 : 0;
         int n = 0;
         foreach (var g in Data.ItemConfigs) if (level >= g.Level) n += g.Count;

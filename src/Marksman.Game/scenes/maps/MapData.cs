@@ -13,6 +13,8 @@ public sealed class MapData
     public string Region { get; set; } = "";
     /// <summary>Mission length in seconds.</summary>
     public int TimeCount { get; set; } = 70;
+    /// <summary>Other mission lengths from a level on (in level order); levels before the first use <see cref="TimeCount"/>.</summary>
+    public List<ClockData> Clock { get; set; } = [];
     public TerrainData Terrain { get; set; } = new();
     public PlayerSpot Player { get; set; } = new();
     /// <summary>Health pickup rule of the spawner: 0 none, 1 one pickup, 2 two pickups.</summary>
@@ -22,6 +24,14 @@ public sealed class MapData
     public List<SpawnPointData> SpawnPoints { get; set; } = [];
     public List<StructureData> Structures { get; set; } = [];
     public List<PropData> Props { get; set; } = [];
+
+    /// <summary>Mission length at a level: the last clock entry at or below it, else <see cref="TimeCount"/>.</summary>
+    public int ClockAt(int level)
+    {
+        int seconds = TimeCount;
+        foreach (var c in Clock) if (level >= c.Level) seconds = c.Seconds;
+        return seconds;
+    }
 
     /// <summary>The file it was read from (for messages).</summary>
     [System.Text.Json.Serialization.JsonIgnore]

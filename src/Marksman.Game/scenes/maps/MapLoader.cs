@@ -83,6 +83,14 @@ public static class MapLoader
                 throw Bad("scene", $"'{m.Scene}' is not a mission scene (changjing0 to changjing3)");
             OneOf("region", m.Region, MapKinds.Regions);
             if (m.TimeCount < 10 || m.TimeCount > 600) throw Bad("timeCount", $"{m.TimeCount} seconds is outside 10 to 600");
+            Entries("clock", m.Clock);
+            for (int i = 0; i < m.Clock.Count; i++)
+            {
+                var c = m.Clock[i];
+                if (c.Level is < 1 or > LevelCount) throw Bad($"clock[{i}].level", $"{c.Level} is not a level (1 to {LevelCount})");
+                if (i > 0 && c.Level <= m.Clock[i - 1].Level) throw Bad($"clock[{i}].level", "clock entries go in rising level order");
+                if (c.Seconds < 10 || c.Seconds > 600) throw Bad($"clock[{i}].seconds", $"{c.Seconds} seconds is outside 10 to 600");
+            }
             CheckTerrain(m.Terrain);
 
             if (m.Player == null) throw Bad("player", "is missing");
@@ -151,6 +159,8 @@ public static class MapLoader
             Entries(at + ".itemConfigs", s.ItemConfigs);
             Finite(at + ".rotation", s.Rotation);
             if (s.BeginLevel is < 1 or > LevelCount) throw Bad(at + ".beginLevel", $"{s.BeginLevel} is not a level (1 to {LevelCount})");
+            if (s.EndLevel != 0 && (s.EndLevel < (s.IsMuti ? 1 : s.BeginLevel) || s.EndLevel > LevelCount))
+                throw Bad(at + ".endLevel", $"{s.EndLevel} is not a level from the point's first one to {LevelCount}");
             if (!s.IsMuti)
             {
                 if (s.ItemConfigs.Count > 0) throw Bad(at + ".itemConfigs", "groups need isMuti true; a single-mode point spawns one enemy from beginLevel");

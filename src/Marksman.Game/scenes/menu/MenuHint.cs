@@ -12,6 +12,11 @@ public sealed class MenuHint : Component
 
     bool? showing;
 
+    // A new language picked while the menu shows: say the line again in it.
+    protected override void OnEnable() => Localization.onLocalize += Relabel;
+    protected override void OnDisable() => Localization.onLocalize -= Relabel;
+    void Relabel() => showing = null;
+
     protected override void OnLateUpdate()
     {
         if (menu == null || label == null) return;

@@ -26,6 +26,8 @@ internal static class OptionsPanel
                 () => DesktopOptions.ScopeMouseSensitivity, v => DesktopOptions.ScopeMouseSensitivity = v, v => $"{v:0.0}x"),
             (page, panel, y) => Toggle(page, panel, y, "InvertY", "Invert mouse Y", "InvertY",
                 () => DesktopOptions.InvertY, v => DesktopOptions.InvertY = v),
+            (page, panel, y) => Toggle(page, panel, y, "Fullscreen", "Full screen (F11)", "Fullscreen",
+                () => DesktopOptions.Fullscreen, v => DesktopOptions.Fullscreen = v),
             (page, panel, y) => Choice(page, panel, y, "Language", "Language", "Language",
                 () => Localization.knownLanguages, LanguageIndex, SelectLanguage, NativeName),
             (page, panel, y) => Choice(page, panel, y, "Antialiasing", "Antialiasing", "Antialiasing",
@@ -76,6 +78,7 @@ internal static class OptionsPanel
         var list = Localization.knownLanguages;
         if (index < 0 || index >= list.Count) return;
         Localization.language = list[index];
+        DesktopOptions.ChosenLanguage = list[index];
         // Every label on screen, shown or hidden, takes the new language now.
         if (World.Current is { } world)
             foreach (var label in world.FindObjectsOfType<UGUILocalize>(includeInactive: true)) label.OnLocalize();

@@ -13,7 +13,10 @@ public static class DesktopOptions
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string ScopeMouseSensitivityKey = "ScopeMouseSensitivity";
     public const string InvertYKey = "InvertY";
+    /// <summary>The language the player picked on the options page; empty until they pick one.</summary>
+    public const string ChosenLanguageKey = "ChosenLanguage";
     public const string AntialiasingKey = "Antialiasing";
+    public const string FullscreenKey = "Fullscreen";
 
     /// <summary>The antialiasing choices in the order the options page steps through them.</summary>
     public static readonly Antialiasing[] AntialiasingChoices = [Antialiasing.Auto, Antialiasing.Off, Antialiasing.X2, Antialiasing.X4];
@@ -41,6 +44,20 @@ public static class DesktopOptions
         set => Store?.SetInt(InvertYKey, value ? 1 : 0);
     }
 
+    /// <summary>
+    /// Whether the game fills the monitor. Reads what is on screen (F11 flips it too); a change is
+    /// kept in the store so the next run opens the same way.
+    /// </summary>
+    public static bool Fullscreen
+    {
+        get => World.Current?.Screen.FullScreen ?? Store?.GetInt(FullscreenKey, 0) == 1;
+        set
+        {
+            if (World.Current is { } w) w.Screen.FullScreen = value;
+            Store?.SetInt(FullscreenKey, value ? 1 : 0);
+        }
+    }
+
     /// <summary>Stored as its name; the window takes a change on its next frame.</summary>
     public static Antialiasing Antialiasing
     {
@@ -53,8 +70,16 @@ public static class DesktopOptions
         }
     }
 
-    /// <summary>Puts the stored choices that the window reads into the world (at start).</summary>
-    public static void ApplyToWindow(World world) => world.Render.Antialiasing = ReadAntialiasing(world.Store);
+    /// <summary>
+    /// Puts the stored choices that the window reads into the world (at start), and keeps the store
+    /// in step with the window's own full-screen key.
+    /// </summary>
+    public static void ApplyToWindow(World world)
+    {
+        world.Render.Antialiasing = ReadAntialiasing(world.Store);
+        world.Screen.FullScreen = world.Store?.GetInt(FullscreenKey, 0) == 1;
+        world.Screen.Toggled += on => world.Store?.SetInt(FullscreenKey, on ? 1 : 0);
+    }
 
     static Antialiasing ReadAntialiasing(KeyValueStore? store)
     {
@@ -62,6 +87,13 @@ public static class DesktopOptions
         foreach (var choice in AntialiasingChoices)
             if (choice.ToString() == text) return choice;
         return Antialiasing.Auto;
+    }
+
+    /// <summary>The player's own pick of language, which wins over the device's at start ("" for none).</summary>
+    public static string ChosenLanguage
+    {
+        get => Store?.GetString(ChosenLanguageKey, "") ?? "";
+        set => Store?.SetString(ChosenLanguageKey, value);
     }
 
     static float Sensitivity(string key)
