@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public string? Ads { get; init; }
     /// <summary>Run as if the device had no network.</summary>
     public bool Offline { get; init; }
+    /// <summary>Log every sound the window plays, with its time, and keep the clips in this folder as WAV files.</summary>
+    public string? SoundLogDir { get; init; }
     /// <summary>The backend's base address; null runs the game's own server in this process, "off" none.</summary>
     public string? Backend { get; init; }
     /// <summary>The login's custom id instead of the one derived from the machine.</summary>
@@ -94,6 +96,7 @@ public sealed record LaunchOptions
                 case "--store": o = o with { Store = Answer(name, Value()) }; break;
                 case "--ads": o = o with { Ads = AdsMode(name, Value()) }; break;
                 case "--offline": NoValue(); o = o with { Offline = true }; break;
+                case "--log-sounds": o = o with { SoundLogDir = NonEmpty(name, Value()) }; break;
                 case "--backend": o = o with { Backend = BackendAddress(name, Value()) }; break;
                 case "--device-id": o = o with { DeviceId = DeviceIdValue(name, Value()) }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;

@@ -124,7 +124,7 @@ public static class Launcher
                 // A demo opens at the default size every time and leaves the player's placement alone.
                 var memory = options.Demo ? null : new WindowMemory(world.Store);
                 var placement = options.Demo ? null : WindowMemory.Read(world.Store);
-                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo, Placement = placement });
+                using var window = new RaylibWindow(new WindowOptions { IgnoreDevices = options.Demo, Placement = placement, SoundLogFolder = options.SoundLogDir });
                 if (pilot != null && options.ShotsDir is { } dir)
                     pilot.CheckpointReached += name => window.RequestScreenshot(Path.Combine(dir, name + ".png"));
                 try

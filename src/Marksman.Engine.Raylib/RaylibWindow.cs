@@ -52,7 +52,7 @@ public sealed class RaylibWindow : IDisposable
         }
         ui = new UiRenderer(fonts, textures);
         multisample = new MultisampleTarget();
-        if (options.Sound) sound = new SoundPlayer();
+        if (options.Sound) sound = new SoundPlayer(options.SoundLogFolder);
         clock.Start();
     }
 
@@ -141,6 +141,7 @@ public sealed class RaylibWindow : IDisposable
             appliedFrameRate = target;
         }
         float dt = Rl.GetFrameTime();
+        var frameBegan = clock.Elapsed;
         MeasureTextWithOurFont(world);
         input.Sample(world.Input);
         // A window that loses the focus or is minimised is an app sent to the background; an
@@ -150,7 +151,9 @@ public sealed class RaylibWindow : IDisposable
         world.Update(dt);
         input.PollMidFrame();
         if (Camera.MainOf(world) is { } main) world.Audio.ListenerPosition = main.Transform.Position;
-        if (sound != null) sound.Play(world.Audio); else world.Audio.Drain();
+        // The real time stands at the frame's start; the sounds start once the update is done.
+        if (sound != null) sound.Play(world.Audio, world.Time.RealTime + (clock.Elapsed - frameBegan).TotalSeconds);
+        else world.Audio.Drain();
 
         Rl.BeginDrawing();
         multisample.Begin(world.Render.Antialiasing, Rl.GetRenderWidth(), Rl.GetRenderHeight());

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -6,7 +8,8 @@ namespace Marksman.Engine.Raylib;
 /// <summary>
 /// Plays the world's sound requests through the default device. Each clip becomes a raylib
 /// sound once, with a few aliases so that rapid shots overlap instead of cutting each other
-/// off. Without a device (a server, a container) every request is dropped silently.
+/// off. Without a device (a server, a container) every request is dropped silently. The mix
+/// passes a limiter on its way to the device, so a burst of overlapping sounds never clips.
 /// </summary>
 sealed unsafe class SoundPlayer : IDisposable
 {
@@ -21,14 +24,20 @@ sealed unsafe class SoundPlayer : IDisposable
 
     readonly Dictionary<AudioClip, Voices> voices = new(ReferenceEqualityComparer.Instance);
 
+    readonly SoundLog? log;
+
     public bool Available { get; }
 
-    public SoundPlayer()
+    /// <param name="logFolder">Where to write down each sound played (see <see cref="SoundLog"/>); null for none.</param>
+    public SoundPlayer(string? logFolder = null)
     {
         // Asking ALSA for a device on a machine without one fills stderr with noise; skip it.
         if (!NoSoundCard()) Rl.InitAudioDevice();
         Available = Rl.IsAudioDeviceReady();
-        if (!Available) Log.Info("No audio device; the game runs without sound.");
+        if (!Available) { Log.Info("No audio device; the game runs without sound."); return; }
+        if (logFolder != null) log = new SoundLog(logFolder);
+        limiter = new MixLimiter();
+        Rl.AttachAudioMixedProcessor(&LimitMix);
     }
 
     /// <summary>Linux shows no sound card (none listed, or no sound driver at all) and no sound server is reachable.</summary>
@@ -47,18 +56,23 @@ sealed unsafe class SoundPlayer : IDisposable
         return runtime == null || !(File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    public void Play(AudioSystem audio)
+    /// <param name="now">The world's real time now, for the log.</param>
+    public void Play(AudioSystem audio, double now)
     {
         var requests = audio.Drain();
         if (!Available) return;
         foreach (var r in requests)
         {
             float gain = audio.GainOf(r);
-            if (gain <= 0 || r.Clip.Samples.Length == 0) continue;
-            var sound = NextVoice(r.Clip);
-            Rl.SetSoundVolume(sound, gain);
-            Rl.SetSoundPitch(sound, r.Pitch);
-            Rl.PlaySound(sound);
+            if (gain > 0 && r.Clip.Samples.Length > 0)
+            {
+                var sound = NextVoice(r.Clip);
+                Rl.SetSoundVolume(sound, gain);
+                Rl.SetSoundPitch(sound, r.Pitch);
+                Rl.PlaySound(sound);
+            }
+            // After playing: writing a clip down the first time must not delay it.
+            log?.Played(r, gain, now);
         }
     }
 
@@ -86,10 +100,17 @@ sealed unsafe class SoundPlayer : IDisposable
         return v.Next == 0 ? v.Main : v.Aliases[v.Next - 1];
     }
 
-    static Sound Load(AudioClip clip)
+    /// <summary>The clip as the device gets it: 16-bit samples.</summary>
+    public static short[] ToPcm(AudioClip clip)
     {
         var pcm = new short[clip.Samples.Length];
         for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+        return pcm;
+    }
+
+    static Sound Load(AudioClip clip)
+    {
+        var pcm = ToPcm(clip);
         fixed (short* p = pcm)
         {
             var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
@@ -106,6 +127,16 @@ sealed unsafe class SoundPlayer : IDisposable
             Rl.UnloadSound(v.Main);
         }
         voices.Clear();
-        if (Available) Rl.CloseAudioDevice();
+        if (!Available) return;
+        Rl.DetachAudioMixedProcessor(&LimitMix);
+        Rl.CloseAudioDevice();
     }
+
+    // The device's mix, limited on the audio thread; it alone touches this.
+    static MixLimiter limiter = new();
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void LimitMix(void* buffer, uint frames) =>
+        // The device mixes in 32-bit floats, two channels.
+        limiter.Process(new Span<float>(buffer, checked((int)frames * 2)));
 }

@@ -12,6 +12,8 @@ public sealed record WindowOptions
     public bool IgnoreDevices { get; init; }
     /// <summary>Open the sound device (off for benchmarks).</summary>
     public bool Sound { get; init; } = true;
+    /// <summary>A folder where every sound played is written down (a log line each, the clips as WAV files); null for none.</summary>
+    public string? SoundLogFolder { get; init; }
     /// <summary>Where the window was last time (size and place); null opens it at the default size where the desktop puts it.</summary>
     public WindowPlacement? Placement { get; init; }
 }

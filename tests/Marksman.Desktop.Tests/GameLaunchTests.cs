@@ -70,7 +70,7 @@ public class GameLaunchTests
             // Online on the game's own server: the account, the new name, first place on both boards, the record uploaded.
             var online = summary.RootElement.GetProperty("online");
             Assert.Matches("^[0-9A-F]{16}$", online.GetProperty("playFabId").GetString());
-            Assert.Equal("Demo Marksman", online.GetProperty("displayName").GetString());
+            Assert.Equal(MissionDemoAutopilot.DemoNameFor(online.GetProperty("playFabId").GetString()!), online.GetProperty("displayName").GetString());
             Assert.Equal(0, online.GetProperty("headshotRank").GetInt32());
             Assert.Equal(0, online.GetProperty("killRank").GetInt32());
             Assert.True(online.GetProperty("cloudVersion").GetInt32() > 1);

@@ -7,7 +7,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_option_is_read_with_its_value()
     {
-        var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--headless", "--demo", "--shots", "out", "--quit-after", "15", "--seed", "-7", "--bench"]);
+        var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--headless", "--demo", "--shots", "out", "--quit-after", "15", "--seed", "-7", "--bench", "--log-sounds", "heard"]);
 
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Headless);
@@ -16,6 +16,7 @@ public class LaunchOptionsTests
         Assert.Equal(15.0, o.QuitAfter);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Bench);
+        Assert.Equal("heard", o.SoundLogDir);
         Assert.False(o.Help);
     }
 
@@ -98,6 +99,8 @@ public class LaunchOptionsTests
     [InlineData("--store needs a value", "--store")]
     [InlineData("--ads needs fill or nofill, not 'some'", "--ads=some")]
     [InlineData("--offline takes no value", "--offline=1")]
+    [InlineData("--log-sounds needs a value", "--log-sounds")]
+    [InlineData("--log-sounds needs a folder, not an empty value", "--log-sounds=")]
     [InlineData("--shots needs --demo (pictures are taken at the autopilot's checkpoints)", "--shots", "dir")]
     public void A_line_that_cannot_run_is_refused_with_a_reason(string message, params string[] args)
     {

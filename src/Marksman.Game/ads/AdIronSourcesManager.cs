@@ -7,7 +7,8 @@ namespace Marksman.Game;
 /// The ad service every screen uses for full-screen ads: it starts the mediation network once,
 /// keeps one interstitial and one loading banner ready (a failed load waits 20 real seconds
 /// before the next try), tracks whether a rewarded video is there, and hands each show's outcome
-/// to its caller. The no-ads purchase stops interstitials only. The scene object carrying it must
+/// to its caller. The no-ads purchase stops interstitials and, by the game's setting, the banner;
+/// rewarded videos stay, as the player asks for them. The scene object carrying it must
 /// survive scene changes; the service does not mark it itself.
 /// </summary>
 public sealed class AdIronSourcesManager : Component, IInterstitialAds, IRewardedVideoAds
@@ -220,8 +221,16 @@ public sealed class AdIronSourcesManager : Component, IInterstitialAds, IRewarde
         Sdk.HideBanner();
     }
 
+    /// <summary>Ad removal was bought and, by the game's setting, takes the banner away too.</summary>
+    bool BannerRemoved => ArchiveData.GetInstance().GetIsCostMoney() == 1 && GamePlatform.Of(World).Settings.NoAdsRemovesBanners;
+
     public void ShowBanner()
     {
+        if (BannerRemoved)
+        {
+            HideBanner();
+            return;
+        }
         if (_isBannerLoaded)
         {
             Sdk.DisplayBanner();

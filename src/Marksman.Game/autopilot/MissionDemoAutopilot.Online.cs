@@ -9,11 +9,28 @@ namespace Marksman.Game;
 /// </summary>
 public sealed partial class MissionDemoAutopilot
 {
-    /// <summary>The name the demo gives the player.</summary>
-    public string DemoName = "Demo Marksman";
+    /// <summary>
+    /// The name the demo gives the player: "Marksman" and the start of the account's id, since a
+    /// server gives each name to one player only.
+    /// </summary>
+    public static string DemoNameFor(string playFabId) => "Marksman " + (playFabId.Length >= 4 && playFabId != "null" ? playFabId[..4] : "Demo");
 
     /// <summary>What the summary's "online" part says; null until the online road ran.</summary>
     public DemoOnline? Online { get; private set; }
+
+    /// <summary>
+    /// Waits for the server in wall-clock seconds: a headless run steps game time far faster than
+    /// the network answers.
+    /// </summary>
+    IEnumerator UntilServer(Func<bool> condition, string what, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new InvalidOperationException($"The demo waited {seconds} s for {what}.");
+            yield return null;
+        }
+    }
 
     IEnumerator OnlineRoad()
     {
@@ -28,7 +45,7 @@ public sealed partial class MissionDemoAutopilot
         var menu = MenuManager.instance ?? throw new InvalidOperationException("The demo is not in the menu.");
         var service = PlayFabManager.instance;
         bool online = GamePlatform.Of(World).Backend != null && service != null;
-        if (online) yield return Until(() => service!.IsLoginedPlayFab && service.HasDownloadedSavedData, "the login and the cloud record", 30);
+        if (online) yield return UntilServer(() => service!.IsLoginedPlayFab && service.HasDownloadedSavedData, "the login and the cloud record", 30);
 
         // The profile through its badge.
         var badge = World.FindObjectOfType<SelfInfo>()?.Transform.Find("Button_SelfProfile")?.GameObject;
@@ -44,7 +61,8 @@ public sealed partial class MissionDemoAutopilot
             Input.SetKey(Key.Backspace, false);
             yield return null;
         }
-        yield return Type(DemoName);
+        string name = DemoNameFor(service?.GetSelfPlayFabId() ?? "");
+        yield return Type(name);
         yield return new WaitRealSeconds(0.3f);
         yield return Checkpoint("profile");
 
@@ -65,24 +83,30 @@ public sealed partial class MissionDemoAutopilot
 
         // Closing the profile sends the name.
         yield return Press(GameUtility.FindDeepChild(profile.Transform, "Button_Close")?.GameObject, "the profile's close button");
-        if (online) yield return Until(() => service!.selfDisPlayName == DemoName && service.UploadsOutstanding == 0, "the new name and picture to reach the server", 15);
+        if (online) yield return UntilServer(() => service!.selfDisPlayName == name && service.UploadsOutstanding == 0, "the new name and picture to reach the server", 15);
 
         // The leaderboard, both tabs, then a refresh of the kill board.
         yield return Press(menu.leaderBoardBtn?.GameObject, "the leaderboard button");
         yield return new WaitRealSeconds(0.4f);
         var board = LeaderBoard.Instance ?? throw new InvalidOperationException("The leaderboard did not open.");
         yield return Press(board.HeadShotTab?.GameObject, "the headshot tab");
-        if (online) yield return Until(() => !board.IsDownloading, "the headshot board", 15);
+        if (online) yield return UntilServer(() => !board.IsDownloading, "the headshot board", 15);
         yield return new WaitRealSeconds(0.5f);
         yield return Checkpoint("leaderboard-headshots");
         yield return Press(board.KillTab?.GameObject, "the kill tab");
-        if (online) yield return Until(() => !board.IsDownloading, "the kill board", 15);
+        if (online) yield return UntilServer(() => !board.IsDownloading, "the kill board", 15);
         yield return new WaitRealSeconds(0.5f);
         yield return Checkpoint("leaderboard-kills");
         yield return Press(board.RefreshButton?.GameObject, "the refresh button");
-        if (online) yield return Until(() => !board.IsDownloading, "the refreshed kill board", 15);
+        if (online) yield return UntilServer(() => !board.IsDownloading, "the refreshed kill board", 15);
         yield return new WaitRealSeconds(0.5f);
 
+        // The record as it stands now goes up, so the summary's version is the one the server holds.
+        if (online)
+        {
+            GamePlayData.SaveCloudData();
+            yield return UntilServer(() => service!.UploadsOutstanding == 0, "the cloud record to be stored", 15);
+        }
         Online = DemoOnline.Of(service);
         Log.Info($"Demo: online as {Online.DisplayName} ({Online.PlayFabId}), headshot rank {Online.HeadshotRank}, kill rank {Online.KillRank}");
     }

@@ -184,7 +184,9 @@ public class AS_Bullet : Component
         if (tank != null) { tank.ApplyDamage(); return; }
         var pickup = struck.GetComponent<RotateWeapon>();
         if (pickup != null) { pickup.AddHealth(); return; }
-        if (ParticleHit != null) SpawnEffect(ParticleHit, hit, null);
+        // Some surfaces answer with their own effect (sparks off metal); the rest with the bullet's.
+        var impact = struck.GetComponentInParent<ImpactSurface>()?.effect ?? ParticleHit;
+        if (impact != null) SpawnEffect(impact, hit, null);
     }
 
     protected void MoveTo(Vector3 point)
@@ -198,6 +200,8 @@ public class AS_Bullet : Component
     {
         var facing = rotation ?? (hit.Normal.LengthSquared() > 0 ? MathUtil.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY) : Quaternion.Identity);
         var fx = effect.Instantiate(World, hit.Point, facing);
+        // The shooter must see where the shot landed, however far.
+        if (!IsEnemy) fx.GetComponent<ImpactSize>()?.Fit(Camera.MainOf(World));
         if (ParticleSticky) fx.Transform.SetParent(hit.Collider.Transform);
         World.Destroy(fx, 7f);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Marksman.Engine;
 
 namespace Marksman.Game;
@@ -10,6 +11,11 @@ public sealed class BulletText : Component
     public UiText? bulletText;
     public int idex;
 
+    /// <summary>"magazine  / reserve"; the starter gun, which never runs dry, shows an endless reserve.</summary>
+    public static string AmmoText(Gun gun) =>
+        gun.InfinityAmmo ? string.Format(CultureInfo.InvariantCulture, "{0}  / \u221e", gun.Clip)
+                         : string.Format(CultureInfo.InvariantCulture, "{0}  / {1}", gun.Clip, gun.AmmoPack);
+
     protected override void OnStart()
     {
         gunHandle ??= World.FindObjectOfType<GunHanddle>();
@@ -20,7 +26,7 @@ public sealed class BulletText : Component
     {
         var gun = gunHandle?.CurrentGun;
         if (gun == null) return;
-        if (bulletText != null) bulletText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}  / {1}", gun.Clip, gun.AmmoPack);
+        if (bulletText != null) bulletText.Text = AmmoText(gun);
         if (gun.AmmoPack == 0 && GameValue.staus == GameStatu.InGame && idex == 0)
         {
             MissionTips.Show(World, "No bullet", 1f);

@@ -69,11 +69,32 @@ public sealed class Gun : Component
         FPSmotor ??= Transform.Root.GameObject.GetComponentInChildren<FPSController>(true);
         Zooming = false;
         if (NormalCamera != null) fovTemp = NormalCamera.FieldOfView;
-        int stock = Player.CurrentUser.GetMaterialCount(id);
-        // A floor, not a cap: every mission starts with at least this many in reserve.
-        int floor = 50 - ClipSize;
-        AmmoPack = stock >= floor ? stock : floor;
+        if (!reserveKnown)
+        {
+            int stock = Player.CurrentUser.GetMaterialCount(id);
+            // A floor, not a cap: every mission starts with at least this many in reserve.
+            int floor = 50 - ClipSize;
+            AmmoPack = stock >= floor ? stock : floor;
+            reserveKnown = true;
+        }
         AmmoIn = Math.Min(AmmoIn, 1);
+    }
+
+    // Set once the reserve is this gun's own: from the stock on its first frame, or carried over.
+    bool reserveKnown;
+
+    /// <summary>The gun draws on the shared bullet pool (guns 2 to 8; the starter gun never runs dry).</summary>
+    public bool OnSharedPool => id is >= 2 and <= 8 && !InfinityAmmo;
+
+    /// <summary>
+    /// Takes over the reserve of the gun put away when both draw on the shared pool: the rifles
+    /// share one reserve, as the shop says, instead of each starting a copy of the stock.
+    /// </summary>
+    public void TakeReserveFrom(Gun previous)
+    {
+        if (previous == this || !OnSharedPool || !previous.OnSharedPool || !previous.reserveKnown) return;
+        AmmoPack = previous.AmmoPack;
+        reserveKnown = true;
     }
 
     public void SetActive(bool active)

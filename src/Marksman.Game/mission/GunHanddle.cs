@@ -41,34 +41,39 @@ public sealed class GunHanddle : Component
             if (FPScamera != null) gun.fovTemp = FPScamera.FieldOfView;
             if (gun.positionTemp == Vector3.Zero) gun.positionTemp = gun.Transform.LocalPosition;
         }
+        int start = StartingGunIndex([.. Guns.Select(g => g.id)]);
+        if (start >= 0) SwitchGun(start);
+    }
+
+    /// <summary>
+    /// The gun a mission starts with, as an index into guns listed by id: the saved "MyGun" while
+    /// the player still owns it, otherwise the last owned gun of the list; −1 when none is owned.
+    /// </summary>
+    public static int StartingGunIndex(IReadOnlyList<int> ids)
+    {
         var player = Player.CurrentUser;
         var archive = ArchiveData.GetInstance();
         if (archive.HasKey("MyGun"))
         {
             int id = archive.GetLocalData("MyGun");
-            if (player.IsGunActived(id))
-            {
-                SwitchGun(id - 1);
-                return;
-            }
+            if (player.IsGunActived(id)) return id - 1;
         }
-        for (int i = Guns.Count - 1; i >= 0; i--)
-        {
-            if (!player.IsGunActived(Guns[i].id)) continue;
-            SwitchGun(i);
-            return;
-        }
+        for (int i = ids.Count - 1; i >= 0; i--)
+            if (player.IsGunActived(ids[i])) return i;
+        return -1;
     }
 
     public void SwitchGun(int index)
     {
         if (FPScamera == null || !FPScamera.Enabled) return;
         if (slider != null) slider.Value = 0;
+        var previous = CurrentGun;
         foreach (var gun in Guns) gun.SetActive(false);
         if (index < 0 || index >= Guns.Count) return;
         GunIndex = index;
         CurrentGun = Guns[index];
         CurrentGun.SetActive(true);
+        if (previous != null) CurrentGun.TakeReserveFrom(previous);
         ArchiveData.GetInstance().SetLocalData("MyGun", CurrentGun.id);
     }
 

@@ -213,6 +213,8 @@ public sealed partial class PlayFabManager
             if (!r.Success)
             {
                 PlayFabFailedCalllBack(r.Error!);
+                // The player hears why the name did not take; it stays on this device as the rules say.
+                if (r.Error!.Error == "NameNotAvailable") TipsViewController.Instance?.ShowTips(Localization.Get("NameTaken"), 2.5f);
                 return;
             }
             var stored = r.Data!.DisplayName ?? result;

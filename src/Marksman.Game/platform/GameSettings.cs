@@ -33,6 +33,12 @@ public sealed class GameSettings
     /// <summary>The desktop store's listing and how it answers purchases.</summary>
     public StoreSettings Store { get; set; } = new();
 
+    /// <summary>
+    /// Ad removal, once bought, takes every ad away, the loading screen's banner too; false keeps
+    /// the banner as the ad service was first written (ad removal stopping interstitials only).
+    /// </summary>
+    public bool NoAdsRemovesBanners { get; set; } = true;
+
     /// <summary>The desktop ad network's timing, fill and app key.</summary>
     public AdNetworkSettings Ads { get; set; } = new();
 

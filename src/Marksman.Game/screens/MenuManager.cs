@@ -131,7 +131,7 @@ public sealed class MenuManager : Component
             if (mapBtnIndex != null) OnButtonClicked(mapBtnIndex);
         }
 
-        World.Audio.MasterVolume = Archive.GetMusicIsOn() ? 1 : 0;
+        DesktopOptions.ApplySoundVolume(World);
         adsBtn?.SetActive(Archive.GetIsCostMoney() == 0);
 
         var banners = GoogleMobileAdsDemoScript.Instance;

@@ -49,7 +49,7 @@ public sealed class Setting : Component
             _setSound.Transform.GetChild(0).GameObject.SetActive(true);
             _setSound.Transform.GetChild(1).GameObject.SetActive(!on);
         }
-        World.Audio.MasterVolume = on ? 1 : 0;
+        DesktopOptions.ApplySoundVolume(World);
     }
 
     public void OnClickMoreGame()

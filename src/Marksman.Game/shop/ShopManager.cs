@@ -164,6 +164,15 @@ public sealed class ShopManager : Component
         ShopNodes.SetActive(root, "Gunpanel/SemiAuto", false);
         if (entry.IsGun) ShowGun(root, entry);
         else ShowOther(root, entry);
+        ShopStatus.Show(this, root, entry);
+    }
+
+    /// <summary>Missions start with the gun shown, when the player owns it (the gun handler reads "MyGun").</summary>
+    public void UseCurrentGun()
+    {
+        if (currentItem is not { IsGun: true } item || !User.IsGunActived(item.Id)) return;
+        Archive.SetLocalData("MyGun", item.Id);
+        SetMessage(item);
     }
 
     void ShowGun(RectTransform? root, ShopItem entry)

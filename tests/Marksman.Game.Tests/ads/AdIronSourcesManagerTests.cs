@@ -78,6 +78,31 @@ public class AdIronSourcesManagerTests
         Assert.Equal(1, network.VideoShows);
     }
 
+    [Theory]
+    [InlineData(1, true, false)]  // ads removed: the loading banner goes with the rest
+    [InlineData(1, false, true)]  // the setting off: ad removal stops interstitials only
+    [InlineData(0, true, true)]   // not bought: the banner shows
+    public void Ad_removal_takes_the_loading_banner_too_unless_the_setting_keeps_it(int costMoney, bool removesBanners, bool shown)
+    {
+        var network = new FakeAdMediation();
+        using var t = new AdTestGame(network);
+        t.Game.Platform.Settings.NoAdsRemovesBanners = removesBanners;
+        ArchiveData.GetInstance().SetIsCostMoney(costMoney);
+        network.RaiseBannerLoaded();
+
+        t.Ads.ShowBanner();
+
+        Assert.Equal(shown ? 1 : 0, network.Count("DisplayBanner"));
+        Assert.Equal(shown, t.Ads._isBannerShowing);
+        // Interstitials follow the purchase whatever the setting; videos always play.
+        network.RaiseInterstitialReady();
+        t.Ads.ShowInterstitial(null);
+        Assert.Equal(costMoney == 1 ? 0 : 1, network.InterstitialShows);
+        network.RaiseVideoAvailability(true);
+        t.Ads.ShowRewardVedio(_ => { });
+        Assert.Equal(1, network.VideoShows);
+    }
+
     [Fact]
     public void An_interstitial_calls_back_when_it_closes_and_the_next_one_is_loaded()
     {

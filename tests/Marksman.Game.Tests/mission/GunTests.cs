@@ -87,6 +87,39 @@ public sealed class GunTests
     }
 
     [Fact]
+    public void Rifles_on_the_shared_pool_share_one_reserve_and_the_starter_shows_an_endless_one()
+    {
+        using var game = new MissionTestGame();
+        Player.CurrentUser.BuyGun(2);
+        Player.CurrentUser.BuyGun(3);
+        Player.CurrentUser.AllBullet = 102;
+        ArchiveData.GetInstance().SetLocalData("MyGun", 2);
+        var rig = new Rig(game, guns: 3, setup: g =>
+        {
+            g.InfinityAmmo = g.id == 1; g.SemiAuto = true; g.FireRate = 0.05f; g.ClipSize = g.id * 5; g.Clip = g.ClipSize;
+        });
+        game.Step();
+        var (starter, second, third) = (rig.Guns[0], rig.Guns[1], rig.Guns[2]);
+        Assert.Equal("10  / 102", BulletText.AmmoText(second));
+
+        // Empty the magazine and the chamber, then reload: ten rounds leave the reserve.
+        for (int i = 0; i < 11; i++) { rig.Handler.Shoot(); game.Run(0.1f); }
+        game.Run(GunRig.ReloadLength + GunRig.BoltLength + 0.2f);
+        Assert.Equal(92, second.AmmoPack);
+
+        rig.Handler.SwitchGun(2);
+        game.Step();
+        Assert.Equal("15  / 92", BulletText.AmmoText(third));
+        rig.Handler.SwitchGun(0);
+        game.Step();
+        Assert.Equal("5  / \u221e", BulletText.AmmoText(starter));
+        rig.Handler.SwitchGun(1);
+        game.Step();
+        Assert.Equal(92, second.AmmoPack);
+        Assert.Equal(Player.CurrentUser.AllBullet, 102 - second.ShotsFired);
+    }
+
+    [Fact]
     public void A_short_reserve_fills_part_of_a_magazine_then_the_gun_runs_empty_and_clicks()
     {
         using var game = new MissionTestGame();

@@ -1,12 +1,13 @@
+using Marksman.Engine;
 using Marksman.Game.Tests.Menu;
 
 namespace Marksman.Game.Tests.Screens;
 
 public class SettingTests
 {
-    static (MenuGame game, Setting setting) OpenSettings()
+    static (MenuGame game, Setting setting) OpenSettings(KeyValueStore? store = null)
     {
-        var game = new MenuGame();
+        var game = new MenuGame(store);
         game.StartToMenu();
         Assert.True(game.Click(game.Object("SettingsButton")));
         return (game, game.World.FindObjectOfType<Setting>()!);
@@ -47,6 +48,65 @@ public class SettingTests
 
         Assert.Equal((false, true), Pictures(setting));
     }
+
+    [Fact]
+    public void The_volume_slider_scales_every_sound_and_the_sound_switch_still_silences_them()
+    {
+        var store = KeyValueStore.InMemory();
+        var (game, setting) = OpenSettings(store);
+        using (game)
+        {
+            game.Click(game.Object("Button_Options"));
+            var row = game.Object("SoundVolume");
+            var slider = row.GetComponentInChildren<UiSlider>()!;
+            Assert.Equal("100%", Value(row));
+            int heard = game.World.Audio.History.Count;
+
+            slider.Value = slider.MaxValue / 2;
+            game.Step();
+
+            Assert.Equal(0.5f, store.GetFloat(DesktopOptions.SoundVolumeKey, -1));
+            Assert.Equal("50%", Value(row));
+            Assert.Equal(0.5f, game.World.Audio.MasterVolume);
+            // The slider ticks at the volume chosen, so the player hears it.
+            var tick = Assert.Single(game.World.Audio.History.Skip(heard));
+            Assert.Equal(0.5f, game.World.Audio.GainOf(tick));
+
+            game.Click(game.Object("OptionsPanel").GetComponentsInChildren<UiButton>().First(b => b.GameObject.Name == "Button_Close").GameObject);
+            game.Click(setting._setSound!);
+            Assert.Equal(0f, game.World.Audio.MasterVolume);
+            game.Click(setting._setSound!);
+            Assert.Equal(0.5f, game.World.Audio.MasterVolume);
+        }
+
+        // The next run starts at the stored volume.
+        using var next = new MenuGame(store);
+        next.World.Audio.MasterVolume = 1f;
+        next.StartToMenu();
+        Assert.Equal(0.5f, next.World.Audio.MasterVolume);
+    }
+
+    [Theory]
+    [InlineData(1, 0.7f, 0.7f)]
+    [InlineData(0, 0.7f, 0f)]
+    [InlineData(1, 3f, 1f)]
+    [InlineData(1, -2f, 0f)]
+    [InlineData(1, float.NaN, 1f)]
+    public void A_run_starts_with_the_stored_switch_and_volume(int soundOn, float volume, float expected)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt("IsMusicOn", soundOn);
+        store.SetFloat(DesktopOptions.SoundVolumeKey, volume);
+        using var game = new MenuGame(store);
+        game.World.Audio.MasterVolume = 0.3f;
+
+        game.World.Scenes.LoadImmediately(MenuScenes.Start);
+        game.Step(2);
+
+        Assert.Equal(expected, game.World.Audio.MasterVolume);
+    }
+
+    static string Value(GameObject row) => row.GetComponentsInChildren<UiText>().First(t => t.GameObject.Name == "Value").Text;
 
     [Fact]
     public void More_games_opens_the_studio_games_panel_through_the_menu_and_closes_the_panel()

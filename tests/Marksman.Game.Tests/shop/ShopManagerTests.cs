@@ -30,9 +30,10 @@ public class ShopManagerTests
         t.Game.Step();
 
         Assert.Equal("AGENT", t.Text("Gunpanel/NameBg/Name"));
-        Assert.Equal("8", t.Text("Gunpanel/InfoBg/Magzine Size/num"));
+        // The magazine is the mission gun's own.
+        Assert.Equal("15", t.Text("Gunpanel/InfoBg/Magzine Size/num"));
         Assert.Equal("0.8", t.Text("Gunpanel/InfoBg/Cooldown/num"));
-        Assert.Equal(8, t.Display.Find("Gunpanel/InfoBg/Magzine Size/Slider")!.GameObject.GetComponent<UiSlider>()!.Value);
+        Assert.Equal(15, t.Display.Find("Gunpanel/InfoBg/Magzine Size/Slider")!.GameObject.GetComponent<UiSlider>()!.Value);
         Assert.True(t.Active("Gunpanel/InfoBg/Stab/Star3"));
         Assert.False(t.Active("Gunpanel/InfoBg/Stab/Star4"));
         Assert.Equal("2500", t.Text("Gunpanel/BuyGun/PriceBg/Price"));

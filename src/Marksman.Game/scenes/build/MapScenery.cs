@@ -43,6 +43,7 @@ public static class MapScenery
 
         foreach (var p in layout.PlayerParts) Solid(world, p, post.Transform, ref n);
 
+        Template? sparks = null;
         var props = new GameObject("RandomProps", world);
         props.Transform.SetParent(root.Transform, false);
         for (int i = 0; i < layout.RangeProps.Count; i++)
@@ -53,11 +54,15 @@ public static class MapScenery
             var at = new Vector3(prop.Position[0], 0, prop.Position[1]);
             node.Transform.Position = at;
             node.AddComponent<Range>();
+            if (Array.IndexOf(MetalProps, prop.Kind) >= 0) node.AddComponent<ImpactSurface>().effect = sparks ??= EffectTemplates.Sparks();
             Drawn(world, "Model", PartMesher.Merge(parts, prop.Kind, Matrix4x4.CreateTranslation(-at)), at, node.Transform, MissionLayers.Scenery);
             foreach (var p in parts) Solid(world, p, node.Transform, ref n);
         }
         return root;
     }
+
+    /// <summary>Props made of metal: a bullet strikes sparks off them.</summary>
+    static readonly string[] MetalProps = ["car", "truck", "jeep", "lamp", "barrel", "bollard", "pole", "forklift", "boat", "dish"];
 
     static void Solid(World world, Part p, Transform parent, ref int n)
     {

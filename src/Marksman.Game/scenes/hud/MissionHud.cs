@@ -100,6 +100,12 @@ public sealed class MissionHud
         var ammoText = Text(w, "Text", ammoTextNode.Transform, "", 24, TextAlign.MiddleLeft);
         var addAmmo = RoundButton(w, "AddAmmo", ammo.Transform, new(1, 0.5f), new(-22, 0), 36, HudArt.Plus, new Color(0.2f, 0.5f, 0.25f));
         addAmmo.GetComponent<UiButton>()!.Raises((int)Events.ADDBULLECT);
+        // The rifle in hand, named as in the shop, just above its ammunition.
+        var gunName = Place(w, "GunName", ammo.Transform, new(1, 0), new(0, -2), new(200, 28), new(1, 1));
+        Image(gunName, PanelColor);
+        var gunLabel = ammo.AddComponent<GunNameLabel>();
+        gunLabel.gunHandle = player.Guns;
+        gunLabel.label = Text(w, "Text", gunName.Transform, "", 18, TextAlign.MiddleCenter, Accent);
         var bulletText = ammo.AddComponent<BulletText>();
         bulletText.gunHandle = player.Guns;
         bulletText.bulletText = ammoText;

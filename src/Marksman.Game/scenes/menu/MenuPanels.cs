@@ -124,8 +124,8 @@ internal static class MenuPanels
     {
         var tips = canvas.AddComponent<TipsViewController>();
         // The lane sits low between the hint line and PLAY, where no other text is: two tips fit.
-        var lane = MenuUi.Node("TipLane", canvas, 0, 0, 540, 96);
-        lane.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(90, -8), new Vector2(540, 96), new Vector2(0.5f, 1));
+        var lane = MenuUi.Node("TipLane", canvas, 0, 0, 528, 96);
+        lane.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(100, -8), new Vector2(528, 96), new Vector2(0.5f, 1));
         tips.uiRoot = lane.RectTransform;
         tips.tipHeight = 44;
         tips.tipsViewGb = new Template("Tip", world =>

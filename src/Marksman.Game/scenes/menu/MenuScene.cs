@@ -40,8 +40,9 @@ public static class MenuScene
         var play = MenuUi.Button("ButtonPlay", canvas, 0, 0, 240, 76, "PLAY", "Play", MenuArt.Amber * 0.95f, 40, menu.OnPlayClicked);
         play.RectTransform.Place(Vector2.One, new Vector2(-24, -18), new Vector2(240, 76), Vector2.One);
 
-        var hint = MenuUi.Node("Hint", canvas, 0, 0, 760, 48);
-        hint.RectTransform!.Place(new Vector2(0, 1), new Vector2(24, -30), new Vector2(760, 48), new Vector2(0, 1));
+        // The hint keeps left of the tips' lane (longer translations shrink to fit).
+        var hint = MenuUi.Node("Hint", canvas, 0, 0, 440, 48);
+        hint.RectTransform!.Place(new Vector2(0, 1), new Vector2(24, -30), new Vector2(440, 48), new Vector2(0, 1));
         var hintText = MenuUi.Text(hint, "", 24, TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.8f));
         var hintLine = hint.AddComponent<MenuHint>();
         hintLine.menu = menu;

@@ -24,6 +24,8 @@ internal static class OptionsPanel
             (page, panel, y) => Slider(page, panel, y, "ScopeMouseSensitivity", "Scope sensitivity", "ScopeSensitivity",
                 DesktopOptions.MinSensitivity, DesktopOptions.MaxSensitivity, 0.1f,
                 () => DesktopOptions.ScopeMouseSensitivity, v => DesktopOptions.ScopeMouseSensitivity = v, v => $"{v:0.0}x"),
+            (page, panel, y) => Slider(page, panel, y, "SoundVolume", "Volume", "Volume",
+                0f, 1f, 0.05f, () => DesktopOptions.SoundVolume, SetVolume, v => $"{v * 100:0}%"),
             (page, panel, y) => Toggle(page, panel, y, "InvertY", "Invert mouse Y", "InvertY",
                 () => DesktopOptions.InvertY, v => DesktopOptions.InvertY = v),
             (page, panel, y) => Toggle(page, panel, y, "Fullscreen", "Full screen (F11)", "Fullscreen",
@@ -49,6 +51,15 @@ internal static class OptionsPanel
         for (int i = 0; i < rows.Count; i++) rows[i](page, panel, Top + i * RowHeight);
         shade.SetActive(false);
         return page;
+    }
+
+    static readonly Lazy<AudioClip> volumeTick = new(() => SoundPresets.Click(seed: 2));
+
+    // A tick at the new volume lets the player hear what they chose.
+    static void SetVolume(float volume)
+    {
+        DesktopOptions.SoundVolume = volume;
+        World.Current?.Audio.PlayOneShot(volumeTick.Value);
     }
 
     // Auto smooths edges on a graphics card and leaves them on a software renderer, where it costs the most.

@@ -3,11 +3,26 @@ using Marksman.Engine;
 
 namespace Marksman.Game;
 
-/// <summary>The shop zone's own small pictures: a star for the ratings and a play sign for video offers.</summary>
+/// <summary>The shop zone's own small pictures: a star for the ratings, a play sign for video offers, the light behind the pictures.</summary>
 internal static class ShopArt
 {
     public static Sprite Star => star.Value;
     public static Sprite Play => play.Value;
+    public static Sprite Spotlight => spotlight.Value;
+
+    // White fading out from the centre; tinted, it lights whatever stands in front of it.
+    static readonly Lazy<Sprite> spotlight = new(() =>
+    {
+        var s = new Sprite("spotlight", 128, 64);
+        s.Fill((x, y) =>
+        {
+            float u = (x + 0.5f) / 64f - 1f, v = (y + 0.5f) / 32f - 1f;
+            float d = MathF.Sqrt(u * u + v * v);
+            float a = Math.Clamp(1f - d, 0f, 1f);
+            return Color.White.WithAlpha(a * a * (3 - 2 * a));
+        });
+        return s;
+    });
 
     static readonly Lazy<Sprite> star = new(() =>
     {

@@ -51,7 +51,7 @@ public static class ShopZone
         shop._costMoney_Bullet = otherPanel.Find("Buy/Button_Cost")?.GameObject.GetComponent<UiButton>();
 
         var bonusButton = MenuUi.Button("HourlyBonus", display, 604, 6, 176, 44, "Hourly bonus", null, MenuArt.Amber * 0.85f, 20,
-            shop.ShowSignIn);
+            () => ShopStatus.OpenHourlyBonus(shop));
         BuildAwardPanel(zone, shop);
         bonusButton.GameObject.AddComponent<NeedsVideo>().button = bonusButton;
         return shop;
@@ -64,8 +64,14 @@ public static class ShopZone
         MenuUi.Image(go, Row, MenuArt.Rounded(214, 34, 10), raycast: true);
         var button = go.AddComponent<UiButton>();
         MenuUi.Tint(button, Row);
-        var label = MenuUi.Text(MenuUi.Stretch("Label", go), "", 20, TextAlign.MiddleCenter, MenuArt.Paper);
+        var labelNode = MenuUi.Stretch("Label", go);
+        var label = MenuUi.Text(labelNode, "", 20, TextAlign.MiddleCenter, MenuArt.Paper);
+        // Owned and in-hand marks sit inside the label's node: the button keeps just its label and the marker.
+        var mark = MenuUi.Label("Mark", labelNode, 184, 0, 26, 34, "", 18, TextAlign.MiddleCenter, MenuArt.Amber, null);
         var btns = go.AddComponent<ShopBtns>();
+        var owned = go.AddComponent<ShopListMark>();
+        owned.button = btns;
+        owned.mark = mark;
         btns.ItemName = label;
         button.OnClick.AddListener(btns.OnBtnClick);
         go.AddComponent<ClickFollow>().button = button;
@@ -77,6 +83,8 @@ public static class ShopZone
     {
         var frame = MenuUi.Node("Pictures", display, 0, 104, 400, 220);
         MenuUi.Panel(frame, new Color(0.1f, 0.12f, 0.16f, 0.95f), radius: 14, raycast: false);
+        // A soft pool of light behind the picture, so dark rifles and the bomb stand out from the panel.
+        MenuUi.Image(MenuUi.Centered("Light", frame, 396, 216), new Color(0.78f, 0.84f, 0.95f, 0.55f), ShopArt.Spotlight);
         var models = new GameObject?[9];
         for (int i = 0; i < 9; i++)
         {
@@ -104,7 +112,7 @@ public static class ShopZone
         var info = MenuUi.Node("InfoBg", panel, 416, 104, 368, 220);
         MenuUi.Panel(info, new Color(0.1f, 0.12f, 0.16f, 0.95f), radius: 14, raycast: false);
         StatRow(info, "Max zoom", "Max zoom", 10, 1, 4);
-        StatRow(info, "Magzine Size", "Magazine", 52, 0, 10);
+        StatRow(info, "Magzine Size", "Magazine", 52, 0, 20);
         StatRow(info, "Cooldown", "Cool-down", 94, 0, 1.5f);
         Stars(info, "Stab", "Stability", 140);
         Stars(info, "Zoom", "Zoom", 178);
@@ -112,6 +120,12 @@ public static class ShopZone
 
         var upgrade = MenuUi.Button("Upgrade", panel, 416, 440, 368, 48, "Semi-auto upgrade (store)", null, Store, 20);
         upgrade.GameObject.SetActive(false);
+
+        // Where an owned gun's buy group would be: that it is owned, and whether missions start with it.
+        var owned = MenuUi.Node("Owned", panel, 0, 336, 784, 156);
+        MenuUi.Label("Text", owned, 0, 0, 400, 48, "OWNED", 22, TextAlign.MiddleLeft, MenuArt.Amber, null);
+        MenuUi.Button("Use", owned, 0, 60, 250, 48, "USE IN MISSIONS", null, Green, 22);
+        owned.SetActive(false);
 
         var buy = MenuUi.Node("BuyGun", panel, 0, 336, 784, 156);
         var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
@@ -175,9 +189,11 @@ public static class ShopZone
         MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
         MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
         MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
-        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 26);
+        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 24);
         var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
-        MenuUi.Label("Price", cost.GameObject, 0, 0, 250, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
+        MenuUi.Label("Price", cost.GameObject, 120, 0, 120, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
+        // What a store pack holds, on the button's left (bullets: rounds).
+        MenuUi.Label("Count", cost.GameObject, 12, 0, 110, 48, "", 18, TextAlign.MiddleLeft, Color.White.WithAlpha(0.85f), null);
         var have = MenuUi.Node("IHave", buy, 470, 0, 48, 48);
         MenuUi.Image(MenuUi.Node("ItemIcon", have, 0, 0, 48, 48), Color.White).PreserveAspect = true;
 
@@ -195,8 +211,8 @@ public static class ShopZone
         MenuUi.Image(MenuUi.Centered("Shade", panel, Width, Height), new Color(0, 0, 0, 0.65f), raycast: true);
         MenuUi.Panel(MenuUi.Centered("Bg", panel, 560, 330), new Color(0.13f, 0.16f, 0.22f, 1f), radius: 18, border: 2);
         MenuUi.Label("Title", panel, 0, 16, 560, 50, "Hourly bonus", 36, TextAlign.MiddleCenter, MenuArt.Amber, null);
-        MenuUi.Label("Info", panel, 30, 66, 500, 50, "20 bullets for every gun you own, or a time bonus. Once an hour.", 20,
-            TextAlign.MiddleCenter, MenuArt.Paper, null).HorizontalOverflow = HorizontalOverflow.Wrap;
+        var info = MenuUi.Label("Info", panel, 30, 66, 500, 50, ShopStatus.HourlyOffer, 20, TextAlign.MiddleCenter, MenuArt.Paper, null);
+        info.HorizontalOverflow = HorizontalOverflow.Wrap;
         MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, 0, 14), Color.White, ItemIcons.For(100)).PreserveAspect = true;
         var kong = MenuUi.Centered("kong", panel, 110, 110, -150, 14);
         MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(100)).PreserveAspect = true;
@@ -205,7 +221,8 @@ public static class ShopZone
         var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, 2, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
         MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 12, 40, 30, 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
         var sec = MenuUi.Text(MenuUi.Centered("Sec", text.GameObject, 44, 40, 58, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        var claim = MenuUi.Button("AwardBtn", panel, 180, 256, 200, 56, "Claim", null, Green, 28, shop.have);
+        // The claim says on the panel what it gave, whether or not the video that follows plays.
+        var claim = MenuUi.Button("AwardBtn", panel, 180, 256, 200, 56, "Claim", null, Green, 28, () => info.Text = ShopStatus.ClaimHourlyBonus(shop));
         MenuUi.Button("Close", panel, 500, 14, 44, 44, "X", null, new Color(0.3f, 0.36f, 0.46f), 22, shop.GoHome);
         panel.RectTransform!.AnchoredPosition = new Vector2(0, 1000);
         ModalPanels.Mark(panel, shop.GoHome);

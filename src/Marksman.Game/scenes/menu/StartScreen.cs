@@ -7,5 +7,10 @@ public sealed class StartScreen : Component
 {
     public RunBackGround? background;
 
-    protected override void OnStart() => background?.IsOn(ArchiveData.GetInstance().GetMusicIsOn());
+    protected override void OnStart()
+    {
+        // The first screen of a run: from here on every sound plays at the stored settings.
+        DesktopOptions.ApplySoundVolume(World);
+        background?.IsOn(ArchiveData.GetInstance().GetMusicIsOn());
+    }
 }

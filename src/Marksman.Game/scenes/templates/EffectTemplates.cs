@@ -79,23 +79,38 @@ public static class EffectTemplates
         var go = Node(w, "Blood");
         Burst(go, 26, 0.5f, 1.2f, 3.6f, 40, 0.09f, 0.04f, new Color(0.62f, 0.05f, 0.04f), new Color(0.35f, 0.02f, 0.02f, 0), new Vector3(0, -9.81f, 0), 1.5f);
         Burst(go, 6, 0.6f, 0.3f, 0.8f, 70, 0.16f, 0.32f, new Color(0.55f, 0.08f, 0.06f, 0.7f), new Color(0.4f, 0.05f, 0.05f, 0), default, 2f);
+        var size = go.AddComponent<ImpactSize>();
+        size.MinPixels = 14f;
+        size.Lift = 0;
         return go;
     });
 
-    /// <summary>A puff from the ground or a wall where a bullet strikes: dust in its colour and a few chips.</summary>
+    /// <summary>
+    /// A puff from the ground or a wall where a bullet strikes: a pale burst of dust in its colour,
+    /// a dark spray of chips, and a slower cloud that lingers, so the shooter sees where it landed.
+    /// </summary>
     public static Template HitPuff(Color dust) => new("HitPuff", w =>
     {
         var go = Node(w, "HitPuff");
-        Burst(go, 10, 0.9f, 0.6f, 2.2f, 35, 0.18f, 0.7f, dust.WithAlpha(0.85f), dust.WithAlpha(0), new Vector3(0, 0.4f, 0), 2.5f);
-        Burst(go, 8, 0.45f, 2, 5, 30, 0.05f, 0.03f, dust * 0.7f, (dust * 0.6f).WithAlpha(0), new Vector3(0, -9.81f, 0));
+        // Two tones, so it reads on pale stone as on grass: a dark burst of earth inside a pale cloud.
+        var earth = Color.Lerp(dust, new Color(0.62f, 0.55f, 0.45f), 0.6f);
+        var pale = Color.Lerp(earth, Color.White, 0.4f);
+        var dark = (earth * 0.5f).WithAlpha(1f);
+        Burst(go, 16, 1.0f, 0.6f, 1.8f, 30, 0.45f, 1.0f, dark, dark.WithAlpha(0), new Vector3(0, -1f, 0), 2.5f);
+        Burst(go, 10, 0.45f, 2, 5, 30, 0.09f, 0.06f, dark, dark.WithAlpha(0), new Vector3(0, -9.81f, 0));
+        Burst(go, 6, 1.6f, 0.3f, 0.9f, 60, 0.5f, 1.3f, pale.WithAlpha(0.75f), pale.WithAlpha(0), new Vector3(0, 0.3f, 0), 1.5f);
+        go.AddComponent<ImpactSize>();
         return go;
     });
 
-    /// <summary>Sparks off metal: a hot flick of light.</summary>
+    /// <summary>Sparks off metal: a hot flick of light and a little grey smoke.</summary>
     public static Template Sparks() => new("Sparks", w =>
     {
         var go = Node(w, "Sparks");
-        Burst(go, 14, 0.25f, 3, 8, 40, 0.05f, 0.01f, new Color(1f, 0.85f, 0.45f), new Color(1f, 0.4f, 0.1f, 0), new Vector3(0, -9.81f, 0), additive: true);
+        Burst(go, 18, 0.3f, 3, 8, 40, 0.07f, 0.02f, new Color(1f, 0.9f, 0.5f), new Color(1f, 0.45f, 0.1f, 0), new Vector3(0, -9.81f, 0), additive: true);
+        Burst(go, 3, 0.12f, 0, 0.2f, 10, 0.45f, 0.2f, new Color(1f, 0.95f, 0.75f), new Color(1f, 0.6f, 0.2f, 0), additive: true);
+        Burst(go, 5, 0.9f, 0.3f, 0.8f, 50, 0.2f, 0.7f, new Color(0.55f, 0.55f, 0.55f, 0.6f), new Color(0.5f, 0.5f, 0.5f, 0), new Vector3(0, 0.5f, 0), 1.5f);
+        go.AddComponent<ImpactSize>();
         return go;
     });
 

@@ -13,6 +13,8 @@ public static class DesktopOptions
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string ScopeMouseSensitivityKey = "ScopeMouseSensitivity";
     public const string InvertYKey = "InvertY";
+    public const string SoundVolumeKey = "SoundVolume";
+
     /// <summary>The language the player picked on the options page; empty until they pick one.</summary>
     public const string ChosenLanguageKey = "ChosenLanguage";
     public const string AntialiasingKey = "Antialiasing";
@@ -23,6 +25,9 @@ public static class DesktopOptions
 
     /// <summary>Sensitivities are multipliers of the game's own mouse response.</summary>
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f, DefaultSensitivity = 1f;
+
+    /// <summary>The volume of every sound, 0..1; the settings' sound switch still silences them all.</summary>
+    public const float DefaultSoundVolume = 1f;
 
     static KeyValueStore? Store => World.Current?.Store;
 
@@ -43,6 +48,25 @@ public static class DesktopOptions
         get => Store?.GetInt(InvertYKey, 0) == 1;
         set => Store?.SetInt(InvertYKey, value ? 1 : 0);
     }
+
+    public static float SoundVolume
+    {
+        get
+        {
+            float v = Store?.GetFloat(SoundVolumeKey, DefaultSoundVolume) ?? DefaultSoundVolume;
+            return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultSoundVolume;
+        }
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            Store?.SetFloat(SoundVolumeKey, Math.Clamp(value, 0f, 1f));
+            if (World.Current is { } world) ApplySoundVolume(world);
+        }
+    }
+
+    /// <summary>Sets what every sound plays at: the chosen volume, or nothing while the sound switch is off.</summary>
+    public static void ApplySoundVolume(World world) =>
+        world.Audio.MasterVolume = ArchiveData.GetInstance().GetMusicIsOn() ? SoundVolume : 0f;
 
     /// <summary>
     /// Whether the game fills the monitor. Reads what is on screen (F11 flips it too); a change is

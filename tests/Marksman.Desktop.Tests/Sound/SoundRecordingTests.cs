@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Marksman.Engine;
+
+namespace Marksman.Desktop.Tests.Sound;
+
+/// <summary>
+/// The game heard through a sound server, as a player's desktop would play it: the demo's first
+/// mission in a real window, its output recorded from a virtual speaker and checked against the
+/// game's own sound log. A second run with the settings' sound switch off must stay silent.
+/// </summary>
+public class SoundRecordingTests
+{
+    sealed record DemoRun(string Log, WavFile Recording, string ClipFolder, double StopAt);
+
+    /// <summary>Plays the demo with sound into its own server until a moment after the log line that starts with <paramref name="until"/>.</summary>
+    static DemoRun PlayDemo(string folder, string until, Action<KeyValueStore>? settings = null)
+    {
+        var data = Path.Combine(folder, "data");
+        var clips = Path.Combine(folder, "clips");
+        var wav = Path.Combine(folder, "heard.wav");
+        Directory.CreateDirectory(folder);
+        if (settings != null)
+        {
+            using var store = KeyValueStore.Open(data);
+            settings(store);
+            store.Flush();
+        }
+        using var server = SoundServer.Start();
+        var log = new System.Text.StringBuilder();
+        double? stopAt = null;
+        using (var recorder = server.Record(wav))
+        {
+            var psi = new ProcessStartInfo(XvfbRun()) { WorkingDirectory = TestPaths.RepoRoot(), UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Path.Combine(TestPaths.RepoRoot(), "marksman"),
+                         "--demo", "--quit-after", "150", "--log-sounds", clips, "--data-dir", data })
+                psi.ArgumentList.Add(a);
+            psi.Environment["PULSE_SERVER"] = server.Address;
+            using var game = Process.Start(psi)!;
+            var resultSeen = new ManualResetEventSlim();
+            game.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (log) log.AppendLine(e.Data);
+                if (e.Data.StartsWith(until, StringComparison.Ordinal)) resultSeen.Set();
+            };
+            game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine("stderr: " + e.Data); };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var timeout = DateTime.UtcNow.AddMinutes(4);
+            while (!resultSeen.IsSet && !game.HasExited && DateTime.UtcNow < timeout) resultSeen.Wait(200);
+            bool seen = resultSeen.IsSet;
+            if (seen) Thread.Sleep(2500);
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+            recorder.Stop();
+            var text = log.ToString();
+            Assert.True(seen, $"no line '{until}' came\n" + text);
+            var line = text.Split('\n').First(l => l.StartsWith(until, StringComparison.Ordinal));
+            // Both kinds of line give the world's real time as "at N s".
+            stopAt = double.Parse(System.Text.RegularExpressions.Regex.Match(line, @" at ([0-9.]+) s").Groups[1].Value,
+                System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return new DemoRun(log.ToString(), WavFile.Read(wav), clips, stopAt!.Value);
+    }
+
+    [Fact]
+    public void A_mission_is_heard_as_the_log_says_without_clipping_and_the_sound_switch_silences_it()
+    {
+        var folder = TestPaths.NewTempFolder("sound");
+        bool keep = true;
+        try
+        {
+            // Both runs at once: each has its own server, recorder, window and data folder.
+            // The heard run lasts until the first result (its jingle comes just before); the muted
+            // one until its first shot has been asked for.
+            var heardRun = Task.Run(() => PlayDemo(Path.Combine(folder, "on"), "[info] Checkpoint result at "));
+            var mutedRun = Task.Run(() => PlayDemo(Path.Combine(folder, "off"), "[info] Sound Shot", store => store.SetInt("IsMusicOn", 0)));
+            var heard = heardRun.Result;
+            var muted = mutedRun.Result;
+
+            CheckHeard(heard);
+            CheckMuted(muted);
+            keep = false;
+        }
+        finally
+        {
+            // A failed run keeps its recordings and clips for a person to listen to.
+            if (!keep) Directory.Delete(folder, true);
+            else Console.WriteLine($"sound test: recordings kept in {folder}");
+        }
+    }
+
+    static bool Key(string name) => name.StartsWith("Shot", StringComparison.Ordinal) || name.Contains("Hit", StringComparison.Ordinal)
+        || name is "Success" or "Failure";
+
+    static void CheckHeard(DemoRun run)
+    {
+        var played = Recording.Sounds(run.Log).Where(s => s.At <= run.StopAt).ToList();
+        Assert.Contains(played, s => s.Name.StartsWith("Shot", StringComparison.Ordinal));
+        Assert.Contains(played, s => s.Name.Contains("Hit", StringComparison.Ordinal));
+        Assert.Contains(played, s => s.Name is "Success" or "Failure");
+        Assert.Equal((44100, 2), (run.Recording.SampleRate, run.Recording.Channels));
+
+        var (found, offset) = Recording.Match(run.Recording.Mono(), run.Recording.SampleRate, played, run.ClipFolder);
+        int peak = run.Recording.Peak;
+        var report = $"log clock + {offset:0.00} s = recording; peak {peak} of 32767 ({20 * Math.Log10(Math.Max(1, peak) / 32767.0):0.0} dBFS)\n"
+            + string.Join("\n", found);
+        Console.WriteLine("sound test:\n" + report);
+        foreach (var f in found.Where(f => Key(f.Sound.Name)))
+        {
+            Assert.True(Math.Abs(f.LagMs) <= 60, $"{f.Sound.Name} at {f.Sound.At} s is off its moment\n{report}");
+            Assert.True(f.Match >= 0.8, $"{f.Sound.Name} at {f.Sound.At} s is not in the recording\n{report}");
+            // Where the mix would pass the game's limiter (0.89 of full scale) the sound is heard lower.
+            double lowest = 0.8 * Math.Min(1, 0.89 / f.MixPeak);
+            Assert.True(f.GainRatio >= lowest && f.GainRatio <= 1.25, $"{f.Sound.Name} at {f.Sound.At} s is heard at the wrong level\n{report}");
+        }
+        // Nothing reaches full scale: the loudest moment keeps some headroom.
+        Assert.True(peak < 32767, $"the output clips (peak {peak})\n{report}");
+    }
+
+    static void CheckMuted(DemoRun run)
+    {
+        var played = Recording.Sounds(run.Log).Where(s => s.At <= run.StopAt).ToList();
+        Assert.Contains(played, s => s.Name.StartsWith("Shot", StringComparison.Ordinal));
+        Assert.All(played, s => Assert.Equal(0f, s.Gain));
+        Assert.True(run.Recording.Seconds > 10, $"only {run.Recording.Seconds:0.0} s recorded");
+        Assert.True(run.Recording.Peak <= 4, $"the muted game was heard (peak {run.Recording.Peak})");
+    }
+
+    static string XvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (File.Exists(Path.Combine(dir, "xvfb-run"))) return Path.Combine(dir, "xvfb-run");
+        throw new InvalidOperationException("xvfb-run is needed for the sound test: apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0");
+    }
+}
