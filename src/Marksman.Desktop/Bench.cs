@@ -58,8 +58,18 @@ public static class Bench
         }
         foreach (var line in MissionBench.Lines(MissionLevel, Wants)) stdout.WriteLine(line);
 
+        for (int map = 1; map <= 4; map++)
+        {
+            string name = $"lightmap-bake-mission{map}";
+            if (!Wants(name)) continue;
+            var bake = MissionBench.BakeTime(map, MissionLevel);
+            stdout.WriteLine(string.Format(culture, "{0}: {1:0.0} ms ({2} threads)", name, bake, Environment.ProcessorCount));
+        }
+
         string[] windowLines = ["menu-cold-start-window", "menu-window-fps", "engine-window-fps", "showcase-window-fps",
-            .. Enumerable.Range(1, 4).SelectMany(m => new[] { $"mission{m}-level40-window-fps", $"mission{m}-level40-window-uncapped" })];
+            .. Enumerable.Range(1, 4).SelectMany(m => new[] { $"mission{m}-load-window", $"mission{m}-level40-window-fps", $"mission{m}-level40-window-uncapped" })];
+        // The window's missions keep their baked light here, as a player's data folder would.
+        var lightmaps = Path.Combine(Path.GetTempPath(), "marksman-bench-lightmaps-" + Environment.ProcessId);
         // One window for all scenes: an X server may reset when its last window closes.
         RaylibWindow? window = null;
         if (windowLines.Any(Wants))
@@ -89,11 +99,18 @@ public static class Bench
                 for (int map = 1; map <= 4; map++)
                 {
                     int m = map;
-                    WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40), capped: true);
-                    WindowLineFor($"mission{m}-level40-window-uncapped", () => MissionBench.NewWorld(m, 40), capped: false);
+                    if (window != null && Wants($"mission{m}-load-window"))
+                    {
+                        var (first, kept) = WindowLoad(window, m, lightmaps);
+                        stdout.WriteLine(string.Format(culture, "mission{0}-load-window: {1:0.0} ms (first bake in this run {2:0.0} ms)", m, kept, first));
+                    }
+                    WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), capped: true);
+                    WindowLineFor($"mission{m}-level40-window-uncapped", () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), capped: false);
                 }
             }
         }
+
+        try { Directory.Delete(lightmaps, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
         if (Wants("data-files-check"))
         {
@@ -179,6 +196,10 @@ public static class Bench
     {
         using var world = make();
         for (int i = 0; i < 60; i++) window.RunFrame(world);
+        // Measured with the baked light on: a first bake may still be running.
+        var wait = Stopwatch.StartNew();
+        while (world.FindObjectOfType<Marksman.Game.GameManager>() != null && !MissionBench.BakedLightReady(world) && wait.Elapsed.TotalSeconds < 120)
+            window.RunFrame(world);
         var times = new double[360];
         var sw = new Stopwatch();
         for (int i = 0; i < times.Length; i++)
@@ -190,6 +211,35 @@ public static class Bench
             times[i] = sw.Elapsed.TotalMicroseconds;
         }
         return times;
+    }
+
+    /// <summary>
+    /// Milliseconds from asking for a mission in the background to its first frame drawn with its
+    /// baked light: first with the light baked in this run (or read, when a previous run kept it),
+    /// then again with only the kept file to read, as a later run finds it.
+    /// </summary>
+    static (double First, double Kept) WindowLoad(RaylibWindow window, int map, string lightmaps)
+    {
+        double Once()
+        {
+            var sw = Stopwatch.StartNew();
+            using var world = new World(1) { Store = KeyValueStore.InMemory() };
+            var platform = GamePlatform.Of(world);
+            platform.LightmapFolder = lightmaps;
+            platform.BakesLight = true;
+            world.MakeCurrent();
+            MissionScenes.Register(world);
+            GameValue.mapId = map;
+            GameValue.level = MissionLevel;
+            _ = Player.CurrentUser;
+            var op = world.Scenes.LoadSceneAsync(MissionScenes.Names[map - 1], allowSceneActivation: true);
+            while (sw.Elapsed.TotalSeconds < 120 && (op is { IsDone: false } || !MissionBench.BakedLightReady(world))) window.RunFrame(world);
+            window.RunFrame(world);
+            return sw.Elapsed.TotalMilliseconds;
+        }
+        double first = Once();
+        SceneLighting.ForgetBakes();
+        return (first, Once());
     }
 
     static double[] WindowFrames(RaylibWindow window, Action<World> build)

@@ -80,6 +80,9 @@ public static class Launcher
         var (app, reports) = PrepareServices(world, dataDir);
         // A player's clicks open the browser; a demo or a headless run only records the pages.
         if (!options.Demo && !options.Headless) app.Opener = SystemBrowser.Open;
+        GamePlatform.Of(world).LightmapFolder = Path.Combine(dataDir, "lightmaps");
+        // Only a window shows baked light; headless runs keep their cores.
+        GamePlatform.Of(world).BakesLight = !options.Headless;
         ApplyEconomyOptions(GamePlatform.Of(world), options);
         var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.

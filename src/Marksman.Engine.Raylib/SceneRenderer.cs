@@ -146,9 +146,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
         var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
         var sunRgb = sunColor.Rgb() * sunIntensity;
-        Set(sky, skyLoc, "skyTop", rs.SkyTopColor.Rgb());
-        Set(sky, skyLoc, "skyHorizon", rs.SkyHorizonColor.Rgb());
-        Set(sky, skyLoc, "skyGround", rs.SkyGroundColor.Rgb());
+        Set(sky, skyLoc, "skyTop", (rs.Skybox?.Top ?? rs.SkyTopColor).Rgb());
+        Set(sky, skyLoc, "skyHorizon", (rs.Skybox?.Horizon ?? rs.SkyHorizonColor).Rgb());
+        Set(sky, skyLoc, "skyGround", (rs.Skybox?.Ground ?? rs.SkyGroundColor).Rgb());
         Set(sky, skyLoc, "sunDir", sunDir);
         Set(sky, skyLoc, "sunColor", sunRgb);
         Set(sky, skyLoc, "fogOn", rs.Fog ? 1f : 0f);

@@ -29,7 +29,9 @@ public sealed class MeshRenderer : Component
         {
             if (Mesh?.Uv2 == null) return null;
             var maps = World.Render.Lightmaps;
-            return (uint)LightmapIndex < (uint)maps.Length ? maps[LightmapIndex]?.LightmapColor : null;
+            // A slot whose map is not baked yet (never filled) leaves the mesh to the live sun.
+            var map = (uint)LightmapIndex < (uint)maps.Length ? maps[LightmapIndex]?.LightmapColor : null;
+            return map is { Version: > 0 } ? map : null;
         }
     }
 

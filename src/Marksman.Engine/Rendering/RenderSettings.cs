@@ -92,6 +92,21 @@ public sealed class RenderSettings
         return (sun.Transform.Forward, sun.Color, sun.Intensity);
     }
 
+    // ----- Reflections, flares, sky material -----
+
+    /// <summary>When set, the sky is painted with its colours instead of the three above.</summary>
+    public SkyboxMaterial? Skybox { get; set; }
+    public SphericalHarmonicsL2 AmbientProbe { get; set; } = new();
+    public Cubemap? CustomReflection { get; set; }
+    public DefaultReflectionMode DefaultReflectionMode { get; set; } = DefaultReflectionMode.Skybox;
+    public int DefaultReflectionResolution { get; set; } = 128;
+    public float FlareFadeSpeed { get; set; } = 3f;
+    public float FlareStrength { get; set; } = 1f;
+    public int ReflectionBounces { get; set; } = 1;
+    public float ReflectionIntensity { get; set; } = 1f;
+    /// <summary>The colour of shadows where baked and live light meet.</summary>
+    public Color SubtractiveShadowColor { get; set; } = new(0.42f, 0.48f, 0.63f);
+
     // ----- Baked light -----
 
     /// <summary>The scene's light maps; renderers name theirs by <see cref="MeshRenderer.LightmapIndex"/>.</summary>

@@ -20,5 +20,11 @@ public sealed class SceneLoadOperation : IWait
     /// <summary>Set when the load was dropped (another load replaced it, or the world stopped).</summary>
     public bool IsCancelled { get; internal set; }
 
+    /// <summary>The scene's work off the main thread, when it has some.</summary>
+    internal Task? Preparation { get; set; }
+    volatile float prepared;
+    /// <summary>How far that work is, 0 to 1 (written from its thread).</summary>
+    internal float Prepared { get => prepared; set => prepared = value; }
+
     public bool KeepWaiting(World world) => !IsDone && !IsCancelled;
 }

@@ -11,6 +11,7 @@ public sealed class SceneManager
     readonly World world;
     readonly Dictionary<string, Action<World>> builders = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<string?>> checks = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<Action<float>, Task>> preparations = new(StringComparer.Ordinal);
     string? pending;
     SceneLoadOperation? background;
 
@@ -40,6 +41,15 @@ public sealed class SceneManager
         checks[name] = refusal;
     }
 
+    /// <summary>
+    /// Work a scene needs before it is built that can run off the main thread (reading and baking
+    /// its data): a background load starts it at once and its progress moves the load's (up to
+    /// 0.9, which waits for it); a load at once does not wait (its builder must not need the work
+    /// done, only faster for it). The work gets a callback
+    /// for its progress, 0 to 1, which it may call from any thread.
+    /// </summary>
+    public void SetPreparation(string name, Func<Action<float>, Task> prepare) => preparations[name] = prepare;
+
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
     /// <summary>Why the scene cannot be loaded (not registered, or its check's reason); null when it can.</summary>
@@ -65,6 +75,11 @@ public sealed class SceneManager
         if (!CheckKnown(name)) return null;
         if (background != null) background.IsCancelled = true;
         background = new SceneLoadOperation(name, allowSceneActivation);
+        if (preparations.TryGetValue(name, out var prepare))
+        {
+            var op = background;
+            op.Preparation = Prepare(name, prepare, p => op.Prepared = p);
+        }
         return background;
     }
 
@@ -96,8 +111,14 @@ public sealed class SceneManager
         if (background != null && !background.IsCancelled)
         {
             var op = background;
+            bool ready = op.Preparation == null || op.Preparation.IsCompleted;
             if (op.Progress < 0.9f)
-                op.Progress = MathF.Min(0.9f, op.Progress + 0.9f / Math.Max(1, BackgroundLoadFrames));
+            {
+                float stepped = MathF.Min(0.9f, op.Progress + 0.9f / Math.Max(1, BackgroundLoadFrames));
+                // Never past what the preparation has done, and 0.9 only once it is done.
+                if (op.Preparation != null) stepped = MathF.Min(stepped, ready ? 0.9f : 0.89f * Math.Clamp(op.Prepared, 0f, 1f));
+                op.Progress = MathF.Max(op.Progress, stepped);
+            }
             else if (op.AllowSceneActivation && pending == null)
             {
                 background = null;
@@ -115,8 +136,21 @@ public sealed class SceneManager
         }
     }
 
+    static Task Prepare(string name, Func<Action<float>, Task> prepare, Action<float> progress)
+    {
+        try
+        {
+            return prepare(progress);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
     void Switch(string name)
     {
+
         world.DestroySceneObjects();
         ActiveSceneName = name;
         SceneForNewObjects = name;

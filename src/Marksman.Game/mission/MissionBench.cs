@@ -187,9 +187,12 @@ public static class MissionBench
     }
 
     /// <summary>A world playing the mission of a map at a level as a fire fight, ready for frames.</summary>
-    public static World NewWorld(int mapId, int level, int seed = 1)
+    public static World NewWorld(int mapId, int level, int seed = 1, string? lightmapFolder = null, bool bakeLight = false)
     {
         var world = new World(seed) { Store = KeyValueStore.InMemory() };
+        var platform = GamePlatform.Of(world);
+        platform.LightmapFolder = lightmapFolder;
+        platform.BakesLight = bakeLight;
         MissionScenes.Register(world);
         GameValue.mapId = mapId;
         GameValue.level = level;
@@ -202,6 +205,19 @@ public static class MissionBench
         world.Input.TapButton("Fire1");
         return world;
     }
+
+    /// <summary>Milliseconds to bake the light of a map's scene for the set of a level (nothing kept, nothing read).</summary>
+    public static double BakeTime(int mapId, int level)
+    {
+        var meshes = MissionScenes.Scenery(mapId);
+        var look = LightingSets.LookOf(MissionScenes.Layout(mapId).Style, LightingSets.SetFor(level));
+        var sw = Stopwatch.StartNew();
+        SceneLighting.BakeNow(meshes, look);
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>True once the running mission scene draws with its baked light.</summary>
+    public static bool BakedLightReady(World world) => world.FindObjectOfType<BakedLightArrival>() is { Filled: true };
 
     /// <summary>Microseconds per headless frame of the fire fight, after <paramref name="warmup"/> frames.</summary>
     public static double[] Frames(int mapId, int level, int warmup, int frames)

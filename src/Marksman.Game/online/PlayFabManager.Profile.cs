@@ -47,7 +47,7 @@ public sealed partial class PlayFabManager
     {
         if (!isFirstDownDownData) return;
         GamePlayData.SaveCloudData();
-        foreach (var key in waitingUploads.Keys.ToList()) SendUpload(key);
+        ResendWaitingUploads();
     }
 
     // ----- User data -----
@@ -121,13 +121,18 @@ public sealed partial class PlayFabManager
         StartTask(After(Math.Max(uploadRetrySeconds, error.RetryAfterSeconds ?? 0), () =>
         {
             uploadRetryQueued = false;
-            foreach (var key in waitingUploads.Keys.ToList()) SendUpload(key);
+            ResendWaitingUploads();
         }));
+    }
+
+    void ResendWaitingUploads()
+    {
+        foreach (var key in waitingUploads.Keys.ToList()) SendUpload(key);
     }
 
     /// <summary>No answer, a busy server or its own fault; a refusal of the value itself would only be refused again.</summary>
     static bool IsWorthRetrying(BackendError e) =>
-        e.HttpCode == 0 || e.HttpCode == 429 || e.HttpCode >= 500 || e.Error is BackendError.ConnectionError or BackendError.Timeout;
+        e.HttpCode == 0 || e.HttpCode == 429 || e.HttpCode >= 500 || e.Error is BackendError.ConnectionError or BackendError.Timeout or SessionExpired;
 
     static int? RecordVersion(string record)
     {
@@ -176,9 +181,16 @@ public sealed partial class PlayFabManager
             SetSelfName(name);
             return;
         }
-        UpdateDisplayName("Player" + World.Random.Range(1000, 10000).ToString(CultureInfo.InvariantCulture), true);
+        UpdateDisplayName(GeneratedName(), true);
         GetHeadIconIndex(true);
     }
+
+    // Not the game's seeded random numbers: every player of one seed would get the same name.
+    static string GeneratedName() => "Player" + Random.Shared.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Tries of a generated name that another player already has.</summary>
+    public const int GeneratedNameTries = 3;
+    int generatedNameRefusals;
 
     public string GetSelfDisPlayName()
     {
@@ -214,7 +226,12 @@ public sealed partial class PlayFabManager
             {
                 PlayFabFailedCalllBack(r.Error!);
                 // The player hears why the name did not take; it stays on this device as the rules say.
-                if (r.Error!.Error == "NameNotAvailable") TipsViewController.Instance?.ShowTips(Localization.Get("NameTaken"), 2.5f);
+                if (r.Error!.Error == "NameNotAvailable")
+                {
+                    // A generated name is the game's choice: another number is tried, a few times.
+                    if (isMust && ++generatedNameRefusals < GeneratedNameTries) UpdateDisplayName(GeneratedName(), true);
+                    else TipsViewController.Instance?.ShowTips(Localization.Get("NameTaken"), 2.5f);
+                }
                 return;
             }
             var stored = r.Data!.DisplayName ?? result;

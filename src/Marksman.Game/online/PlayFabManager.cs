@@ -150,14 +150,46 @@ public sealed partial class PlayFabManager : Component, ILeaderboards, ICloudSav
 
     public void TriggerCustomEvent(string name) { }
 
-    /// <summary>Runs a call when a backend exists; the result reaches <paramref name="done"/> on the main thread while this manager lives.</summary>
+    /// <summary>The server's answer to a ticket that has expired (sessions last a day).</summary>
+    public const string SessionExpired = "InvalidSessionTicket";
+
+    bool renewing;
+
+    /// <summary>
+    /// Runs a call when a backend exists; the result reaches <paramref name="done"/> on the main
+    /// thread while this manager lives. An expired session is renewed by logging in again.
+    /// </summary>
     void Call<T>(Func<BackendClient, CancellationToken, Task<BackendResult<T>>> call, Action<BackendResult<T>> done)
     {
         var backend = Backend;
         if (backend == null) return;
         backend.Run(call, r =>
         {
-            if (!IsDestroyed) done(r);
+            if (IsDestroyed) return;
+            if (!r.Success && r.Error!.Error == SessionExpired) RenewSession();
+            done(r);
+        });
+    }
+
+    /// <summary>A new ticket for a long-running game; uploads that waited go again once it is there.</summary>
+    void RenewSession()
+    {
+        var backend = Backend;
+        if (renewing || backend == null) return;
+        renewing = true;
+        var request = new LoginWithCustomIDRequest { CustomId = CustomId, CreateAccount = true };
+        backend.Run((c, ct) => c.LoginWithCustomIDAsync(request, ct), r =>
+        {
+            renewing = false;
+            if (IsDestroyed) return;
+            if (!r.Success)
+            {
+                PlayFabFailedCalllBack(r.Error!);
+                return;
+            }
+            _loginResult = r.Data;
+            Log.Info("PlayFab session renewed");
+            ResendWaitingUploads();
         });
     }
 }

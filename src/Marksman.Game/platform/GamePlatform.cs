@@ -19,6 +19,11 @@ public sealed class GamePlatform
     /// <summary>The device's wall clock (local time); tests put in their own to cross hours and restarts.</summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
+    /// <summary>Where baked light is kept between runs (null: baked again each run, kept in memory only).</summary>
+    public string? LightmapFolder { get; set; }
+    /// <summary>Whether mission scenes bake their light (a window draws them); headless runs skip it.</summary>
+    public bool BakesLight { get; set; }
+
     /// <summary>The interstitial ad network; null while no ad service runs.</summary>
     public IInterstitialAds? Interstitials { get; set; }
 

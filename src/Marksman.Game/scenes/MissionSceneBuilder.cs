@@ -14,11 +14,11 @@ public static class MissionSceneBuilder
     /// <summary>The base of the enemies' spread in these scenes.</summary>
     public const float EnemySpread = 0.7f;
 
-    public static MissionSceneParts Build(World world, MapLayout layout)
+    public static MissionSceneParts Build(World world, MapLayout layout, SceneryMeshes meshes, SceneLighting? lighting)
     {
         MissionLayers.Name();
         var style = layout.Style;
-        var scenery = MapScenery.Build(world, layout);
+        var scenery = MapScenery.Build(world, layout, meshes, lighting);
 
         var dust = style.Snow is { } snow ? snow * 0.95f : Color.Lerp(style.GroundLow, style.Concrete, 0.4f);
         var puff = EffectTemplates.HitPuff(dust);

@@ -16,6 +16,7 @@ public static class MissionScenes
     // Per file: read, checked and laid out once per run (the files do not change while the game runs).
     static readonly ConcurrentDictionary<string, Lazy<(MapData? Map, string? Problem)>> read = new();
     static readonly ConcurrentDictionary<string, Lazy<MapLayout>> layouts = new();
+    static readonly ConcurrentDictionary<string, Lazy<SceneryMeshes>> sceneries = new();
     static readonly ConditionalWeakTable<World, MissionSceneParts> built = new();
 
     /// <summary>Registers the four scenes with the world's scene manager, their maps read from <paramref name="mapFolder"/> (default: the shipped ones).</summary>
@@ -26,6 +27,9 @@ public static class MissionScenes
             int mapId = i + 1;
             string file = MapLoader.FileOf(mapId, mapFolder);
             world.Scenes.Register(Names[i], w => Build(w, mapId, file), () => Problem(file));
+            // While a background load runs, the map is laid out, its meshes made and its light baked off the main thread.
+            world.Scenes.SetPreparation(Names[i], progress => Prepare(file, GameValue.level < 1 ? 1 : GameValue.level,
+                LightmapFolderOf(world), GamePlatform.Of(world).BakesLight, progress));
         }
     }
 
@@ -45,12 +49,34 @@ public static class MissionScenes
         // Only reached for a file that passed its check: the scene manager refuses the others.
         new MapLayout(Read(f).Map ?? throw new InvalidOperationException(Read(f).Problem)))).Value;
 
+    /// <summary>The still meshes of a shipped map, made once per run.</summary>
+    public static SceneryMeshes Scenery(int mapId) => Scenery(MapLoader.FileOf(mapId));
+
+    static SceneryMeshes Scenery(string file) => sceneries.GetOrAdd(file, f => new(() => SceneryMeshes.Make(Layout(f)))).Value;
+
+    static string? LightmapFolderOf(World world) => GamePlatform.Of(world).LightmapFolder;
+
+    /// <summary>Everything a load of the map at a level needs that can be made off the main thread; progress from 0 to 1.</summary>
+    static Task Prepare(string file, int level, string? folder, bool bake, Action<float> progress) => Task.Run(async () =>
+    {
+        if (Problem(file) != null) return;
+        var layout = Layout(file);
+        progress(0.15f);
+        var meshes = Scenery(file);
+        progress(0.3f);
+        if (bake) await SceneLighting.Start(meshes, LightingSets.LookOf(layout.Style, LightingSets.SetFor(level)), folder, p => progress(0.3f + 0.7f * p));
+        progress(1f);
+    });
+
     static void Build(World world, int mapId, string file)
     {
         // A scene opened directly (tests, tools) plays the first level of its map.
         if (GameValue.level < 1) GameValue.level = 1;
         if (GameValue.mapId < 1) GameValue.mapId = mapId;
-        var parts = MissionSceneBuilder.Build(world, Layout(file));
+        var layout = Layout(file);
+        var meshes = Scenery(file);
+        var lighting = new SceneLighting(layout, meshes, GameValue.level, LightmapFolderOf(world), GamePlatform.Of(world).BakesLight);
+        var parts = MissionSceneBuilder.Build(world, layout, meshes, lighting);
         built.AddOrUpdate(world, parts);
     }
 

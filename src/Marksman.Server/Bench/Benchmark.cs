@@ -101,7 +101,8 @@ public static class Benchmark
             }), "ms");
             Print($"{name} GetLeaderboardAroundPlayer 10 (database)", await TimeAsync(requests, i => host.Context.Statistics.AroundAsync(Statistic, targets[i], 10)), "ms");
 
-            await UpdatesAsync(name, http, tickets, mine.Select(no => values[no - 1]).ToArray(), seconds);
+            string? logFile = pg == null ? Path.Combine(dir, "marksman.db-wal") : null;
+            await UpdatesAsync(name, http, tickets, mine.Select(no => values[no - 1]).ToArray(), seconds, logFile, host.Context.Db);
         }
         finally
         {
@@ -114,8 +115,10 @@ public static class Benchmark
         }
     }
 
-    static async Task UpdatesAsync(string name, HttpClient http, string[] tickets, int[] startValues, int seconds)
+    static async Task UpdatesAsync(string name, HttpClient http, string[] tickets, int[] startValues, int seconds, string? logFile, Database db)
     {
+        long LogSize() => logFile != null && File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
+        long largestLog = 0;
         // Two unmeasured seconds first: compiled code, thread pool and page caches reach their steady state.
         var values = (int[])startValues.Clone();
         await PostForAsync(http, tickets, values, TimeSpan.FromSeconds(2), null, null);
@@ -131,6 +134,7 @@ public static class Benchmark
                 var now = Interlocked.Read(ref done[0]);
                 if (!measuring.IsCompleted) windows.Add(now - last);
                 last = now;
+                largestLog = Math.Max(largestLog, LogSize());
             }
         await measuring;
         var elapsed = clock.Elapsed.TotalSeconds;
@@ -138,6 +142,8 @@ public static class Benchmark
         var rates = windows.Select(w => w * 4.0).ToList();
         rates.Sort();
         Console.WriteLine(Invariant($"{name} UpdatePlayerStatistics {Clients} clients: {Percentile(rates, 0.5):0} {Percentile(rates, 0.01):0} updates/s (overall {done[0] / elapsed:0})"));
+        if (logFile != null)
+            Console.WriteLine(Invariant($"{name} write-ahead log after the updates: {LogSize() / 1048576.0:0.0} MB (largest {Math.Max(largestLog, LogSize()) / 1048576.0:0.0} MB, {db.LogRestarts} restarts; limit {WriteBatcher.DefaultLogLimitBytes >> 20} MB)"));
     }
 
     /// <summary>Each client posts its player's value plus one, again and again, until the time is up.</summary>

@@ -30,6 +30,9 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxStatisticIncrease { get; set; } = 16;
 
+    /// <summary>SQLite's write-ahead log is restarted past this size and trimmed back to it.</summary>
+    public int SqliteLogLimitMegabytes { get; set; } = 64;
+
     /// <summary>Requests per window; 0 turns a limit off. Counted per server process.</summary>
     public int RateLimitPerTicket { get; set; } = 300;
     public int RateLimitPerAddress { get; set; } = 3000;

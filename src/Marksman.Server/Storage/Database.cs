@@ -12,16 +12,20 @@ public sealed class Database : IAsyncDisposable
 
     public SqlDialect Dialect { get; }
 
-    public Database(SqlDialect dialect)
+    public Database(SqlDialect dialect, long logLimitBytes = WriteBatcher.DefaultLogLimitBytes)
     {
         Dialect = dialect;
-        if (dialect.SingleWriter) batcher = new WriteBatcher(dialect);
+        if (dialect.SingleWriter) batcher = new WriteBatcher(dialect, logLimitBytes);
     }
 
     public static Database FromSettings(ServerSettings settings) =>
         new(string.IsNullOrWhiteSpace(settings.Db)
             ? SqlDialect.Sqlite(Path.Combine(settings.DataDir, "marksman.db"))
-            : SqlDialect.Postgres(settings.Db));
+            : SqlDialect.Postgres(settings.Db),
+            Math.Max(1, settings.SqliteLogLimitMegabytes) * (1L << 20));
+
+    /// <summary>How often SQLite's writer restarted its write-ahead log to keep it bounded.</summary>
+    public int LogRestarts => batcher?.LogRestarts ?? 0;
 
     /// <summary>A read of one statement: it is its own snapshot, so no transaction is opened around it.</summary>
     public async Task<T> QueryAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct = default)

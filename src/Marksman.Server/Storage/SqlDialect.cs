@@ -32,6 +32,8 @@ public abstract class SqlDialect
     public abstract bool IsRetryable(Exception e);
     public abstract bool IsUniqueViolation(Exception e);
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    /// <summary>The write-ahead log's file, for a database that keeps one beside it (SQLite); else null.</summary>
+    public virtual string? LogFile => null;
 
     public static SqlDialect Sqlite(string file) => new SqliteDialect(file);
     public static SqlDialect Postgres(string connectionString) => new PostgresDialect(connectionString);
@@ -85,6 +87,7 @@ public abstract class SqlDialect
             ((SqliteConnection)connection).BeginTransaction(deferred: false);
 
         public override string Describe() => "SQLite " + file;
+        public override string? LogFile => file + "-wal";
         public override bool IsRetryable(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
         public override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
     }

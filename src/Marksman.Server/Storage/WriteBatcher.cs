@@ -7,10 +7,18 @@ namespace Marksman.Server;
 /// SQLite's one writer, fed by a queue: the writes waiting at a moment run one after another in
 /// a single transaction and are answered after its commit, so one commit carries many small
 /// writes. If one of them fails, the batch is undone and each write runs again on its own.
+/// The write-ahead log stays bounded: passive checkpoints drain it in the background, and once
+/// it passes its limit the writer restarts it at the first moment no write is
+/// waiting (at once past twice the limit), so the next commit writes it from its start and
+/// SQLite trims the file back to the limit.
 /// </summary>
 sealed class WriteBatcher : IAsyncDisposable
 {
     const int MaxBatch = 64;
+
+    /// <summary>The log's size at which the writer restarts it; also the size SQLite trims it back to.</summary>
+    public const long DefaultLogLimitBytes = 64L << 20;
+    const int LogCheckMilliseconds = 50;
 
     abstract class Job
     {
@@ -32,20 +40,26 @@ sealed class WriteBatcher : IAsyncDisposable
 
     readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = true });
     readonly SqlDialect dialect;
+    readonly long logLimitBytes;
     readonly Task loop;
 
-    public WriteBatcher(SqlDialect dialect)
+    public WriteBatcher(SqlDialect dialect, long logLimitBytes = DefaultLogLimitBytes)
     {
         this.dialect = dialect;
+        this.logLimitBytes = logLimitBytes;
         loop = Task.Run(RunAsync);
     }
 
     public Task<T> Enqueue<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
         var job = new Job<T>(work);
-        if (!queue.Writer.TryWrite(job)) job.Fail(new ObjectDisposedException(nameof(WriteBatcher)));
+        if (queue.Writer.TryWrite(job)) Interlocked.Increment(ref waiting);
+        else job.Fail(new ObjectDisposedException(nameof(WriteBatcher)));
         return job.Task;
     }
+
+    // Writes in the queue (the channel of one reader does not count them).
+    int waiting;
 
     async Task RunAsync()
     {
@@ -54,7 +68,11 @@ sealed class WriteBatcher : IAsyncDisposable
         while (await queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var job)) batch.Add(job);
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var job))
+            {
+                batch.Add(job);
+                Interlocked.Decrement(ref waiting);
+            }
             try
             {
                 c ??= await OpenWriterAsync();
@@ -62,6 +80,7 @@ sealed class WriteBatcher : IAsyncDisposable
                     // Something in the batch failed: each write gets a transaction of its own, so only it fails.
                     foreach (var job in batch) await AloneAsync(c, job);
                 CheckpointSoon();
+                await BoundLogAsync(c);
             }
             catch (Exception e)
             {
@@ -79,7 +98,7 @@ sealed class WriteBatcher : IAsyncDisposable
         CachedCommand.Enable(c);
         // Checkpoints move to a connection of their own so that the writer does not stall on them.
         await using var setup = c.CreateCommand();
-        setup.CommandText = "PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072;";
+        setup.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072; PRAGMA journal_size_limit={logLimitBytes};";
         await setup.ExecuteNonQueryAsync();
         return c;
     }
@@ -120,6 +139,38 @@ sealed class WriteBatcher : IAsyncDisposable
         {
             await tx.RollbackAsync();
             job.Fail(e);
+        }
+    }
+
+    long lastLogCheck = Environment.TickCount64;
+
+    /// <summary>The log's size when last looked at (0 for a database without one).</summary>
+    public long LogBytes { get; private set; }
+
+    /// <summary>How often the writer restarted the log.</summary>
+    public int LogRestarts { get; private set; }
+
+    async Task BoundLogAsync(DbConnection c)
+    {
+        if (dialect.LogFile is not { } file) return;
+        var now = Environment.TickCount64;
+        if (now - lastLogCheck < LogCheckMilliseconds) return;
+        lastLogCheck = now;
+        LogBytes = File.Exists(file) ? new FileInfo(file).Length : 0;
+        if (LogBytes <= logLimitBytes) return;
+        // A quiet moment costs no one a wait; a log that only grows gets its restart regardless.
+        if (Volatile.Read(ref waiting) > 0 && LogBytes <= 2 * logLimitBytes) return;
+        try
+        {
+            await using var cmd = c.CreateCommand();
+            // Waits (busy timeout) for readers of the old log to finish; writers are this connection.
+            cmd.CommandText = "PRAGMA wal_checkpoint(RESTART);";
+            await using var r = await cmd.ExecuteReaderAsync();
+            if (await r.ReadAsync() && r.GetInt32(0) == 0) LogRestarts++;
+        }
+        catch (DbException)
+        {
+            // Readers held on past the busy timeout: the next check tries again.
         }
     }
 

@@ -17,8 +17,15 @@ public sealed class OnlineTests : IAsyncLifetime
 
     public async Task InitializeAsync() => server = await StartServerAsync("http://127.0.0.1:0");
 
-    async Task<ServerHost> StartServerAsync(string urls) =>
-        await ServerHost.StartAsync(new ServerSettings { Urls = urls, DataDir = folder, RateLimitPerAddress = 0, RateLimitPerTicket = 0 }, quiet: true);
+    async Task<ServerHost> StartServerAsync(string urls, TimeProvider? clock = null) =>
+        await ServerHost.StartAsync(new ServerSettings { Urls = urls, DataDir = folder, RateLimitPerAddress = 0, RateLimitPerTicket = 0 }, clock, quiet: true);
+
+    sealed class MovableClock : TimeProvider
+    {
+        DateTimeOffset now = DateTimeOffset.UtcNow;
+        public void Advance(TimeSpan by) => now += by;
+        public override DateTimeOffset GetUtcNow() => now;
+    }
 
     public async Task DisposeAsync()
     {
@@ -234,6 +241,24 @@ public sealed class OnlineTests : IAsyncLifetime
         Until(game, "the waiting upload", () => manager.UploadsOutstanding == 0 && Settled(game));
         var (_, direct) = await DirectAsync("comes-back");
         Assert.Contains("\"Money\":800", await CloudRecordAsync(direct));
+    }
+
+    [Fact]
+    public async Task An_expired_session_is_renewed_and_the_waiting_record_goes_up()
+    {
+        await server!.DisposeAsync();
+        var clock = new MovableClock();
+        server = await StartServerAsync("http://127.0.0.1:0", clock);
+        var game = Game("long-session");
+        var manager = Manager(game);
+        LoggedInAndSynced(game);
+
+        clock.Advance(TimeSpan.FromHours(25));
+        Player.CurrentUser.UseMoney(-100);
+        GamePlayData.SaveCloudData();
+        Until(game, "the record after a new login", () => manager.UploadsOutstanding == 0 && Settled(game) && manager.LoginAttempts == 1);
+        var (_, direct) = await DirectAsync("long-session");
+        Assert.Contains("\"Money\":600", await CloudRecordAsync(direct));
     }
 
     [Fact]

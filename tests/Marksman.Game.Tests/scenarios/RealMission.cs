@@ -24,8 +24,10 @@ internal sealed class RealMission : IDisposable
 
     public World World => Game.World;
 
-    public RealMission(int map, int level, bool piloted = true)
+    /// <param name="seed">Seeds the world's random numbers first (the random props, the spawn boxes).</param>
+    public RealMission(int map, int level, bool piloted = true, int? seed = null)
     {
+        if (seed is { } s) World.Random.Reseed(s);
         MissionScenes.Register(World);
         GameValue.mapId = map;
         GameValue.level = level;
@@ -57,6 +59,8 @@ internal sealed class RealMission : IDisposable
     /// <summary>Coins a mission should pay: each kill's score (half again, rounded up, for a headshot) and 5 a second left.</summary>
     public int CoinsFor(PlayedMission m) =>
         m.Headshots * (int)Math.Ceiling(1.5 * EnemyScore) + (m.Kills - m.Headshots) * EnemyScore + 5 * m.TimeLeft;
+
+    public void Step(int frames = 1) => Game.Step(frames);
 
     public void WaitFor(string what, Func<bool> condition, float seconds) => World.WaitFor(what, condition, seconds);
 

@@ -72,6 +72,25 @@ public sealed class RealMissionTests
     }
 
     [Fact]
+    public void A_player_who_gives_himself_away_and_then_hides_is_shot_down()
+    {
+        using var mission = new RealMission(4, 40, piloted: false, seed: 7);
+        var world = mission.World;
+        // One shot into the air alerts everyone; after that the player does nothing.
+        mission.Step(60);
+        world.Input.TapButton("Fire1");
+        mission.Step(2);
+        Assert.True(world.Behaviour.Globals.GetBool("PlayerFired"));
+
+        mission.WaitFor("the mission to end", () => mission.Finishes.Count > 0, 150);
+
+        var record = Assert.Single(mission.Finishes);
+        Assert.Equal(GameFinishType.Failed, record.FinishType);
+        Assert.True(mission.Parts.Player.Damage.hp <= 0);
+        Assert.Equal(0, record.TimeLeft);
+    }
+
+    [Fact]
     public void Pausing_from_the_hud_and_resuming_loses_no_mission_time()
     {
         using var mission = new RealMission(1, 20);

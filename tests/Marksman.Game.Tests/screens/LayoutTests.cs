@@ -106,7 +106,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
     [Theory, MemberData(nameof(Sizes))]
     public void Mission_screens_hold_at_every_window_size(int width, int height)
     {
-        using var mission = new Scenes.RealMission(1, 1);
+        using var mission = new Scenarios.RealMission(1, 1, piloted: false, seed: 7);
         var world = mission.World;
         Resize(world, width, height, () => mission.Step(60));
         var faults = new List<string>();

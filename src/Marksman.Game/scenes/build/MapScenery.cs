@@ -14,27 +14,35 @@ public static class MapScenery
     /// <summary>The ground is drawn in this many tiles each way.</summary>
     public const int TerrainTiles = 5;
 
-    public static GameObject Build(World world, MapLayout layout)
+    /// <summary>
+    /// The scenery of a map into a scene, from its meshes made once per run; with
+    /// <paramref name="lighting"/> the set's sun and light apply and the baked pieces point at
+    /// their light maps (filled when the bake is ready), else the region's own light.
+    /// </summary>
+    public static GameObject Build(World world, MapLayout layout, SceneryMeshes meshes, SceneLighting? lighting = null)
     {
         MissionLayers.Name();
-        var style = layout.Style;
-        Light(world, style);
+        if (lighting == null) Light(world, layout.Style);
+        else lighting.Install(world);
 
         var root = new GameObject("Scenery", world);
+        root.AddComponent<SceneLightMapSetting>();
         // The window draws in the order things were made: nearest first, so what lies behind
         // fails the depth test instead of being shaded and then painted over.
-        var eye = layout.Eye;
         var post = new GameObject("PlayerPost", world);
         post.Transform.SetParent(root.Transform, false);
-        Drawn(world, "PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, post.Transform, MissionLayers.Scenery);
+        Drawn(world, meshes.PlayerPost, post.Transform, lighting);
 
-        var meshes = new GameObject("Buildings", world);
-        meshes.Transform.SetParent(root.Transform, false);
-        foreach (var (origin, mesh) in PartMesher.MergeByArea(layout.StaticParts, MeshCell, "Buildings").OrderBy(m => Vector3.Distance(m.Origin, eye)))
-            Drawn(world, mesh.Name, mesh, origin, meshes.Transform, MissionLayers.Scenery);
-        Roads(world, layout, root.Transform);
-        Ground(world, layout, root.Transform);
-        if (layout.Terrain.WaterLevel is { } water) Water(world, layout, water, root.Transform);
+        var buildings = new GameObject("Buildings", world);
+        buildings.Transform.SetParent(root.Transform, false);
+        foreach (var piece in meshes.Buildings) Drawn(world, piece, buildings.Transform, lighting);
+        if (meshes.Roads != null) Drawn(world, meshes.Roads, root.Transform, lighting);
+        Ground(world, layout, meshes, root.Transform, lighting);
+        if (meshes.Water is { } water)
+        {
+            var r = Drawn(world, water, root.Transform, null).GetComponent<MeshRenderer>()!;
+            r.Color = new Color(1, 1, 1, layout.Style.Water.A);
+        }
 
         var colliders = new GameObject("Colliders", world);
         colliders.Transform.SetParent(root.Transform, false);
@@ -49,13 +57,15 @@ public static class MapScenery
         for (int i = 0; i < layout.RangeProps.Count; i++)
         {
             var (prop, parts) = layout.RangeProps[i];
+            var piece = meshes.Props[i];
             var node = new GameObject($"{prop.Kind}-{i}", world) { Layer = MissionLayers.Scenery };
             node.Transform.SetParent(props.Transform, false);
-            var at = new Vector3(prop.Position[0], 0, prop.Position[1]);
-            node.Transform.Position = at;
+            node.Transform.Position = piece.Position;
             node.AddComponent<Range>();
             if (Array.IndexOf(MetalProps, prop.Kind) >= 0) node.AddComponent<ImpactSurface>().effect = sparks ??= EffectTemplates.Sparks();
-            Drawn(world, "Model", PartMesher.Merge(parts, prop.Kind, Matrix4x4.CreateTranslation(-at)), at, node.Transform, MissionLayers.Scenery);
+            var model = Drawn(world, piece, node.Transform, null);
+            // Each prop carries its own baked light and adds it to the scene's when it is made.
+            if (lighting != null) lighting.CarryOwnLight(node, model.GetComponent<MeshRenderer>()!, piece);
             foreach (var p in parts) Solid(world, p, node.Transform, ref n);
         }
         return root;
@@ -73,12 +83,14 @@ public static class MapScenery
         n++;
     }
 
-    static GameObject Drawn(World world, string name, Mesh mesh, Vector3 position, Transform parent, int layer)
+    static GameObject Drawn(World world, SceneryMeshes.Piece piece, Transform parent, SceneLighting? lighting)
     {
-        var go = new GameObject(name, world) { Layer = layer };
+        var go = new GameObject(piece.Name, world) { Layer = piece.Layer };
         go.Transform.SetParent(parent, false);
-        go.Transform.Position = position;
-        go.AddComponent<MeshRenderer>().Mesh = mesh;
+        go.Transform.Position = piece.Position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = piece.Mesh;
+        lighting?.Bake(r, piece);
         return go;
     }
 
@@ -104,14 +116,12 @@ public static class MapScenery
         rs.Sun = light;
     }
 
-    static void Ground(World world, MapLayout layout, Transform parent)
+    /// <summary>The ground in tiles, nearest first, so the window draws only those in view.</summary>
+    public static IEnumerable<(Vector3 Centre, Mesh Mesh)> GroundTiles(MapLayout layout)
     {
         var t = layout.Terrain;
         var style = layout.Style;
         int cells = t.Data.Cells;
-        // The ground in tiles, so the window draws only those in view.
-        var go = new GameObject("Ground", world) { Tag = MissionLayers.SceneTag, Layer = MissionLayers.Ground };
-        go.Transform.SetParent(parent, false);
         int tiles = TerrainTiles;
         int per = Math.Max(1, cells / tiles);
         float tileSize = t.Size / tiles;
@@ -120,14 +130,23 @@ public static class MapScenery
             .OrderBy(c => Vector2.Distance(new Vector2(-t.Half + (c.tx + 0.5f) * tileSize, -t.Half + (c.tz + 0.5f) * tileSize), new Vector2(layout.Eye.X, layout.Eye.Z)));
         float cell = t.Size / cells;
         foreach (var (tx, tz) in order)
-            {
-                var centre = new Vector3(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
-                int detail = GroundDetail(per, Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(layout.Eye.X, layout.Eye.Z)) - tileSize * 0.7071f);
-                var mesh = MeshBuilder.Terrain(tileSize, tileSize, detail, detail, (x, z) => t.Height(x + centre.X, z + centre.Z),
-                    p => GroundColor(style, t, p with { X = p.X + centre.X, Z = p.Z + centre.Z }), $"Ground {tx},{tz}",
-                    skirt: SkirtDepth, normalStep: cell * 0.5f);
-                Drawn(world, mesh.Name, mesh, centre, go.Transform, MissionLayers.Ground);
-            }
+        {
+            var centre = new Vector3(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
+            int detail = GroundDetail(per, Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(layout.Eye.X, layout.Eye.Z)) - tileSize * 0.7071f);
+            var mesh = MeshBuilder.Terrain(tileSize, tileSize, detail, detail, (x, z) => t.Height(x + centre.X, z + centre.Z),
+                p => GroundColor(style, t, p with { X = p.X + centre.X, Z = p.Z + centre.Z }), $"Ground {tx},{tz}",
+                skirt: SkirtDepth, normalStep: cell * 0.5f);
+            yield return (centre, mesh);
+        }
+    }
+
+    static void Ground(World world, MapLayout layout, SceneryMeshes meshes, Transform parent, SceneLighting? lighting)
+    {
+        var t = layout.Terrain;
+        int cells = t.Data.Cells;
+        var go = new GameObject("Ground", world) { Tag = MissionLayers.SceneTag, Layer = MissionLayers.Ground };
+        go.Transform.SetParent(parent, false);
+        foreach (var tile in meshes.Ground) Drawn(world, tile, go.Transform, lighting);
 
         var heights = new float[cells + 1, cells + 1];
         float step = t.Size / cells;
@@ -165,7 +184,8 @@ public static class MapScenery
         return c;
     }
 
-    static void Roads(World world, MapLayout layout, Transform parent)
+    /// <summary>Every road of the map in one mesh lying on the ground (null when the map has none).</summary>
+    public static Mesh? RoadMesh(MapLayout layout)
     {
         var b = new MeshBuilder();
         var t = layout.Terrain;
@@ -188,10 +208,7 @@ public static class MapScenery
                 Strip(b, t, a - side, e - side, 0.6f, color * 1.25f, lift + 0.02f);
             }
         }
-        if (b.VertexCount == 0) return;
-        var go = new GameObject("Roads", world) { Layer = MissionLayers.Ground };
-        go.Transform.SetParent(parent, false);
-        go.AddComponent<MeshRenderer>().Mesh = b.Build("Roads");
+        return b.VertexCount == 0 ? null : b.Build("Roads");
     }
 
     // A band lying on the ground, following its height in short steps.
@@ -214,15 +231,9 @@ public static class MapScenery
             }
     }
 
-    static void Water(World world, MapLayout layout, float level, Transform parent)
+    public static Mesh WaterMesh(MapLayout layout)
     {
         var t = layout.Terrain;
-        var mesh = MeshBuilder.Plane(t.Size * 3, t.Size * 3, layout.Style.Water, 24, 24);
-        var go = new GameObject("Water", world) { Layer = LayerMask.Water };
-        go.Transform.SetParent(parent, false);
-        go.Transform.Position = new Vector3(0, level, 0);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = new Color(1, 1, 1, layout.Style.Water.A);
+        return MeshBuilder.Plane(t.Size * 3, t.Size * 3, layout.Style.Water, 24, 24);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Marksman.Engine;
 
-namespace Marksman.Game.Tests.Scenes;
+using Marksman.Game.Tests.Scenes;
+
+namespace Marksman.Game.Tests.Scenarios;
 
 /// <summary>What each mission scene holds once built, before anything is played.</summary>
 public class MissionSceneBuildTests
@@ -12,7 +14,7 @@ public class MissionSceneBuildTests
     [MemberData(nameof(Maps))]
     public void A_scene_holds_its_spawn_points_pickups_tanks_player_and_referee(int mapId)
     {
-        using var mission = new RealMission(mapId, 1);
+        using var mission = new RealMission(mapId, 1, piloted: false, seed: 7);
         var world = mission.World;
         var layout = mission.Parts.Layout;
 
@@ -35,7 +37,7 @@ public class MissionSceneBuildTests
     [MemberData(nameof(Maps))]
     public void Scenery_and_ground_stop_bullets_and_the_drawing_is_merged(int mapId)
     {
-        using var mission = new RealMission(mapId, 1);
+        using var mission = new RealMission(mapId, 1, piloted: false, seed: 7);
         var scenery = mission.Parts.Scenery;
 
         var colliders = scenery.GetComponentsInChildren<Collider>();
@@ -57,7 +59,7 @@ public class MissionSceneBuildTests
         int props = 0, removed = 0;
         for (int seed = 1; seed <= 12; seed++)
         {
-            using var mission = new RealMission(1, 1, seed);
+            using var mission = new RealMission(1, 1, piloted: false, seed: seed);
             var all = mission.Parts.Scenery.Transform.Find("RandomProps")!.Children;
             props += all.Count;
             removed += all.Count(t => !t.GameObject.ActiveSelf);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Marksman.Engine;
+
+namespace Marksman.Game;
+
+/// <summary>
+/// The still meshes of a map, made once per run and shared by every load of its scene: the
+/// player's post, the merged buildings, the roads, the ground tiles, the water and the props that
+/// come and go. The meshes that take baked light have their light map coordinates already, and
+/// their blocks sit on the pages in <see cref="Blocks"/>.
+/// </summary>
+public sealed class SceneryMeshes
+{
+    /// <summary>A mesh in the scene: where it sits and what it is.</summary>
+    public sealed record Piece(string Name, Mesh Mesh, Vector3 Position, int Layer)
+    {
+        /// <summary>Its place in the baked light: page, and the block's corner and size in texels (none for live-lit pieces).</summary>
+        public (int Page, int X, int Y, int Width, int Height)? Block { get; internal set; }
+
+        /// <summary>Scale and offset from the mesh's own light map coordinates to its page.</summary>
+        public Vector4 ScaleOffset(int pageSize) => Block is { } b
+            ? new Vector4(b.Width / (float)pageSize, b.Height / (float)pageSize, b.X / (float)pageSize, b.Y / (float)pageSize)
+            : new Vector4(1, 1, 0, 0);
+    }
+
+    public const int PageSize = 1024;
+    /// <summary>Texels per metre: the ground is big and seen from afar, walls and props close up.</summary>
+    public const float GroundDensity = 1f, StructureDensity = 1.5f;
+
+    public required Piece PlayerPost { get; init; }
+    public required List<Piece> Buildings { get; init; }
+    public Piece? Roads { get; init; }
+    public required List<Piece> Ground { get; init; }
+    public Piece? Water { get; init; }
+    /// <summary>The props that come and go, by their index in the layout; each keeps its own light map.</summary>
+    public required List<Piece> Props { get; init; }
+    public int Pages { get; private set; }
+
+    /// <summary>Everything that takes baked light.</summary>
+    public IEnumerable<Piece> Baked => new[] { PlayerPost }.Concat(Buildings).Concat(Roads != null ? [Roads] : []).Concat(Ground).Concat(Props)
+        .Where(p => p.Block != null);
+    /// <summary>What casts baked shadows: the still world, not the props that may not be there.</summary>
+    public IEnumerable<Piece> Occluders => new[] { PlayerPost }.Concat(Buildings).Concat(Roads != null ? [Roads] : []).Concat(Ground);
+
+    public static SceneryMeshes Make(MapLayout layout)
+    {
+        var eye = layout.Eye;
+        var meshes = new SceneryMeshes
+        {
+            PlayerPost = Faces(new Piece("PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, MissionLayers.Scenery)).Single(),
+            Buildings = [.. PartMesher.MergeByArea(layout.StaticParts, MapScenery.MeshCell, "Buildings")
+                .OrderBy(m => Vector3.Distance(m.Origin, eye))
+                .SelectMany(m => Faces(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery)))],
+            // Roads lie on the ground like it, so they take its top-down chart.
+            Roads = MapScenery.RoadMesh(layout) is { } roads ? TopDown(new Piece("Roads", roads, Vector3.Zero, MissionLayers.Ground)) : null,
+            Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Mesh.Name, t.Mesh, t.Centre, MissionLayers.Ground)))],
+            Water = layout.Terrain.WaterLevel is { } level ? new Piece("Water", MapScenery.WaterMesh(layout), new Vector3(0, level, 0), LayerMask.Water) : null,
+            Props = [.. layout.RangeProps.Select((rp, i) =>
+            {
+                var at = new Vector3(rp.Prop.Position[0], 0, rp.Prop.Position[1]);
+                return Faces(new Piece("Model", PartMesher.Merge(rp.Parts, rp.Prop.Kind, Matrix4x4.CreateTranslation(-at)), at, MissionLayers.Scenery), split: false).Single();
+            })],
+        };
+        meshes.Pack();
+        return meshes;
+    }
+
+    /// <summary>
+    /// Per-face charts; a mesh with too many faces for one page even at a coarse density is cut
+    /// in two along its longest side until each part fits (each part is its own renderer).
+    /// </summary>
+    static IEnumerable<Piece> Faces(Piece p, bool split = true)
+    {
+        var mesh = LightmapCharts.Unweld(p.Mesh);
+        for (float density = StructureDensity; ; density *= 0.8f)
+        {
+            var (uv, w, h) = LightmapCharts.PerFace(mesh, Vector3.One, density);
+            if (w <= PageSize && h <= PageSize)
+            {
+                mesh.SetUv2(uv);
+                return [new Piece(p.Name, mesh, p.Position, p.Layer) { Block = (0, 0, 0, w, h) }];
+            }
+            if (split && density < MinStructureDensity && mesh.TriangleCount > 1)
+            {
+                var (a, b) = Halves(mesh);
+                return Faces(p with { Mesh = a }).Concat(Faces(p with { Mesh = b }));
+            }
+            if (density < 0.05f) return [p];
+        }
+    }
+
+    const float MinStructureDensity = 0.75f;
+
+    /// <summary>The faces of an unwelded mesh in two halves by their middles along its longest side.</summary>
+    static (Mesh, Mesh) Halves(Mesh mesh)
+    {
+        var size = mesh.BoundsSize;
+        Func<Vector3, float> along = size.X >= size.Y && size.X >= size.Z ? v => v.X : size.Y >= size.Z ? v => v.Y : v => v.Z;
+        var v = mesh.Vertices;
+        var faces = Enumerable.Range(0, mesh.TriangleCount)
+            .OrderBy(t => along(v[mesh.Indices[3 * t]] + v[mesh.Indices[3 * t + 1]] + v[mesh.Indices[3 * t + 2]])).ThenBy(t => t).ToArray();
+        Mesh Part(IEnumerable<int> tris, string name)
+        {
+            var idx = tris.SelectMany(t => new[] { mesh.Indices[3 * t], mesh.Indices[3 * t + 1], mesh.Indices[3 * t + 2] }).ToArray();
+            return new Mesh(name, [.. idx.Select(i => v[i])], [.. idx.Select(i => mesh.Normals[i])], [.. idx.Select(i => mesh.Colors[i])],
+                [.. Enumerable.Range(0, idx.Length)]);
+        }
+        int half = faces.Length / 2;
+        return (Part(faces[..half], mesh.Name + " a"), Part(faces[half..], mesh.Name + " b"));
+    }
+
+    static Piece TopDown(Piece p)
+    {
+        // One chart seen from above always fits a page once it is sparse enough.
+        for (float density = GroundDensity; ; density *= 0.8f)
+        {
+            var (uv, w, h) = LightmapCharts.TopDown(p.Mesh, Vector3.One, density);
+            if (w > PageSize || h > PageSize) continue;
+            p.Mesh.SetUv2(uv);
+            p.Block = (0, 0, 0, w, h);
+            return p;
+        }
+    }
+
+    void Pack()
+    {
+        var baked = Baked.ToList();
+        var places = LightmapAtlas.Pack([.. baked.Select(p => (p.Block!.Value.Width, p.Block.Value.Height))], PageSize, out int pages);
+        for (int i = 0; i < baked.Count; i++)
+        {
+            var b = baked[i].Block!.Value;
+            baked[i].Block = (places[i].Page, places[i].X, places[i].Y, b.Width, b.Height);
+        }
+        Pages = pages;
+    }
+}
