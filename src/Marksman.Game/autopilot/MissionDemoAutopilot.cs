@@ -94,7 +94,9 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
             if (EconomyRoad && wanted == 2)
             {
                 yield return Until(() => missionOpened >= 2, "the second mission to open", 60);
-                yield return TakeTheContinueOffer();
+                // Without a filled video (--ads nofill) there is no continue to take: the pilot plays on.
+                if (GamePlatform.Of(World).RewardedVideos?.IsUnityAdsRewardVideoReady() == true) yield return TakeTheContinueOffer();
+                else Log.Info("Demo: no rewarded video is ready; the second mission is played without the continue offer");
             }
             yield return Until(() => pilot.Missions.Count >= wanted, $"mission {wanted} to end", 200);
             if (wanted == 1)
@@ -177,15 +179,22 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         yield return Press(NameButton(shop, forCoins), $"the shop's {forCoins.Name} entry");
         yield return new WaitRealSeconds(0.6f);
         yield return Checkpoint("shop");
-        if (Player.CurrentUser.Money < forCoins.Price)
-            throw new InvalidOperationException($"The demo has {Player.CurrentUser.Money} coins, not the {forCoins.Price} the {forCoins.Name} costs.");
-        int coinsBefore = Player.CurrentUser.Money;
-        yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button")?.GameObject, "the buy-for-coins button");
-        yield return new WaitRealSeconds(0.5f);
-        if (!Player.CurrentUser.IsGunActived(forCoins.Id) || Player.CurrentUser.Money != coinsBefore - forCoins.Price)
-            throw new InvalidOperationException($"Buying the {forCoins.Name} for coins did not take: {Player.CurrentUser.Money} coins left.");
-        purchases.Add(new DemoPurchase("Gun" + forCoins.Id.ToString(CultureInfo.InvariantCulture), "coins", forCoins.Price.ToString(CultureInfo.InvariantCulture)));
-        Log.Info($"Demo: bought the {forCoins.Name} for {forCoins.Price} coins");
+        // Without the free coins of a video (--ads nofill) the missions may not have paid enough.
+        bool freeCoinsTaken = videos.Any(v => v.Where == "free coins" && v.Earned);
+        if (Player.CurrentUser.Money < forCoins.Price && !freeCoinsTaken)
+            Log.Info($"Demo: {Player.CurrentUser.Money} coins do not buy the {forCoins.Name} ({forCoins.Price}) without the free coins; no coin purchase");
+        else
+        {
+            if (Player.CurrentUser.Money < forCoins.Price)
+                throw new InvalidOperationException($"The demo has {Player.CurrentUser.Money} coins, not the {forCoins.Price} the {forCoins.Name} costs.");
+            int coinsBefore = Player.CurrentUser.Money;
+            yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button")?.GameObject, "the buy-for-coins button");
+            yield return new WaitRealSeconds(0.5f);
+            if (!Player.CurrentUser.IsGunActived(forCoins.Id) || Player.CurrentUser.Money != coinsBefore - forCoins.Price)
+                throw new InvalidOperationException($"Buying the {forCoins.Name} for coins did not take: {Player.CurrentUser.Money} coins left.");
+            purchases.Add(new DemoPurchase("Gun" + forCoins.Id.ToString(CultureInfo.InvariantCulture), "coins", forCoins.Price.ToString(CultureInfo.InvariantCulture)));
+            Log.Info($"Demo: bought the {forCoins.Name} for {forCoins.Price} coins");
+        }
 
         // The next gun through the store's dialog.
         var fromStore = shop.Items.Where(e => e.IsGun && !Player.CurrentUser.IsGunActived(e.Id) && ShopItem.IsStoreProduct(e.productId)).OrderBy(e => e.Price).FirstOrDefault()

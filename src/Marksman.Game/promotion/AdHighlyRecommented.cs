@@ -27,6 +27,9 @@ public sealed class AdHighlyRecommented : Component
 
     public bool IsShowing => _recommentedSonTrans?.GameObject.ActiveSelf == true;
 
+    /// <summary>This enabling's check has run (the automatic popup checks a second after it is enabled).</summary>
+    public bool IsChecked { get; private set; }
+
     protected override void OnCreate()
     {
         _recommentedSonTrans = GameUtility.FindDeepChild(Transform, "RecommentedSonTrans");
@@ -44,12 +47,14 @@ public sealed class AdHighlyRecommented : Component
 
     protected override void OnEnable()
     {
+        IsChecked = false;
         if (_noCount) delayCheck();
         else Invoke(delayCheck, 1f);
     }
 
     void delayCheck()
     {
+        IsChecked = true;
         bool isNoCheckPlayTimes = PlayFabManager.isFirstAppShowHighRecommented || _noCount;
         CheckIsShowAdHighlyRecommented(isNoCheckPlayTimes);
         if (!_noCount && PromotionGameManager.instance is { } catalogue) catalogue.alreadyPlayTimes++;

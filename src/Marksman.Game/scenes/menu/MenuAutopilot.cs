@@ -101,6 +101,19 @@ public class MenuAutopilot : Autopilot
                 Log.Info("Demo: closed the recommended-game popup");
     }
 
+    /// <summary>Waits (a few seconds at most) for the menu's automatic popup to have made up its mind, and closes it when it opened.</summary>
+    protected IEnumerator SettleRecommendedPopup()
+    {
+        float waited = 0;
+        while (waited < 3 && World.FindObjectsOfType<AdHighlyRecommented>().Any(p => !p._noCount && !p.IsChecked))
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        DismissRecommendedPopup();
+        yield return null;
+    }
+
     /// <summary>Drags across the page view, right to left for the next page, and waits for the flip to end.</summary>
     IEnumerator Swipe(RectTransform view, bool toNext)
     {
