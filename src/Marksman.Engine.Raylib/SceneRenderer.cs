@@ -295,7 +295,8 @@ sealed unsafe class SceneRenderer : IDisposable
             outlined.AddRange(o.GetComponentsInChildren<MeshRenderer>());
             foreach (var mr in outlined)
             {
-                if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
+                // See-through parts (a blob shadow) get no hull.
+                if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer)) continue;
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
                 if (!camera.CanSee(centre, radius * 1.1f + 0.05f)) continue;
