@@ -213,8 +213,6 @@ sealed unsafe class SceneRenderer : IDisposable
         var view = camera.WorldToCamera * FlipZ;
         var projection = Perspective(camera.FieldOfView, camera.Aspect, camera.NearClipPlane, camera.FarClipPlane);
         var eye = camera.Transform.Position;
-        if (camera.ClearMode == CameraClearMode.Sky) DrawSky(view, projection, eye);
-
         Rlgl.SetMatrixProjection(projection.ToRaylib());
         Rlgl.SetMatrixModelView(view.ToRaylib());
         Rlgl.EnableDepthTest();
@@ -235,6 +233,16 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawOutlines(rs, camera, new Vector2(w, h));
+
+        // The sky last among the solid things: only the pixels nothing covers pay for its shading.
+        if (camera.ClearMode == CameraClearMode.Sky)
+        {
+            DrawSky(view, projection, eye);
+            Rlgl.SetMatrixProjection(projection.ToRaylib());
+            Rlgl.SetMatrixModelView(view.ToRaylib());
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
 
         if (transparent.Count > 0)
         {
@@ -313,19 +321,23 @@ sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(view * projection, out var inverse);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        // Just short of the far plane, so it fails wherever something was drawn; it writes no depth.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rl.BeginShaderMode(sky);
         Rl.SetShaderValueMatrix(sky, Loc(sky, skyLoc, "invViewProjection"), inverse.ToRaylib());
         Set(sky, skyLoc, "viewPos", eye);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.Vertex3f(1, 1, 0);
-        Rlgl.Vertex3f(-1, 1, 0);
+        const float FarDepth = 0.99999f;
+        Rlgl.Vertex3f(-1, -1, FarDepth);
+        Rlgl.Vertex3f(1, -1, FarDepth);
+        Rlgl.Vertex3f(1, 1, FarDepth);
+        Rlgl.Vertex3f(-1, 1, FarDepth);
         Rlgl.End();
         Rl.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
 
     void DrawLines(RenderSettings rs, Camera camera, Vector3 eye)
