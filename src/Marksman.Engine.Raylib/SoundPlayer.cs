@@ -8,12 +8,14 @@ namespace Marksman.Engine.Raylib;
 /// <summary>
 /// Plays the world's sound requests through the default device. Each clip becomes a raylib
 /// sound once, with a few aliases so that rapid shots overlap instead of cutting each other
-/// off. Without a device (a server, a container) every request is dropped silently. The mix
-/// passes a limiter on its way to the device, so a burst of overlapping sounds never clips.
+/// off. Without a device (a server, a container) every request is dropped silently. The
+/// master volume and a limiter act on the whole mix on its way to the device (see
+/// <see cref="MixLimiter"/>): muting silences what still rings, and overlapping sounds never clip.
 /// </summary>
 sealed unsafe class SoundPlayer : IDisposable
 {
-    const int VoicesPerClip = 4;
+    // The quickest rifle fires four times within one of its shots' echo, more in slow motion.
+    const int VoicesPerClip = 6;
 
     sealed class Voices
     {
@@ -61,13 +63,15 @@ sealed unsafe class SoundPlayer : IDisposable
     {
         var requests = audio.Drain();
         if (!Available) return;
+        // The master volume acts on the whole mix, so a change reaches sounds already playing.
+        limiter.Volume = audio.MasterVolume;
         foreach (var r in requests)
         {
             float gain = audio.GainOf(r);
             if (gain > 0 && r.Clip.Samples.Length > 0)
             {
                 var sound = NextVoice(r.Clip);
-                Rl.SetSoundVolume(sound, gain);
+                Rl.SetSoundVolume(sound, audio.OwnGainOf(r));
                 Rl.SetSoundPitch(sound, r.Pitch);
                 Rl.PlaySound(sound);
             }

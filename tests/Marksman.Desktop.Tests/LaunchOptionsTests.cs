@@ -102,10 +102,28 @@ public class LaunchOptionsTests
     [InlineData("--log-sounds needs a value", "--log-sounds")]
     [InlineData("--log-sounds needs a folder, not an empty value", "--log-sounds=")]
     [InlineData("--shots needs --demo (pictures are taken at the autopilot's checkpoints)", "--shots", "dir")]
+    [InlineData("--backend needs off or an address such as http://127.0.0.1:5080, not 'localhost:5080'", "--backend", "localhost:5080")]
+    [InlineData("--backend needs off or an address such as http://127.0.0.1:5080, not 'ftp://host'", "--backend", "ftp://host")]
+    [InlineData("--backend needs off or an address such as http://127.0.0.1:5080, not 'http://u:p@host'", "--backend=http://u:p@host")]
+    [InlineData("--backend needs a value", "--backend")]
+    [InlineData("--device-id needs 1 to 100 printable characters, not ' '", "--device-id", " ")]
     public void A_line_that_cannot_run_is_refused_with_a_reason(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => LaunchOptions.Parse(args));
 
         Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("off", "off")]
+    [InlineData("OFF", "off")]
+    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080")]
+    [InlineData("https://games.example.org/marksman", "https://games.example.org/marksman")]
+    public void The_backend_is_an_address_or_off(string given, string kept)
+    {
+        var o = LaunchOptions.Parse(["--backend", given, "--device-id", "second-seat"]);
+        Assert.Equal(kept, o.Backend);
+        Assert.Equal("second-seat", o.DeviceId);
+        Assert.Null(LaunchOptions.Parse([]).Backend);
     }
 }

@@ -37,9 +37,12 @@ public sealed class AudioSystem
     }
 
     /// <summary>The gain a request plays at: master volume, its own volume and distance fall-off.</summary>
-    public float GainOf(SoundRequest r)
+    public float GainOf(SoundRequest r) => masterVolume * OwnGainOf(r);
+
+    /// <summary>The gain of a request before the master volume: its own volume and distance fall-off.</summary>
+    public float OwnGainOf(SoundRequest r)
     {
-        float g = masterVolume * r.Volume;
+        float g = r.Volume;
         if (r.Position is { } p)
         {
             float d = Vector3.Distance(p, ListenerPosition);

@@ -20,7 +20,7 @@ public static class DifficultyTable
     public const float PilotShotPause = 1.5f;
 
     /// <summary>One mission's figures.</summary>
-    public readonly record struct Run(int Map, int Level, int Seed, bool Piloted, int Enemies, float Distance, int Clock, bool Won, int DamageTaken);
+    public readonly record struct Run(int Map, int Level, int Seed, bool Piloted, int Enemies, float Distance, int Clock, bool Won, int DamageTaken, GameFinishType? Outcome = null, int Kills = 0);
 
     /// <summary>Plays one level once, the pilot at the controls or a passive player, and returns its figures.</summary>
     public static Run Play(int map, int level, int seed, bool piloted)
@@ -55,7 +55,8 @@ public static class DifficultyTable
             world.Audio.Drain();
         }
         bool won = finish?.FinishType == GameFinishType.Completed;
-        return new Run(map, level, seed, piloted, enemies, distance, clock, won, parts.Player.Incoming.DamageTaken);
+        int kills = finish == null ? 0 : finish.EnemyKills + finish.HeadShotCount;
+        return new Run(map, level, seed, piloted, enemies, distance, clock, won, parts.Player.Incoming.DamageTaken, finish?.FinishType, kills);
     }
 
     /// <summary>

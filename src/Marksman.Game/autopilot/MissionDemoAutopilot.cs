@@ -18,7 +18,7 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
     public int MissionCount = 2;
 
     /// <summary>Game seconds at least between the pilot's shots: the demo plays at a person's pace, so the soldiers fire back.</summary>
-    public float ShotPause = 4f;
+    public float ShotPause = 5f;
 
     /// <summary>Real seconds the last result stays up before the demo ends.</summary>
     public float LastResultSeconds = 2f;

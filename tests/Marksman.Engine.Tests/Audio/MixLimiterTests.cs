@@ -62,6 +62,28 @@ public class MixLimiterTests
         Assert.True(limiter.Gain > 0.95f, $"gain {limiter.Gain} after 0.5 s");
     }
 
+    [Fact]
+    public void The_volume_scales_sounds_already_in_the_mix_and_glides_without_a_step()
+    {
+        var limiter = new MixLimiter();
+        var ringing = Enumerable.Repeat(0.5f, Rate / 10 * 2).ToArray();
+        limiter.Process(ringing);
+        Assert.Equal(0.5f, ringing[^1], 4);
+
+        // Muting in the middle of a sound: silent within a few tens of milliseconds, no sudden drop.
+        limiter.Volume = 0f;
+        var rest = Enumerable.Repeat(0.5f, Rate / 10 * 2).ToArray();
+        limiter.Process(rest);
+        Assert.True(rest[0] > 0.49f, $"the first sample after the change dropped to {rest[0]}");
+        for (int i = 2; i < rest.Length; i += 2) Assert.True(rest[i - 2] - rest[i] < 0.01f, $"a step at frame {i / 2}");
+        Assert.True(rest[(int)(0.04 * Rate) * 2] < 0.001f, "still heard 40 ms after muting");
+
+        limiter.Volume = 0.5f;
+        var half = Enumerable.Repeat(0.8f, Rate / 10 * 2).ToArray();
+        limiter.Process(half);
+        Assert.Equal(0.4f, half[^1], 3);
+    }
+
     [Theory]
     [InlineData(0f, 0.15f, 44100)]
     [InlineData(1.5f, 0.15f, 44100)]

@@ -181,15 +181,17 @@ public sealed class OnlineTests : IAsyncLifetime
     [InlineData("\"bulletNumTotal\":2147483648", 1234, 0)]     // past 32 bits
     [InlineData("\"Money\":-50", 500, 0)]                      // out of range: refused at the first field
     [InlineData("\"Money\":999999999999", 500, 0)]
+    [InlineData("-bulletNumTotal", 1234, 0)]                    // a missing field
     [InlineData("\"bulletNumTotal\":33", 1234, 33)]            // the sound record, for comparison
     public async Task A_damaged_cloud_record_stops_the_merge_at_its_bad_field(string field, int coins, int ammo)
     {
         var device = "merge-bad-" + Guid.NewGuid().ToString("N")[..6];
         var (_, direct) = await DirectAsync(device);
         var record = "{\"SavedDataVersion\":40,\"mapLevelEach\":\"4,1,1\",\"Money\":1234,\"gunIsOwnedTotal\":\"1,0,0,0,0,0,0\",\"bulletNumTotal\":33,\"bloodHelpBagNum\":4,\"timeAddPropNum\":3,\"KillNum\":12,\"HeadshotNum\":9,\"HeadIndex\":2,\"isNoAds\":0,\"watchVideoNum\":1}";
-        var key = field[..(field.IndexOf(':') + 1)];
+        // "-name" leaves the field out; "\"name\":value" puts that value in.
+        var key = field.StartsWith('-') ? "\"" + field[1..] + "\":" : field[..(field.IndexOf(':') + 1)];
         int start = record.IndexOf(key, StringComparison.Ordinal), end = record.IndexOfAny([',', '}'], start + key.Length);
-        record = record[..start] + field + record[end..];
+        record = field.StartsWith('-') ? record[..start] + record[(end + 1)..] : record[..start] + field + record[end..];
         Assert.True((await direct.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { [GamePlayData.userDataKey] = record } })).Success);
 
         var game = Game(device);

@@ -100,6 +100,31 @@ public sealed class LayoutTests(ITestOutputHelper output)
         game.Step(2);
         Audit(game.World, "options", faults);
 
+        // The stand-ins' full-screen layers: a rewarded video of every creative, then the store's sheet.
+        var owner = new GameObject("Overlays", game.World);
+        var ad = AdOverlay.Create(owner);
+        for (int region = 0; region < AdArt.Creatives.Length; region++)
+        {
+            ad.Open(rewarded: true, AdArt.Paint(region, 640, 360, "creative"), AdArt.Creatives[region]);
+            ad.SetCountdown("Reward in 5");
+            game.Step();
+            Audit(game.World, $"ad {region}", faults);
+        }
+        ad.GameObject.SetActive(false);
+        var store = StoreDialog.Create(owner);
+        store.Show(new StoreProduct("com.gun.98k", StoreProductType.NonConsumable, "Kar 98k", 2.99m, true), "Desktop test store: no money is taken.");
+        game.Step();
+        Audit(game.World, "store", faults);
+        store.Hide();
+
+        game.Object("OptionsPanel").SetActive(false);
+        game.Object("SettingsPanel").SetActive(false);
+        menu.OnPlayClicked();
+        menu.OnPlayClicked();
+        game.Step(30);
+        Assert.True(menu.loading!.GameObject.ActiveInHierarchy);
+        Audit(game.World, "loading", faults);
+
         Assert.Empty(faults);
     }
 
@@ -111,6 +136,13 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Resize(world, width, height, () => mission.Step(60));
         var faults = new List<string>();
         Audit(world, "hud", faults);
+
+        // A time bonus speaks twice at once: the quick shop's tip and the clock's.
+        ShopPanel.Tip(world, "Time +20", 2f);
+        MissionTips.Show(world, "TIME+20 HP+100", 1f);
+        mission.Step(2);
+        Audit(world, "time bonus tips", faults);
+        mission.Step(150);
 
         world.Input.TapButton("Aim");
         mission.Step(30);

@@ -135,6 +135,7 @@ public sealed class BurstFire : Node
         }
         if (context.Time + BehaviourContext.TimeTolerance < next) return NodeStatus.Running;
         gun.Fire(context.Globals.GetFloat("AttackSpread", 1f), context.Globals.GetFloat("Attack", 5f));
+        me!.GetComponentInChildren<MuzzleGlow>()?.Flash();
         var anim = me!.GetComponent<Animation>();
         if (anim != null)
         {

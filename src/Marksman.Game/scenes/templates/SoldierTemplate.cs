@@ -86,6 +86,7 @@ public static class SoldierTemplate
         var muzzle = new GameObject(SoldierRig.Muzzle, w) { Layer = MissionLayers.Effects };
         muzzle.Transform.SetParent(parts[SoldierRig.Rifle].Transform, false);
         muzzle.Transform.LocalPosition = SoldierRig.MuzzleOnRifle;
+        muzzle.AddComponent<MuzzleGlow>();
         var shoot = root.AddComponent<EnemyShoot>();
         shoot.bullet = kit.Bullet;
         shoot.firePosition = muzzle.Transform;
