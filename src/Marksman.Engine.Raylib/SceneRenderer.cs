@@ -76,6 +76,27 @@ sealed unsafe class SceneRenderer : IDisposable
         return program;
     }
 
+    static readonly int[] PointBuckets = [0, 2, 4, ShaderSources.MaxPointLights];
+    readonly HashSet<(int, bool)> warmed = [];
+
+    /// <summary>
+    /// The first frame of a fog and ambient setting (a scene's first frame, a load) compiles every
+    /// program that setting can need, so none compiles later in the middle of play.
+    /// </summary>
+    void WarmUp()
+    {
+        if (!warmed.Add((fogMode, trilight))) return;
+        foreach (var points in PointBuckets)
+        {
+            Program(new LitVariant(true, fogMode, trilight, points, false));
+            Program(new LitVariant(true, fogMode, trilight, points, true));
+            // What is held close to the eye (the gun) is not fogged.
+            Program(new LitVariant(true, 0, trilight, points, false));
+        }
+        Program(new LitVariant(false, fogMode, false, 0, false));
+        Program(new LitVariant(false, 0, false, 0, false));
+    }
+
     int Loc(Shader shader, Dictionary<string, int> cache, string name)
     {
         if (!cache.TryGetValue(name, out int loc)) cache[name] = loc = Rl.GetShaderLocation(shader, name);
@@ -142,7 +163,13 @@ sealed unsafe class SceneRenderer : IDisposable
             pointColor[n] = l.Color.Rgb() * l.Intensity;
             n++;
         }
-        pointCount = n;
+        // Programs exist for a few counts only (unused slots light nothing), so a muzzle flash
+        // lighting up never waits for a new program to compile.
+        int bucket = PointBuckets[^1];
+        foreach (var b in PointBuckets) if (b >= n) { bucket = b; break; }
+        for (int i = n; i < bucket; i++) { pointPosRange[i] = Vector4.Zero; pointColor[i] = Vector3.Zero; }
+        pointCount = bucket;
+        WarmUp();
 
         var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
         var sunRgb = sunColor.Rgb() * sunIntensity;
