@@ -37,6 +37,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 Urls = "http://127.0.0.1:0",
                 DataDir = Path.Combine(dataDir, FolderName),
                 GooglePlayPublicKey = storePublicKey(),
+                // On loopback no address tells where the player is; the locale's country does.
+                DefaultCountryCode = Marksman.Game.SystemLanguageDetector.Region(Environment.GetEnvironmentVariable) ?? "",
             };
             Directory.CreateDirectory(settings.DataDir);
             return await ServerHost.StartAsync(settings, quiet: true);

@@ -6,34 +6,32 @@ public interface IWait
     bool KeepWaiting(World world);
 }
 
-/// <summary>Waits a number of scaled seconds: a frozen time scale holds it.</summary>
-public sealed class WaitSeconds(float seconds) : IWait
+/// <summary>A wait of a number of seconds on one of the world's clocks.</summary>
+public abstract class TimedWait(float seconds) : IWait
 {
     double? until;
     public float Seconds { get; } = seconds;
+    private protected abstract double Now(World world);
     public bool KeepWaiting(World world)
     {
-        until ??= world.Time.Time + Seconds;
-        return world.Time.Time < until.Value - 1e-9;
+        until ??= Now(world) + Seconds;
+        return Now(world) < until.Value - 1e-9;
     }
     /// <summary>Starts the wait now, or at <paramref name="from"/> when it follows a wait that ended then.</summary>
-    internal void Begin(World world, double? from = null) => until = (from ?? world.Time.Time) + Seconds;
+    internal void Begin(World world, double? from = null) => until = (from ?? Now(world)) + Seconds;
     internal double Due => until ?? double.NaN;
 }
 
-/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
-public sealed class WaitRealSeconds(float seconds) : IWait
+/// <summary>Waits a number of scaled seconds: a frozen time scale holds it.</summary>
+public sealed class WaitSeconds(float seconds) : TimedWait(seconds)
 {
-    double? until;
-    public float Seconds { get; } = seconds;
-    public bool KeepWaiting(World world)
-    {
-        until ??= world.Time.RealTime + Seconds;
-        return world.Time.RealTime < until.Value - 1e-9;
-    }
-    /// <summary>Starts the wait now, or at <paramref name="from"/> when it follows a wait that ended then.</summary>
-    internal void Begin(World world, double? from = null) => until = (from ?? world.Time.RealTime) + Seconds;
-    internal double Due => until ?? double.NaN;
+    private protected override double Now(World world) => world.Time.Time;
+}
+
+/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds) : TimedWait(seconds)
+{
+    private protected override double Now(World world) => world.Time.RealTime;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : IWait

@@ -16,4 +16,15 @@ public class SystemLanguageDetectorTests
         var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         Assert.Equal(expected, SystemLanguageDetector.Detect(name => env.GetValueOrDefault(name)));
     }
+
+    [Theory]
+    [InlineData("en_GB.UTF-8", "GB")]
+    [InlineData("pt_BR", "BR")]
+    [InlineData("de-de@euro", "DE")]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("it", null)]
+    [InlineData("sr_RS@latin", "RS")]
+    [InlineData("en_001", null)]
+    public void The_locale_gives_the_country_when_it_names_one(string lang, string? expected) =>
+        Assert.Equal(expected, SystemLanguageDetector.Region(name => name == "LANG" ? lang : null));
 }

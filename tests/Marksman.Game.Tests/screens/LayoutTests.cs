@@ -100,6 +100,31 @@ public sealed class LayoutTests(ITestOutputHelper output)
         game.Step(2);
         Audit(game.World, "options", faults);
 
+        // The stand-ins' full-screen layers: a rewarded video of every creative, then the store's sheet.
+        var owner = new GameObject("Overlays", game.World);
+        var ad = AdOverlay.Create(owner);
+        for (int region = 0; region < AdArt.Creatives.Length; region++)
+        {
+            ad.Open(rewarded: true, AdArt.Paint(region, 640, 360, "creative"), AdArt.Creatives[region]);
+            ad.SetCountdown("Reward in 5");
+            game.Step();
+            Audit(game.World, $"ad {region}", faults);
+        }
+        ad.GameObject.SetActive(false);
+        var store = StoreDialog.Create(owner);
+        store.Show(new StoreProduct("com.gun.98k", StoreProductType.NonConsumable, "Kar 98k", 2.99m, true), "Desktop test store: no money is taken.");
+        game.Step();
+        Audit(game.World, "store", faults);
+        store.Hide();
+
+        game.Object("OptionsPanel").SetActive(false);
+        game.Object("SettingsPanel").SetActive(false);
+        menu.OnPlayClicked();
+        menu.OnPlayClicked();
+        game.Step(30);
+        Assert.True(menu.loading!.GameObject.ActiveInHierarchy);
+        Audit(game.World, "loading", faults);
+
         Assert.Empty(faults);
     }
 
@@ -112,9 +137,17 @@ public sealed class LayoutTests(ITestOutputHelper output)
         var faults = new List<string>();
         Audit(world, "hud", faults);
 
+        // A time bonus speaks twice at once: the quick shop's tip and the clock's.
+        ShopPanel.Tip(world, "Time +20", 2f);
+        MissionTips.Show(world, "TIME+20 HP+100", 1f);
+        mission.Step(2);
+        Audit(world, "time bonus tips", faults);
+        mission.Step(150);
+
         world.Input.TapButton("Aim");
         mission.Step(30);
         Audit(world, "scope", faults);
+        ScopeCoversTheView(world, faults);
         world.Input.TapButton("Aim");
         mission.Step(30);
 
@@ -152,6 +185,23 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Audit(world, "result", faults);
 
         Assert.Empty(faults);
+    }
+
+    /// <summary>Through the scope the world shows only inside the lens: the lens and its bars cover every point of the canvas.</summary>
+    static void ScopeCoversTheView(World world, List<string> faults)
+    {
+        var scope = world.AllObjects().First(o => o.Name == "Scope" && o.ActiveInHierarchy);
+        var covers = new List<Rect>();
+        foreach (var name in new[] { "Lens", "Left", "Right", "Top", "Bottom" })
+            if (scope.Transform.Find(name) is RectTransform part && world.Ui.TryGetCanvasRect(part, out var r)) covers.Add(r);
+        var size = world.Ui.CanvasSize;
+        for (float x = 1; x < size.X; x += size.X / 40)
+            for (float y = 1; y < size.Y; y += size.Y / 24)
+                if (!covers.Any(r => r.Contains(new Vector2(x, y))))
+                {
+                    faults.Add($"scope: the world shows past the lens at ({x:0},{y:0}) of {size.X:0}x{size.Y:0}");
+                    return;
+                }
     }
 
     [Theory, MemberData(nameof(Sizes))]

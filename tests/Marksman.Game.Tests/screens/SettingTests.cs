@@ -26,13 +26,22 @@ public class SettingTests
         game.Click(setting._setSound!);
         Assert.Equal(0, game.Store.GetInt("IsMusicOn", -1));
         Assert.Equal(0f, game.World.Audio.MasterVolume);
-        // Right after the press both pictures show, the "off" one on top.
+        // Right after the press both pictures show, the "off" one on top; only it is drawn.
         Assert.Equal((true, true), Pictures(setting));
+        Assert.Equal([MenuArt.Speaker(false)], DrawnSpeakers(game));
 
         game.Click(setting._setSound!);
         Assert.Equal(1, game.Store.GetInt("IsMusicOn", -1));
         Assert.Equal(1f, game.World.Audio.MasterVolume);
         Assert.Equal((true, false), Pictures(setting));
+        Assert.Equal([MenuArt.Speaker(true)], DrawnSpeakers(game));
+    }
+
+    static List<Sprite?> DrawnSpeakers(MenuGame game)
+    {
+        var commands = new List<UiDrawCommand>();
+        game.World.Ui.CollectDrawCommands(commands);
+        return [.. commands.Where(c => c.Sprite == MenuArt.Speaker(true) || c.Sprite == MenuArt.Speaker(false)).Select(c => c.Sprite)];
     }
 
     [Fact]

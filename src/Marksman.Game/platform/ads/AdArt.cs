@@ -100,9 +100,10 @@ internal static class AdArt
             p.Polygon(peak, C("#F5F8FB"));
         }
         p.Ridge(H * 0.76f, H * 0.03f, 0.02f * 640 / W, 0.8f, C("#FFFFFF"));
-        for (int i = 0; i < 14; i++)
+        // Pines on the near slope left of the rifle only: dark on dark, they read as part of it.
+        for (int i = 0; i < 8; i++)
         {
-            float x = (float)r.NextDouble() * W, s = H * (0.08f + 0.08f * (float)r.NextDouble()), y = H * (0.78f + 0.06f * (float)r.NextDouble());
+            float x = (float)r.NextDouble() * W * 0.3f, s = H * (0.08f + 0.08f * (float)r.NextDouble()), y = H * (0.78f + 0.06f * (float)r.NextDouble());
             p.Polygon([new(x, y - s), new(x + s * 0.4f, y), new(x - s * 0.4f, y)], C("#2F4F3A"));
         }
     }

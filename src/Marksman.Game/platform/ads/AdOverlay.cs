@@ -49,9 +49,13 @@ public sealed class AdOverlay : Component
         OverlayUi.Image(badge, Color.FromHex("#F9C74F"), blocksPointer: false);
         OverlayUi.Label(badge, "Text", "Ad", 20, Color.FromHex("#202124"), TextAlign.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 32));
 
+        // The words sit on a dark band of their own: over a light creative (snow) they were unreadable.
+        var caption = OverlayUi.Placed(GameObject, "Caption", new Vector2(0f, 1f), new Vector2(0, -40), new Vector2(880, 210));
+        OverlayUi.Image(caption, new Color(0.05f, 0.06f, 0.08f, 0.62f), blocksPointer: false);
+
         headline = OverlayUi.Label(GameObject, "Headline", "", 64, Color.White, TextAlign.LowerLeft,
             new Vector2(0f, 1f), new Vector2(48, -150), new Vector2(760, 80));
-        tagline = OverlayUi.Label(GameObject, "Tagline", "", 28, Color.FromHex("#E8EAED"), TextAlign.UpperLeft,
+        tagline = OverlayUi.Label(GameObject, "Tagline", "", 28, Color.White, TextAlign.UpperLeft,
             new Vector2(0f, 1f), new Vector2(48, -66), new Vector2(760, 80));
 
         ActionButton = OverlayUi.Button(GameObject, "Action", "PLAY NOW", Color.FromHex("#34A853"), Color.White,

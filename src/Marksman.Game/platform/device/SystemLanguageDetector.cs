@@ -41,6 +41,24 @@ public static class SystemLanguageDetector
         return Unknown;
     }
 
+    /// <summary>The country of the process's locale ("en_GB.UTF-8" → "GB"), or null when it names none.</summary>
+    public static string? Region(Func<string, string?> environment)
+    {
+        foreach (var name in variables)
+        {
+            var value = environment(name);
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            var locale = value.Trim();
+            int start = locale.IndexOfAny(['_', '-']);
+            if (start < 0) return null;
+            var region = locale[(start + 1)..];
+            int end = region.IndexOfAny(['.', '@']);
+            if (end >= 0) region = region[..end];
+            return region.Length == 2 && region.All(char.IsAsciiLetter) ? region.ToUpperInvariant() : null;
+        }
+        return null;
+    }
+
     /// <summary>"fr_FR.UTF-8@euro" → "French"; an unknown code gives "Unknown".</summary>
     public static string FromLocale(string locale)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine;
+using static Marksman.Game.UnitPaint;
 
 namespace Marksman.Game;
 
@@ -9,13 +10,6 @@ namespace Marksman.Game;
 /// </summary>
 public static class FeedbackArt
 {
-    static Sprite Paint(string name, int w, int h, Func<float, float, Color> paint)
-    {
-        var s = new Sprite(name, w, h);
-        s.Fill((x, y) => paint((x + 0.5f) / w, (y + 0.5f) / h));
-        return s;
-    }
-
     // Distance from p to the segment a-b.
     static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -1,25 +1,12 @@
 using System.Numerics;
 using Marksman.Engine;
+using static Marksman.Game.UnitPaint;
 
 namespace Marksman.Game;
 
 /// <summary>The HUD's pictures, painted in code once: buttons, icons, the scope's black surround and its reticle.</summary>
 public static class HudArt
 {
-    static Sprite Paint(string name, int w, int h, Func<float, float, Color> paint)
-    {
-        var s = new Sprite(name, w, h);
-        // Paint in 0..1 units with the centre of each pixel, so shapes are symmetric.
-        s.Fill((x, y) => paint((x + 0.5f) / w, (y + 0.5f) / h));
-        return s;
-    }
-
-    static float Smooth(float edge0, float edge1, float x)
-    {
-        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3 - 2 * t);
-    }
-
     /// <summary>A soft-edged white disc (buttons are tinted).</summary>
     public static readonly Sprite Disc = Paint("Disc", 128, 128, (u, v) =>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine;
+using static Marksman.Game.UnitPaint;
 
 namespace Marksman.Game;
 
@@ -11,19 +12,6 @@ public static class IncomingFireHud
 {
     /// <summary>Side of the square the direction mark turns in, canvas units.</summary>
     public const float MarkerSize = 300f;
-
-    static Sprite Paint(string name, int w, int h, Func<float, float, Color> paint)
-    {
-        var s = new Sprite(name, w, h);
-        s.Fill((x, y) => paint((x + 0.5f) / w, (y + 0.5f) / h));
-        return s;
-    }
-
-    static float Smooth(float edge0, float edge1, float x)
-    {
-        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3 - 2 * t);
-    }
 
     /// <summary>White at the edges, clear in the middle (tinted red by the flash).</summary>
     public static readonly Sprite EdgeGlow = Paint("EdgeGlow", 256, 144, (u, v) =>

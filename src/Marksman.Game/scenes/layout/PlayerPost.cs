@@ -59,6 +59,10 @@ public static class PlayerPost
         for (float y = 3.2f; y < h - 1; y += 3.2f) p.Box(new Vector3(0, y, 0), new Vector3(w + 0.12f, 0.18f, w + 0.12f), st.Trim);
         for (float y = 4.5f; y < h - 2; y += 4.5f)
             p.Box(new Vector3(0, y, -w / 2 - 0.03f), new Vector3(0.7f, 1.6f, 0.08f), st.Window);
+        // The platform and the battlements are what the player sees closest, lit from above: in the
+        // pale tower stone they burnt out to plain white, so they take a darker weathered stone.
+        var cap = st.Stone * 1.12f;
+        p.Box(new Vector3(0, h + 0.03f, 0), new Vector3(w - 0.1f, 0.06f, w - 0.1f), st.Stone * 0.9f);
         // Battlements: a low wall with gaps; the player looks over the front.
         for (int side = 0; side < 4; side++)
         {
@@ -70,7 +74,7 @@ public static class PlayerPost
                 var local = new Vector3(k * 1.0f, h + wallTop / 2, w / 2 - 0.2f);
                 var q = MathUtil.FromEuler(0, yaw, 0);
                 var at = Vector3.Transform(local, q);
-                p.Box(at, new Vector3(1.0f, wallTop, 0.4f), stone * 1.04f, PartRole.Solid | PartRole.Cover, new Vector3(0, yaw, 0));
+                p.Box(at, new Vector3(1.0f, wallTop, 0.4f), cap * (k % 2 == 0 ? 1.04f : 0.97f), PartRole.Solid | PartRole.Cover, new Vector3(0, yaw, 0));
             }
         }
         float top = h + 2.9f;

@@ -29,11 +29,15 @@ internal static class MenuPanels
         MenuUi.Panel(sound, Color.White, radius: 14, border: 2);
         var soundButton = sound.AddComponent<UiButton>();
         MenuUi.Tint(soundButton, Calm);
+        var pictures = new List<GameObject>();
         foreach (var (child, on) in new[] { ("On", true), ("Off", false) })
         {
             var picture = MenuUi.Centered(child, sound, 56, 56);
             MenuUi.Image(picture, Color.White, MenuArt.Speaker(on)).PreserveAspect = true;
+            pictures.Add(picture);
         }
+        // Right after a press both pictures are up; the waves must not show through the muted one.
+        pictures[0].AddComponent<HiddenUnder>().over = pictures[1];
 
         var options = OptionsPanel.Build(canvas);
         MenuUi.Button("Button_Options", panel, 110, 196, 300, 60, "Options", "Options", MenuArt.Steel, 26, () => options.GameObject.SetActive(true));
