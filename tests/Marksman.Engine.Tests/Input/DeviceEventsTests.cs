@@ -130,6 +130,55 @@ public class DeviceEventsTests
     }
 
     [Fact]
+    public void Two_clicks_inside_one_frame_reach_their_own_buttons_one_after_the_other()
+    {
+        using var world = new World();
+        var canvas = Canvas(world);
+        var level = Button("level", canvas, 100, 100, 80, 80);
+        var play = Button("play", canvas, 900, 600, 240, 80);
+        var clicks = new List<string>();
+        level.OnClick.AddListener(() => clicks.Add("level"));
+        play.OnClick.AddListener(() => clicks.Add("play"));
+        var events = new DeviceEvents();
+        events.Mouse(new Vector2(20, 20), false, false);
+        events.WriteFrame(world.Input);
+        world.Step(Frame);
+
+        // A slow frame: the player picks a level and presses PLAY before the next one.
+        events.Mouse(new Vector2(140, 140), true, false);
+        events.Mouse(new Vector2(140, 140), false, false);
+        events.Mouse(new Vector2(1000, 640), true, false);
+        events.Mouse(new Vector2(1000, 640), false, false);
+        for (int i = 0; i < 6; i++)
+        {
+            events.WriteFrame(world.Input);
+            world.Step(Frame);
+        }
+
+        Assert.Equal(["level", "play"], clicks);
+    }
+
+    [Fact]
+    public void Two_taps_of_one_key_inside_a_frame_are_two_presses()
+    {
+        using var world = new World();
+        var watcher = new GameObject("w", true, world).AddComponent<KeyWatcher>();
+        watcher.key = Key.Space;
+        var events = new DeviceEvents();
+
+        events.KeyPressed(Key.Space);
+        events.KeyPressed(Key.Space);
+        events.Key(Key.Space, false);
+        for (int i = 0; i < 5; i++)
+        {
+            events.WriteFrame(world.Input);
+            world.Step(Frame);
+        }
+
+        Assert.Equal(2, watcher.Frames.Count(f => f.StartsWith("down", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Wheel_notches_and_typed_characters_of_every_poll_reach_the_frame()
     {
         using var world = new World();

@@ -147,6 +147,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
         world.Input.TapButton("Aim");
         mission.Step(30);
         Audit(world, "scope", faults);
+        ScopeCoversTheView(world, faults);
         world.Input.TapButton("Aim");
         mission.Step(30);
 
@@ -184,6 +185,23 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Audit(world, "result", faults);
 
         Assert.Empty(faults);
+    }
+
+    /// <summary>Through the scope the world shows only inside the lens: the lens and its bars cover every point of the canvas.</summary>
+    static void ScopeCoversTheView(World world, List<string> faults)
+    {
+        var scope = world.AllObjects().First(o => o.Name == "Scope" && o.ActiveInHierarchy);
+        var covers = new List<Rect>();
+        foreach (var name in new[] { "Lens", "Left", "Right", "Top", "Bottom" })
+            if (scope.Transform.Find(name) is RectTransform part && world.Ui.TryGetCanvasRect(part, out var r)) covers.Add(r);
+        var size = world.Ui.CanvasSize;
+        for (float x = 1; x < size.X; x += size.X / 40)
+            for (float y = 1; y < size.Y; y += size.Y / 24)
+                if (!covers.Any(r => r.Contains(new Vector2(x, y))))
+                {
+                    faults.Add($"scope: the world shows past the lens at ({x:0},{y:0}) of {size.X:0}x{size.Y:0}");
+                    return;
+                }
     }
 
     [Theory, MemberData(nameof(Sizes))]
