@@ -85,6 +85,36 @@ public class ProtocolTests
         (await server.CallAsync("GetTitleData", new { }, p.Ticket)).Ok();
     }
 
+    [SkippableFact]
+    public async Task Two_servers_on_one_postgres_count_a_tickets_calls_together()
+    {
+        await using var first = await TestServer.StartAsync(StoreKind.Postgres, s =>
+        {
+            s.RateLimitPerTicket = 5;
+            s.RateLimitWindowSeconds = 60;
+        });
+        await using var second = await ServerHost.StartAsync(first.Context.Settings, first.Clock, quiet: true);
+        using var secondHttp = new HttpClient { BaseAddress = new Uri(second.BaseUrl + "/") };
+        var p = await first.NewPlayerAsync();
+        async Task<HttpStatusCode> OnSecond()
+        {
+            using var r = new HttpRequestMessage(HttpMethod.Post, "Client/GetTitleData") { Content = new StringContent("{}", System.Text.Encoding.UTF8, "application/json") };
+            r.Headers.Add("X-Authorization", p.Ticket);
+            using var answer = await secondHttp.SendAsync(r);
+            return answer.StatusCode;
+        }
+
+        for (var i = 0; i < 3; i++) (await first.CallAsync("GetTitleData", new { }, p.Ticket)).Ok();
+        Assert.Equal(HttpStatusCode.OK, await OnSecond());
+        Assert.Equal(HttpStatusCode.OK, await OnSecond());
+
+        // Five calls in all, three here and two there: the sixth is refused on either server.
+        Assert.Equal(HttpStatusCode.TooManyRequests, await OnSecond());
+        (await first.CallAsync("GetTitleData", new { }, p.Ticket)).Failed("APIClientRequestRateLimitExceeded", 1199, HttpStatusCode.TooManyRequests);
+        first.Clock.Advance(TimeSpan.FromSeconds(60));
+        Assert.Equal(HttpStatusCode.OK, await OnSecond());
+    }
+
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Too_many_calls_from_one_address_answer_429_even_with_fresh_tickets(StoreKind store)
     {

@@ -31,8 +31,8 @@ public static class ClientApi
         try
         {
             var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            if (!server.Limits.TryAcquire("a:" + address, server.Settings.RateLimitPerAddress, out var wait))
-                throw RateLimited(wait);
+            if (await server.Limits.AcquireAsync("a:" + address, server.Settings.RateLimitPerAddress) is { IsAllowed: false } byAddress)
+                throw RateLimited(byAddress.RetryAfterSeconds);
 
             if (!IsJson(http.Request.ContentType))
                 throw new ApiException(ApiError.InvalidContentType, "Content-Type must be application/json.");
@@ -49,8 +49,8 @@ public static class ClientApi
                     throw new ApiException(ApiError.NotAuthenticated, "This operation needs the X-Authorization header with a session ticket.");
                 caller = await server.Players.CallerAsync(ticket, server.Now)
                     ?? throw new ApiException(ApiError.InvalidSessionTicket, "The session ticket is unknown or has expired.");
-                if (!server.Limits.TryAcquire("t:" + caller.TicketHash, server.Settings.RateLimitPerTicket, out wait))
-                    throw RateLimited(wait);
+                if (await server.Limits.AcquireAsync("t:" + caller.TicketHash, server.Settings.RateLimitPerTicket) is { IsAllowed: false } byTicket)
+                    throw RateLimited(byTicket.RetryAfterSeconds);
             }
 
             var write = await run(new CallContext(server, new RequestBody(body), caller, http));

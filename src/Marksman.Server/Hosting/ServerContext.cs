@@ -11,7 +11,10 @@ public sealed class ServerContext
         Players = new PlayerStore(db);
         Statistics = new StatisticStore(db, StatisticDefinition.ParseAggregation(settings.DefaultAggregation));
         Title = new TitleStore(db);
-        Limits = new RateLimiter(clock, settings.RateLimitWindowSeconds);
+        // One process per SQLite file counts in memory; processes sharing a PostgreSQL count there.
+        Limits = db.Dialect.SingleWriter
+            ? new RateLimiter(clock, settings.RateLimitWindowSeconds)
+            : new SharedRateLimiter(db, clock, settings.RateLimitWindowSeconds);
         Countries = new CountryResolver(settings.CountryRanges, settings.DefaultCountryCode);
         Receipts = new ReceiptValidator(settings.GooglePlayPublicKey);
     }
@@ -22,7 +25,7 @@ public sealed class ServerContext
     public PlayerStore Players { get; }
     public StatisticStore Statistics { get; }
     public TitleStore Title { get; }
-    public RateLimiter Limits { get; }
+    public IRequestLimiter Limits { get; }
     public CountryResolver Countries { get; }
     public ReceiptValidator Receipts { get; }
 

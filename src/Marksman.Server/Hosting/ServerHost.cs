@@ -110,6 +110,7 @@ public sealed class ServerHost : IAsyncDisposable
                 {
                     await Context.Players.RemoveExpiredAsync(Context.Now);
                     await Context.Statistics.PruneAsync();
+                    await Context.Limits.PruneAsync();
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {

@@ -33,7 +33,7 @@ public sealed class ServerSettings
     /// <summary>SQLite's write-ahead log is restarted past this size and trimmed back to it.</summary>
     public int SqliteLogLimitMegabytes { get; set; } = 64;
 
-    /// <summary>Requests per window; 0 turns a limit off. Counted per server process.</summary>
+    /// <summary>Requests per window; 0 turns a limit off. Counted in memory on SQLite, in the database on PostgreSQL (shared by its processes).</summary>
     public int RateLimitPerTicket { get; set; } = 300;
     public int RateLimitPerAddress { get; set; } = 3000;
     public int RateLimitWindowSeconds { get; set; } = 60;

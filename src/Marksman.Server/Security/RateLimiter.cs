@@ -3,11 +3,17 @@ using System.Collections.Concurrent;
 namespace Marksman.Server;
 
 /// <summary>
-/// Fixed-window request counters by key (a ticket's hash, an address). They live in this
-/// process: with several processes behind one database each one counts its own share.
+/// Fixed-window request counters by key (a ticket's hash, an address), kept in this process: the
+/// limiter of a server that is alone on its database (SQLite). Servers sharing a PostgreSQL use
+/// <see cref="SharedRateLimiter"/>.
 /// </summary>
-public sealed class RateLimiter(TimeProvider clock, int windowSeconds)
+public sealed class RateLimiter(TimeProvider clock, int windowSeconds) : IRequestLimiter
 {
+    public ValueTask<RateDecision> AcquireAsync(string key, int limit) =>
+        ValueTask.FromResult(TryAcquire(key, limit, out var wait) ? RateDecision.Allowed : new RateDecision(false, wait));
+
+    public Task PruneAsync() => Task.CompletedTask;
+
     sealed class Window
     {
         public long Start;

@@ -82,6 +82,12 @@ public static class Schema
             product_id TEXT,
             created_at BIGINT NOT NULL
         ){d.KeyedTable};
+        CREATE TABLE IF NOT EXISTS rate_counts (
+            counter_key TEXT NOT NULL,
+            window_start BIGINT NOT NULL,
+            n BIGINT NOT NULL,
+            PRIMARY KEY (counter_key, window_start)
+        ){d.KeyedTable};
         CREATE TABLE IF NOT EXISTS promotion_lists (
             config_name TEXT PRIMARY KEY,
             version BIGINT NOT NULL,

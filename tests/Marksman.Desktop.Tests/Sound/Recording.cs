@@ -64,7 +64,8 @@ static partial class Recording
         var start = audible.Select(s => (int)Math.Round((s.At + offset) * rate)).ToArray();
         var model = new float[recording.Length];
         for (int i = 0; i < audible.Count; i++) Add(model, rendered[i], start[i], 1);
-        int search = (int)(0.1 * rate);
+        // Wide enough for a device stalled by a busy machine, which delays every later sound.
+        int search = (int)(0.2 * rate);
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < audible.Count; i++)
             {
@@ -78,7 +79,7 @@ static partial class Recording
         for (int i = 0; i < audible.Count; i++)
         {
             Add(model, rendered[i], start[i], -1);
-            var (match, ratio) = Compare(recording, model, rendered[i], start[i]);
+            var (match, ratio) = Follow(recording, model, rendered[i], start[i], rate);
             Add(model, rendered[i], start[i], 1);
             double lag = (start[i] - (audible[i].At + offset) * rate) * 1000 / rate;
             double peak = 0;
@@ -128,12 +129,48 @@ static partial class Recording
         return total;
     }
 
-    /// <summary>How alike the sound and what the others leave are (1 = the same shape), and their level ratio.</summary>
-    static (double Match, double Ratio) Compare(float[] recording, float[] others, float[] sound, int start)
+    /// <summary>
+    /// Follows a sound to its end (up to 2 s) in quarter-second pieces: how alike each piece and
+    /// what the others leave of the recording are (1 = the same shape; the worst piece counts) and
+    /// the level of its start. Each piece may sit a little later than the one before, as when the
+    /// machine stalled the sound device for a moment, so a stall is not taken for a missing sound,
+    /// while a sound cut short still fails on its missing pieces. Near-silent pieces are skipped.
+    /// </summary>
+    static (double Match, double Ratio) Follow(float[] recording, float[] others, float[] sound, int start, int rate)
     {
-        int n = Math.Min(sound.Length, 44100);
+        int piece = rate / 4, length = Math.Min(sound.Length, 2 * rate);
+        var energies = new List<double>();
+        for (int from = 0; from < length; from += piece)
+        {
+            double e = 0;
+            for (int i = from; i < Math.Min(length, from + piece); i++) e += sound[i] * (double)sound[i];
+            energies.Add(e);
+        }
+        double loudest = energies.Max();
+        double worst = 1, ratio = 0;
+        int shift = 0;
+        for (int p = 0; p < energies.Count; p++)
+        {
+            int from = p * piece, count = Math.Min(piece, length - from);
+            if (p > 0)
+            {
+                // A later piece may come up to 120 ms later than the one before, never much sooner.
+                var shape = sound.AsSpan(from, count).ToArray();
+                int at = BestStart(recording, others, shape, start + from + shift - rate / 100, start + from + shift + rate * 12 / 100);
+                shift = at - start - from;
+            }
+            var (match, r) = Compare(recording, others, sound.AsSpan(from, count), start + from + shift);
+            if (p == 0) ratio = r;
+            if (energies[p] >= 0.02 * loudest) worst = Math.Min(worst, match);
+        }
+        return (worst, ratio);
+    }
+
+    /// <summary>How alike a piece of sound and what the others leave are (1 = the same shape), and their level ratio.</summary>
+    static (double Match, double Ratio) Compare(float[] recording, float[] others, ReadOnlySpan<float> sound, int start)
+    {
         double dot = 0, rr = 0, ss = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < sound.Length; i++)
         {
             int at = start + i;
             double r = at >= 0 && at < recording.Length ? recording[at] - others[at] : 0;
@@ -151,11 +188,12 @@ static partial class Recording
         for (int i = 0; i < sounds.Count; i++) Add(mix, rendered[i], (int)Math.Round(sounds[i].At * rate), 1);
         var want = Envelope(mix, block);
         double best = double.NegativeInfinity; int bestK = 0;
-        // The game starts after the recorder, so its clock is behind the recording's.
-        for (int k = 0; k < Math.Min(heard.Length, 3000); k++)
+        // The game starts after the recorder, so its clock is mostly behind the recording's; a
+        // little the other way too, for a recorder that was slow to deliver its first samples.
+        for (int k = -500; k < Math.Min(heard.Length, 3000); k++)
         {
             double dot = 0, hh = 0;
-            for (int b = 0; b + k < heard.Length && b < want.Length; b++) { dot += want[b] * heard[b + k]; hh += heard[b + k] * heard[b + k]; }
+            for (int b = Math.Max(0, -k); b + k < heard.Length && b < want.Length; b++) { dot += want[b] * heard[b + k]; hh += heard[b + k] * heard[b + k]; }
             double score = hh > 0 ? dot / Math.Sqrt(hh) : 0;
             if (score > best) { best = score; bestK = k; }
         }

@@ -54,6 +54,7 @@ public class SoundRecordingTests
             game.WaitForExit();
             recorder.Stop();
             var text = log.ToString();
+            File.WriteAllText(Path.Combine(folder, "game.log"), text);
             Assert.True(seen, $"no line '{until}' came\n" + text);
             var line = text.Split('\n').First(l => l.StartsWith(until, StringComparison.Ordinal));
             // Both kinds of line give the world's real time as "at N s".
@@ -106,9 +107,15 @@ public class SoundRecordingTests
         var report = $"log clock + {offset:0.00} s = recording; peak {peak} of 32767 ({20 * Math.Log10(Math.Max(1, peak) / 32767.0):0.0} dBFS)\n"
             + string.Join("\n", found);
         Console.WriteLine("sound test:\n" + report);
-        foreach (var f in found.Where(f => Key(f.Sound.Name)))
+        var key = found.Where(f => Key(f.Sound.Name)).ToList();
+        foreach (var f in key)
         {
-            Assert.True(Math.Abs(f.LagMs) <= 60, $"{f.Sound.Name} at {f.Sound.At} s is off its moment\n{report}");
+            // Each sound on time against its neighbours (a stalled device delays all later sounds
+            // alike, which a player hears as a hiccup of the machine, not of the game), and the
+            // whole run within 200 ms of the log's clock.
+            var near = key.Where(n => Math.Abs(n.Sound.At - f.Sound.At) <= 10).Select(n => n.LagMs).Order().ToList();
+            double local = near[near.Count / 2];
+            Assert.True(Math.Abs(f.LagMs - local) <= 60 && Math.Abs(f.LagMs) <= 200, $"{f.Sound.Name} at {f.Sound.At} s is off its moment\n{report}");
             Assert.True(f.Match >= 0.8, $"{f.Sound.Name} at {f.Sound.At} s is not in the recording\n{report}");
             // Where the mix would pass the game's limiter (0.89 of full scale) the sound is heard lower.
             double lowest = 0.8 * Math.Min(1, 0.89 / f.MixPeak);

@@ -63,12 +63,17 @@ sealed class SoundServer : IDisposable
     {
         var psi = new ProcessStartInfo(Tool("parecord", "pulseaudio-utils")) { UseShellExecute = false, RedirectStandardError = true };
         foreach (var a in new[] { $"--server={Address}", "--device=rec.monitor", "--file-format=wav", "--format=s16le",
-                     "--rate=44100", "--channels=2", "--latency-msec=20", wavPath })
+                     "--rate=44100", "--channels=2", wavPath })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        Thread.Sleep(400);
+        // Recording has begun once samples reach the file (past its 44-byte header): only then may
+        // the game start, or its first sounds would come before the recording's first sample.
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!p.HasExited && DateTime.UtcNow < until && (!File.Exists(wavPath) || new FileInfo(wavPath).Length < 44 + 4410 * 4))
+            Thread.Sleep(50);
         if (p.HasExited) throw new InvalidOperationException("the recorder stopped at once: " + stderr.Result);
+        if (new FileInfo(wavPath).Length < 44 + 4410 * 4) { p.Kill(); throw new InvalidOperationException("the recorder wrote nothing in 15 s"); }
         return new Recorder(p);
     }
 

@@ -100,6 +100,17 @@ public sealed class LayoutTests(ITestOutputHelper output)
         game.Step(2);
         Audit(game.World, "options", faults);
 
+        game.Object("OptionsPanel").SetActive(false);
+        game.Object("SettingsPanel").SetActive(false);
+        menu.ShowSettingGame(true);
+        game.Step(2);
+        Audit(game.World, "leave game", faults);
+        menu.ShowSettingGame(false);
+        game.Object("RatePanel").SetActive(true);
+        game.Step(2);
+        Audit(game.World, "rate us", faults);
+        game.Object("RatePanel").SetActive(false);
+
         // The stand-ins' full-screen layers: a rewarded video of every creative, then the store's sheet.
         var owner = new GameObject("Overlays", game.World);
         var ad = AdOverlay.Create(owner);
@@ -117,8 +128,6 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Audit(game.World, "store", faults);
         store.Hide();
 
-        game.Object("OptionsPanel").SetActive(false);
-        game.Object("SettingsPanel").SetActive(false);
         menu.OnPlayClicked();
         menu.OnPlayClicked();
         game.Step(30);
@@ -147,6 +156,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
         world.Input.TapButton("Aim");
         mission.Step(30);
         Audit(world, "scope", faults);
+        ScopeCoversTheView(world, faults);
         world.Input.TapButton("Aim");
         mission.Step(30);
 
@@ -183,6 +193,37 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Assert.NotEmpty(mission.Finishes);
         Audit(world, "result", faults);
 
+        Assert.Empty(faults);
+    }
+
+    /// <summary>Through the scope the world shows only inside the lens: the lens and its bars cover every point of the canvas.</summary>
+    static void ScopeCoversTheView(World world, List<string> faults)
+    {
+        var scope = world.AllObjects().First(o => o.Name == "Scope" && o.ActiveInHierarchy);
+        var covers = new List<Rect>();
+        foreach (var name in new[] { "Lens", "Left", "Right", "Top", "Bottom" })
+            if (scope.Transform.Find(name) is RectTransform part && world.Ui.TryGetCanvasRect(part, out var r)) covers.Add(r);
+        var size = world.Ui.CanvasSize;
+        for (float x = 1; x < size.X; x += size.X / 40)
+            for (float y = 1; y < size.Y; y += size.Y / 24)
+                if (!covers.Any(r => r.Contains(new Vector2(x, y))))
+                {
+                    faults.Add($"scope: the world shows past the lens at ({x:0},{y:0}) of {size.X:0}x{size.Y:0}");
+                    return;
+                }
+    }
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void The_failed_result_holds_at_every_window_size(int width, int height)
+    {
+        using var mission = new Scenarios.RealMission(1, 2, piloted: false, seed: 7);
+        var world = mission.World;
+        Resize(world, width, height, () => mission.Step(60));
+        world.AllObjects().Select(o => o.GetComponent<GameManager>()).First(m => m != null)!.OnPlayerDie();
+        mission.Step(60 * 4);
+        Assert.NotEmpty(mission.Finishes);
+        var faults = new List<string>();
+        Audit(world, "failed result", faults);
         Assert.Empty(faults);
     }
 

@@ -197,17 +197,30 @@ public sealed class MissionHud
     {
         var scope = Node(w, "Scope", rt);
         scope.RectTransform!.Stretch();
-        // A square lens the height of the screen, black bars either side.
+        // A square lens the height of the reference screen; black bars reach from it to every edge,
+        // however wide or tall the window is.
         var lens = Place(w, "Lens", scope.Transform, new(0.5f, 0.5f), Vector2.Zero, new(720, 720), new(0.5f, 0.5f));
         Image(lens, Color.White, HudArt.ScopeMask);
         var reticle = Place(w, "Reticle", lens.Transform, new(0.5f, 0.5f), Vector2.Zero, new(720, 720), new(0.5f, 0.5f));
         Image(reticle, Color.White, HudArt.Reticle);
-        var left = Node(w, "Left", scope.Transform);
-        left.RectTransform!.Place(new(0, 0.5f), Vector2.Zero, new(290, 760), new(0, 0.5f));
-        Image(left, Color.Black);
-        var right = Node(w, "Right", scope.Transform);
-        right.RectTransform!.Place(new(1, 0.5f), Vector2.Zero, new(290, 760), new(1, 0.5f));
-        Image(right, Color.Black);
+        // Each bar ends 10 units inside the lens square, whose corners the mask paints black.
+        (string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 inset)[] bars =
+        [
+            ("Left", new(0, 0), new(0.5f, 1), new(0, 0.5f), new(-350, 0)),
+            ("Right", new(0.5f, 0), new(1, 1), new(1, 0.5f), new(-350, 0)),
+            ("Top", new(0, 0), new(1, 0.5f), new(0.5f, 0), new(0, -350)),
+            ("Bottom", new(0, 0.5f), new(1, 1), new(0.5f, 1), new(0, -350)),
+        ];
+        foreach (var (name, min, max, pivot, inset) in bars)
+        {
+            var bar = Node(w, name, scope.Transform).RectTransform!;
+            bar.AnchorMin = min;
+            bar.AnchorMax = max;
+            bar.Pivot = pivot;
+            bar.AnchoredPosition = Vector2.Zero;
+            bar.SizeDelta = inset;
+            Image(bar.GameObject, Color.Black);
+        }
         // The breath left to hold, under the lens.
         var breath = Place(w, "Breath", scope.Transform, new(0.5f, 1), new(0, -30), new(180, 8), new(0.5f, 0.5f));
         Image(breath, new Color(0, 0, 0, 0.5f));
@@ -427,6 +440,7 @@ public sealed class MissionHud
         finish.doubleRewardBtn = doubleBtn;
         finish.addCoinTrans = bonus;
         finish.goNextBtn = next;
+        finish.promotionItem = PromotionPanels.ResultTile(rt);
         ModalPanels.Mark(panel, null);
         panel.SetActive(false);
         return (panel, finish);
