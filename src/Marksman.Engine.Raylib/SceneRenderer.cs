@@ -76,6 +76,27 @@ sealed unsafe class SceneRenderer : IDisposable
         return program;
     }
 
+    static readonly int[] PointBuckets = [0, 2, 4, ShaderSources.MaxPointLights];
+    readonly HashSet<(int, bool)> warmed = [];
+
+    /// <summary>
+    /// The first frame of a fog and ambient setting (a scene's first frame, a load) compiles every
+    /// program that setting can need, so none compiles later in the middle of play.
+    /// </summary>
+    void WarmUp()
+    {
+        if (!warmed.Add((fogMode, trilight))) return;
+        foreach (var points in PointBuckets)
+        {
+            Program(new LitVariant(true, fogMode, trilight, points, false));
+            Program(new LitVariant(true, fogMode, trilight, points, true));
+            // What is held close to the eye (the gun) is not fogged.
+            Program(new LitVariant(true, 0, trilight, points, false));
+        }
+        Program(new LitVariant(false, fogMode, false, 0, false));
+        Program(new LitVariant(false, 0, false, 0, false));
+    }
+
     int Loc(Shader shader, Dictionary<string, int> cache, string name)
     {
         if (!cache.TryGetValue(name, out int loc)) cache[name] = loc = Rl.GetShaderLocation(shader, name);
@@ -142,7 +163,13 @@ sealed unsafe class SceneRenderer : IDisposable
             pointColor[n] = l.Color.Rgb() * l.Intensity;
             n++;
         }
-        pointCount = n;
+        // Programs exist for a few counts only (unused slots light nothing), so a muzzle flash
+        // lighting up never waits for a new program to compile.
+        int bucket = PointBuckets[^1];
+        foreach (var b in PointBuckets) if (b >= n) { bucket = b; break; }
+        for (int i = n; i < bucket; i++) { pointPosRange[i] = Vector4.Zero; pointColor[i] = Vector3.Zero; }
+        pointCount = bucket;
+        WarmUp();
 
         var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
         var sunRgb = sunColor.Rgb() * sunIntensity;
@@ -213,8 +240,6 @@ sealed unsafe class SceneRenderer : IDisposable
         var view = camera.WorldToCamera * FlipZ;
         var projection = Perspective(camera.FieldOfView, camera.Aspect, camera.NearClipPlane, camera.FarClipPlane);
         var eye = camera.Transform.Position;
-        if (camera.ClearMode == CameraClearMode.Sky) DrawSky(view, projection, eye);
-
         Rlgl.SetMatrixProjection(projection.ToRaylib());
         Rlgl.SetMatrixModelView(view.ToRaylib());
         Rlgl.EnableDepthTest();
@@ -235,6 +260,16 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawOutlines(rs, camera, new Vector2(w, h));
+
+        // The sky last among the solid things: only the pixels nothing covers pay for its shading.
+        if (camera.ClearMode == CameraClearMode.Sky)
+        {
+            DrawSky(view, projection, eye);
+            Rlgl.SetMatrixProjection(projection.ToRaylib());
+            Rlgl.SetMatrixModelView(view.ToRaylib());
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
 
         if (transparent.Count > 0)
         {
@@ -295,7 +330,8 @@ sealed unsafe class SceneRenderer : IDisposable
             outlined.AddRange(o.GetComponentsInChildren<MeshRenderer>());
             foreach (var mr in outlined)
             {
-                if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
+                // See-through parts (a blob shadow) get no hull.
+                if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer)) continue;
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
                 if (!camera.CanSee(centre, radius * 1.1f + 0.05f)) continue;
@@ -312,19 +348,23 @@ sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(view * projection, out var inverse);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        // Just short of the far plane, so it fails wherever something was drawn; it writes no depth.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rl.BeginShaderMode(sky);
         Rl.SetShaderValueMatrix(sky, Loc(sky, skyLoc, "invViewProjection"), inverse.ToRaylib());
         Set(sky, skyLoc, "viewPos", eye);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.Vertex3f(1, 1, 0);
-        Rlgl.Vertex3f(-1, 1, 0);
+        const float FarDepth = 0.99999f;
+        Rlgl.Vertex3f(-1, -1, FarDepth);
+        Rlgl.Vertex3f(1, -1, FarDepth);
+        Rlgl.Vertex3f(1, 1, FarDepth);
+        Rlgl.Vertex3f(-1, 1, FarDepth);
         Rlgl.End();
         Rl.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
 
     void DrawLines(RenderSettings rs, Camera camera, Vector3 eye)

@@ -32,15 +32,17 @@ public static class MissionBench
             loads.Add(string.Format(c, "{0}: {1:0.0} ms (layout {2:0.0}, scene {3:0.0}, first frame {4:0.0})", name, layout + scene + first, layout, scene, first));
         }
         var lines = Run(Enumerable.Range(1, GameValue.MapCount)
-            .Where(map => wants($"mission{map}-level{level}-frame-headless") || wants($"mission{map}-level{level}-realtime-factor"))
+            .Where(map => wants($"mission{map}-level{level}-frame-headless") || wants($"mission{map}-level{level}-frame-worst-headless")
+                || wants($"mission{map}-level{level}-realtime-factor"))
             .Select(map => ($"mission{map}-level{level}", SceneAt(w => MissionScenes.Register(w), map, level))));
         for (int map = 1; map <= GameValue.MapCount; map++)
         {
             string fightFrame = $"mission{map}-level{level}-fight-frame-headless", fightFactor = $"mission{map}-level{level}-fight-realtime-factor";
-            if (wants(fightFrame))
+            if (wants(fightFrame) || wants($"mission{map}-level{level}-fight-frame-worst-headless"))
             {
                 var fight = Frames(map, level, warmup: 300, frames: 1800);
                 lines.Add(string.Format(c, "{0}: {1:0.0} {2:0.0} us", fightFrame, Percentile(fight, 0.5), Percentile(fight, 0.99)));
+                lines.Add(string.Format(c, "mission{0}-level{1}-fight-frame-worst-headless: {2:0.0} {3:0.0} us (worst, 99.9 %)", map, level, fight.Max(), Percentile(fight, 0.999)));
             }
             if (wants(fightFactor))
                 lines.Add(string.Format(c, "{0}: {1:0.0}", fightFactor, RealTimeFactor(map, level, 60f)));
@@ -93,6 +95,8 @@ public static class MissionBench
                 continue;
             }
             lines.Add(string.Format(c, "{0}-frame-headless: {1:0.0} {2:0.0} us", name, Percentile(frames, 0.5), Percentile(frames, 0.99)));
+            // The hitches: the slowest frame and the 99.9th percentile.
+            lines.Add(string.Format(c, "{0}-frame-worst-headless: {1:0.0} {2:0.0} us (worst, 99.9 %)", name, frames.Max(), Percentile(frames, 0.999)));
             if (factors.Length > 0)
                 lines.Add(string.Format(c, "{0}-realtime-factor: {1:0} {2:0} x", name, Percentile(factors, 0.5), Percentile(factors, 0.01)));
         }

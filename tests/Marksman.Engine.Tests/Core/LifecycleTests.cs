@@ -215,4 +215,56 @@ public class LifecycleTests
         Assert.NotNull(world.Find("inB"));
         Assert.Null(world.Find("inA"));
     }
+
+    [Fact]
+    public void A_background_load_follows_its_scene_work_and_waits_for_it_before_activating()
+    {
+        using var world = new World();
+        world.Scenes.Register("A", w => new GameObject("inA", w));
+        world.Scenes.Register("B", w => new GameObject("inB", w));
+        var done = new TaskCompletionSource();
+        Action<float>? report = null;
+        int started = 0;
+        world.Scenes.SetPreparation("B", progress => { started++; report = progress; return done.Task; });
+        world.Scenes.LoadImmediately("A");
+
+        var op = world.Scenes.LoadSceneAsync("B", allowSceneActivation: true)!;
+        Assert.Equal(1, started);
+        world.RunFor(1f);
+        Assert.Equal(0f, op.Progress, 3);
+        report!(0.5f);
+        world.RunFor(1f);
+        Assert.InRange(op.Progress, 0.4f, 0.46f);
+        Assert.NotNull(world.Find("inA"));
+
+        report(1f);
+        world.RunFor(1f);
+        // All the work reported is not the work finished: it holds short of 0.9 until the task ends.
+        Assert.True(op.Progress < 0.9f);
+        Assert.False(op.IsDone);
+        done.SetResult();
+        world.RunFor(1f);
+        Assert.True(op.IsDone);
+        Assert.NotNull(world.Find("inB"));
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
+    public void A_scene_whose_work_fails_still_loads_and_a_load_at_once_does_not_wait_for_the_work()
+    {
+        using var world = new World();
+        world.Scenes.Register("A", w => new GameObject("inA", w));
+        world.Scenes.Register("B", w => new GameObject("inB", w));
+        world.Scenes.SetPreparation("B", _ => throw new InvalidOperationException("no data"));
+        world.Scenes.LoadImmediately("A");
+
+        var op = world.Scenes.LoadSceneAsync("B")!;
+        world.RunFor(1f);
+        Assert.True(op.IsDone);
+        Assert.NotNull(world.Find("inB"));
+
+        world.Scenes.SetPreparation("A", _ => new TaskCompletionSource().Task);
+        world.Scenes.LoadImmediately("A");
+        Assert.NotNull(world.Find("inA"));
+    }
 }

@@ -19,6 +19,22 @@ public static class SoldierTemplate
 
     public static Template Create(SoldierKit kit) => new("Soldier", w => Build(w, kit));
 
+    /// <summary>Dark in the middle, fading to nothing at the rim.</summary>
+    static readonly Lazy<Mesh> BlobShadow = new(() =>
+    {
+        const int segments = 16;
+        const float radius = 0.55f;
+        var b = new MeshBuilder();
+        int centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Color(0, 0, 0, 0.5f));
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            b.AddVertex(new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), Vector3.UnitY, new Color(0, 0, 0, 0));
+        }
+        for (int i = 0; i < segments; i++) b.AddTriangle(centre, 1 + i, 1 + (i + 1) % segments);
+        return b.Build("BlobShadow");
+    });
+
     static GameObject Build(World w, SoldierKit kit)
     {
         var root = new GameObject("Soldier", w) { Tag = MissionLayers.EnemyTag, Layer = MissionLayers.EnemyMover };
@@ -33,6 +49,15 @@ public static class SoldierTemplate
             part.AddComponent<MeshRenderer>().Mesh = SoldierModels.Of(kit.Look, name);
             parts[name] = part;
         }
+
+        // A soft dark disc under the feet: soldiers move, so the baked light has no shadow of theirs.
+        var blob = new GameObject("BlobShadow", w) { Layer = MissionLayers.Enemy };
+        blob.Transform.SetParent(root.Transform, false);
+        blob.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        var shadow = blob.AddComponent<MeshRenderer>();
+        shadow.Mesh = BlobShadow.Value;
+        shadow.Lit = false;
+        shadow.Color = new Color(1, 1, 1, 0.9f);
 
         var dm = root.AddComponent<DamageManager>();
         dm.hp = Health;
