@@ -78,6 +78,8 @@ public static class Launcher
         }
         DesktopOptions.ApplyToWindow(world);
         var (app, reports) = PrepareServices(world, dataDir);
+        // A player's clicks open the browser; a demo or a headless run only records the pages.
+        if (!options.Demo && !options.Headless) app.Opener = SystemBrowser.Open;
         GamePlatform.Of(world).LightmapFolder = Path.Combine(dataDir, "lightmaps");
         // Only a window shows baked light; headless runs keep their cores.
         GamePlatform.Of(world).BakesLight = !options.Headless;
@@ -209,6 +211,7 @@ public static class Launcher
     {
         var platform = GamePlatform.Of(world);
         platform.Device = new DesktopDevice(dataDir, machineBound: true);
+        platform.DataFolder = dataDir;
         var app = new HostApplication();
         platform.Application = app;
         var reports = new CrashReportFolder(dataDir, BuildName);

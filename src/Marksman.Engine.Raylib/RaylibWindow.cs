@@ -144,6 +144,9 @@ public sealed class RaylibWindow : IDisposable
         var frameBegan = clock.Elapsed;
         MeasureTextWithOurFont(world);
         input.Sample(world.Input);
+        // A window that loses the focus or is minimised is an app sent to the background; an
+        // autopilot drives the world itself and reports that on its own.
+        if (!input.DevicesIgnored) world.SetApplicationPaused(!Rl.IsWindowFocused() || Rl.IsWindowMinimized());
         FollowScreenMode(world);
         world.Update(dt);
         input.PollMidFrame();

@@ -36,7 +36,12 @@ public class GameLaunchTests
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
             Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading"], checkpoints);
-            Assert.Contains("demo: {\"missions\":[],\"coins\":500}", stdout);
+            var first = Assert.Single(stdout.Split('\n'), l => l.StartsWith("demo: "));
+            using (var summary = JsonDocument.Parse(first["demo: ".Length..]))
+            {
+                Assert.Equal(0, summary.RootElement.GetProperty("missions").GetArrayLength());
+                Assert.Equal(500, summary.RootElement.GetProperty("coins").GetInt32());
+            }
 
             var (dumped, json, _) = Launch(null, "--dump-store", "--data-dir", data);
             Assert.Equal(0, dumped);
@@ -62,9 +67,12 @@ public class GameLaunchTests
 
             Assert.True(code == 0, stderr);
             var checkpoints = log.Lines().Where(l => l.StartsWith("Checkpoint ") && l.Contains(" at ")).Select(l => l.Split(' ')[1]).ToList();
+            // The pause banner comes when the demo pauses, which may fall before or after the pilot's first shot.
             Assert.Equal(["start", "menu", "level-map-1", "level-map-2", "level-map-3", "level-map-4", "loading",
-                "mission", "scope", "hit", "slow-motion", "result", "mission-2", "scope-2", "hit-2", "slow-motion-2", "result-2",
-                "profile", "head-chooser", "leaderboard-headshots", "leaderboard-kills"], checkpoints);
+                "mission", "scope", "hit", "slow-motion", "result", "banner-result", "mission-2", "scope-2", "hit-2", "slow-motion-2", "result-2",
+                "profile", "head-chooser", "leaderboard-headshots", "leaderboard-kills",
+                "promotion-icon", "recommended-popup", "offer-wall", "banner-settings", "more-games", "app-open"], checkpoints.Where(c => c != "banner-pause"));
+            Assert.Single(checkpoints, "banner-pause");
             var line = Assert.Single(stdout.Split('\n'), l => l.StartsWith("demo: "));
             using var summary = JsonDocument.Parse(line["demo: ".Length..]);
             // Online on the game's own server: the account, the new name, first place on both boards, the record uploaded.

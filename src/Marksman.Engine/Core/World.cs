@@ -44,6 +44,21 @@ public sealed class World : IDisposable
     /// <summary>The persistent key-value store, when the host opened one.</summary>
     public KeyValueStore? Store { get; set; }
 
+    /// <summary>
+    /// True while the app is in the background (its window lost the focus or was minimised);
+    /// <see cref="ApplicationPause"/> tells of each change: true going away, false coming back.
+    /// </summary>
+    public bool IsApplicationPaused { get; private set; }
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>The host (or a test, or a demo) reports the app going to the background or coming back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        ApplicationPause?.Invoke(paused);
+    }
+
     /// <summary>Raised for every exception a component throws from a callback, task or delayed call.</summary>
     public event Action<Exception>? UnhandledException;
 

@@ -57,10 +57,12 @@ public sealed class AdIronSourcesManager : Component, IInterstitialAds, IRewarde
         if (appKey.Length == 0) appKey = platform.Settings.Ads.AppKey;
         platform.Interstitials = this;
         platform.RewardedVideos = this;
+        World.ApplicationPause += OnApplicationPause;
     }
 
     protected override void OnDestroy()
     {
+        World.ApplicationPause -= OnApplicationPause;
         var slot = PerWorld<Slot>.Of(World);
         if (slot.instance == this) slot.instance = null;
         var platform = GamePlatform.Of(World);

@@ -13,7 +13,8 @@ public static class DemoSummary
         Prefix + Json(missions, coins, purchases, videos, used, continues, online);
 
     /// <summary>Purchases and videos are written only when given, so a run without them reads as before.</summary>
-    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null, int? continues = null, DemoOnline? online = null)
+    public static string Json(IEnumerable<PlayedMission> missions, int coins, IEnumerable<DemoPurchase>? purchases = null, IEnumerable<DemoVideo>? videos = null, IEnumerable<string>? used = null, int? continues = null, DemoOnline? online = null,
+        DemoPromotion? promotion = null, DemoAds? ads = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -78,6 +79,25 @@ public static class DemoSummary
                 w.WriteNumber("headshotRank", online.HeadshotRank);
                 w.WriteNumber("killRank", online.KillRank);
                 w.WriteNumber("cloudVersion", online.CloudVersion);
+                w.WriteEndObject();
+            }
+            if (ads != null)
+            {
+                w.WriteStartObject("ads");
+                w.WriteNumber("interstitials", ads.Interstitials);
+                w.WriteNumber("rewardedVideos", ads.RewardedVideos);
+                w.WriteNumber("banners", ads.Banners);
+                w.WriteNumber("appOpen", ads.AppOpen);
+                w.WriteEndObject();
+            }
+            if (promotion != null)
+            {
+                w.WriteStartObject("promotion");
+                w.WriteNumber("catalogue", promotion.Catalogue);
+                w.WriteNumber("offerWall", promotion.OfferWall);
+                w.WriteStartArray("opened");
+                foreach (var o in promotion.Opened) w.WriteStringValue(o);
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteNumber("coins", coins);

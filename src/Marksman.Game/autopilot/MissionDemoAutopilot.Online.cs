@@ -43,6 +43,8 @@ public sealed partial class MissionDemoAutopilot
             yield return CloseAds();
         }
         var menu = MenuManager.instance ?? throw new InvalidOperationException("The demo is not in the menu.");
+        // The recommended-game popup opens a second after the menu does; it must not land on the profile.
+        yield return SettleRecommendedPopup();
         var service = PlayFabManager.instance;
         bool online = GamePlatform.Of(World).Backend != null && service != null;
         if (online) yield return UntilServer(() => service!.IsLoginedPlayFab && service.HasDownloadedSavedData, "the login and the cloud record", 30);

@@ -50,9 +50,9 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         get
         {
             World.MakeCurrent();
-            return EconomyRoad
-                ? DemoSummary.Line(Missions, purchases, videos, used, continues, Player.CurrentUser.Money, Online)
-                : DemoSummary.Line(Missions, Player.CurrentUser.Money, Online);
+            return DemoSummary.Prefix + (EconomyRoad
+                ? DemoSummary.Json(Missions, Player.CurrentUser.Money, purchases, videos, used, continues, Online, Promotion(), Ads())
+                : DemoSummary.Json(Missions, Player.CurrentUser.Money, online: Online, promotion: Promotion(), ads: Ads()));
         }
     }
 
@@ -61,6 +61,8 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         pilot = AddComponent<MissionPilot>();
         pilot.MaxMissions = MissionCount;
         pilot.ShotPause = ShotPause;
+        // Long enough on the result for its banner (or the promotion tile) to come in.
+        pilot.ResultPause = Math.Max(pilot.ResultPause, 3f);
         pilot.CheckpointReached += name => Checkpoint(NameFor(name));
         pilot.CheckpointReached += name => { if (name == MissionPilot.MissionCheckpoint) missionOpened = pilot.MissionNumber; };
 
@@ -79,18 +81,35 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
                 yield return Until(() => missionOpened >= 1, "the first mission to open", 60);
                 yield return QuickShop();
             }
+            else if (wanted == 1)
+            {
+                yield return Until(() => missionOpened >= 1, "the first mission to open", 60);
+                yield return new WaitRealSeconds(2f);
+                yield return Pause();
+                yield return BannerCheckpoint("banner-pause", () => GoogleMobileAdsDemoScript.Instance?.smartBanner?.IsVisible == true);
+                var resume = World.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.GameObject.Name == "Resume" && b.GameObject.ActiveInHierarchy);
+                yield return Press(resume?.GameObject, "the pause panel's resume button");
+                yield return Until(() => GameValue.staus == GameStatu.InGame, "the mission to go on", 5);
+            }
             if (EconomyRoad && wanted == 2)
             {
                 yield return Until(() => missionOpened >= 2, "the second mission to open", 60);
-                yield return TakeTheContinueOffer();
+                // Without a filled video (--ads nofill) there is no continue to take: the pilot plays on.
+                if (GamePlatform.Of(World).RewardedVideos?.IsUnityAdsRewardVideoReady() == true) yield return TakeTheContinueOffer();
+                else Log.Info("Demo: no rewarded video is ready; the second mission is played without the continue offer");
             }
             yield return Until(() => pilot.Missions.Count >= wanted, $"mission {wanted} to end", 200);
+            if (wanted == 1)
+                yield return BannerCheckpoint("banner-result", () =>
+                    GoogleMobileAdsDemoScript.Instance?.middleBannerView_gameFinish?.IsVisible == true
+                    || World.FindObjectOfType<GameFinish>()?.promotionItem?.ActiveInHierarchy == true);
             if (wanted == MissionCount)
             {
                 yield return Until(() => pilot.ResultShown, "the last result panel", 20);
                 yield return new WaitRealSeconds(LastResultSeconds);
                 if (EconomyRoad) yield return ShopRoad();
                 yield return OnlineRoad();
+                yield return PromotionRoad();
                 break;
             }
             yield return Until(() => pilot.ResultsLeft >= wanted, $"a button press on result {wanted}", 30);
@@ -160,15 +179,22 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         yield return Press(NameButton(shop, forCoins), $"the shop's {forCoins.Name} entry");
         yield return new WaitRealSeconds(0.6f);
         yield return Checkpoint("shop");
-        if (Player.CurrentUser.Money < forCoins.Price)
-            throw new InvalidOperationException($"The demo has {Player.CurrentUser.Money} coins, not the {forCoins.Price} the {forCoins.Name} costs.");
-        int coinsBefore = Player.CurrentUser.Money;
-        yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button")?.GameObject, "the buy-for-coins button");
-        yield return new WaitRealSeconds(0.5f);
-        if (!Player.CurrentUser.IsGunActived(forCoins.Id) || Player.CurrentUser.Money != coinsBefore - forCoins.Price)
-            throw new InvalidOperationException($"Buying the {forCoins.Name} for coins did not take: {Player.CurrentUser.Money} coins left.");
-        purchases.Add(new DemoPurchase("Gun" + forCoins.Id.ToString(CultureInfo.InvariantCulture), "coins", forCoins.Price.ToString(CultureInfo.InvariantCulture)));
-        Log.Info($"Demo: bought the {forCoins.Name} for {forCoins.Price} coins");
+        // Without the free coins of a video (--ads nofill) the missions may not have paid enough.
+        bool freeCoinsTaken = videos.Any(v => v.Where == "free coins" && v.Earned);
+        if (Player.CurrentUser.Money < forCoins.Price && !freeCoinsTaken)
+            Log.Info($"Demo: {Player.CurrentUser.Money} coins do not buy the {forCoins.Name} ({forCoins.Price}) without the free coins; no coin purchase");
+        else
+        {
+            if (Player.CurrentUser.Money < forCoins.Price)
+                throw new InvalidOperationException($"The demo has {Player.CurrentUser.Money} coins, not the {forCoins.Price} the {forCoins.Name} costs.");
+            int coinsBefore = Player.CurrentUser.Money;
+            yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button")?.GameObject, "the buy-for-coins button");
+            yield return new WaitRealSeconds(0.5f);
+            if (!Player.CurrentUser.IsGunActived(forCoins.Id) || Player.CurrentUser.Money != coinsBefore - forCoins.Price)
+                throw new InvalidOperationException($"Buying the {forCoins.Name} for coins did not take: {Player.CurrentUser.Money} coins left.");
+            purchases.Add(new DemoPurchase("Gun" + forCoins.Id.ToString(CultureInfo.InvariantCulture), "coins", forCoins.Price.ToString(CultureInfo.InvariantCulture)));
+            Log.Info($"Demo: bought the {forCoins.Name} for {forCoins.Price} coins");
+        }
 
         // The next gun through the store's dialog.
         var fromStore = shop.Items.Where(e => e.IsGun && !Player.CurrentUser.IsGunActived(e.Id) && ShopItem.IsStoreProduct(e.productId)).OrderBy(e => e.Price).FirstOrDefault()
@@ -195,6 +221,7 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
     {
         yield return Pause();
         yield return Checkpoint("quick-shop");
+        yield return BannerCheckpoint("banner-pause", () => GoogleMobileAdsDemoScript.Instance?.smartBanner?.IsVisible == true);
         int times = Player.CurrentUser.GetMaterialCount(103);
         // A cell resumes the mission as it is pressed.
         yield return Press(QuickShopCell(103), "the quick shop's time bonus");
@@ -236,6 +263,108 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         Log.Info($"Demo: continue taken, {clock.GetTimeLeft()} s on the clock");
         pilot.Enabled = true;
     }
+
+    /// <summary>A picture once the banner is up (a few seconds at most: without a fill there is none to wait for).</summary>
+    IEnumerator BannerCheckpoint(string name, Func<bool> shown)
+    {
+        float waited = 0;
+        while (!shown() && waited < 6)
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (!shown()) Log.Info($"Demo: no banner for {name} (none filled, or ads are removed)");
+        yield return Checkpoint(name);
+    }
+
+    /// <summary>
+    /// Back in the menu: the rotating promotion icon, the recommended game on demand, the offer
+    /// wall, the settings with their top banner, the more-games panel (one of its games opened),
+    /// and an app-open ad after the window has lost the focus and got it back twice.
+    /// </summary>
+    IEnumerator PromotionRoad()
+    {
+        if (MenuManager.instance == null)
+        {
+            var menuButton = World.FindObjectOfType<GameFinish>()?.finish?.Find("Complete/ButtonMenu")?.GameObject;
+            yield return Press(menuButton, "the result's menu button");
+        }
+        yield return Until(() => MenuManager.instance is { IsDestroyed: false } && World.Scenes.ActiveSceneName == MenuScenes.Menu, "the menu for the studio's games", 60);
+        yield return new WaitRealSeconds(1f);
+        yield return CloseAds();
+        // The online road may have left the leaderboard open.
+        MenuManager.instance?.leaderboardPlane?.SetActive(false);
+        // The promotion list's pictures come one at a time; the demo gives them a moment.
+        float waited = 0;
+        while (waited < 15 && QuarloFramework.Services.Promotion.PromotionManager.Live is { } p
+               && (!p.IsSynchronised || p._needLoadIconTextureList.Count > 0 || p._needLoadPromotionTextureList.Count > 0))
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+
+        var icon = World.FindObjectOfType<AdsPromotionIcon>();
+        yield return Until(() => icon?._iconImage?.Sprite != null || PromotionGameManager.instance?.HighlyPromotionGameInfoList.Count == 0, "the promotion icon", 10);
+        yield return new WaitRealSeconds(1.2f);
+        DismissRecommendedPopup();
+        yield return null;
+        yield return Checkpoint("promotion-icon");
+
+        yield return Press(World.Find("Button_Recommended"), "the recommended button");
+        yield return new WaitRealSeconds(1f);
+        yield return Checkpoint("recommended-popup");
+        var onDemand = World.FindObjectsOfType<AdHighlyRecommented>().FirstOrDefault(a => a._noCount);
+        if (onDemand?._closeBtn is { } close && onDemand.IsShowing) yield return Press(close.GameObject, "the popup's close button");
+        onDemand?.GameObject.SetActive(false);
+
+        yield return Press(World.Find("Button_OfferWall"), "the offer wall button");
+        yield return new WaitRealSeconds(0.8f);
+        var wall = World.FindObjectOfType<UIPromotionOfferWallPopup>();
+        offerWallRows = wall?.RowCount ?? 0;
+        yield return Checkpoint("offer-wall");
+        wall?.GameObject.SetActive(false);
+
+        var gear = World.Find("SettingsButton");
+        yield return Press(gear, "the settings button");
+        yield return BannerCheckpoint("banner-settings", () => GoogleMobileAdsDemoScript.Instance?.smartBanner?.IsVisible == true);
+        yield return Press(World.FindObjectOfType<Setting>()?._moreGameBtn?.GameObject, "the settings' more games button");
+        yield return new WaitRealSeconds(0.8f);
+        yield return Checkpoint("more-games");
+        var first = World.FindObjectOfType<MoreGameItem>()?._iconButton?.GameObject;
+        if (first != null) yield return Press(first, "a game of the more-games panel");
+        World.FindObjectOfType<MoreGamesList>()?.GameObject.SetActive(false);
+
+        // The first return to the foreground only arms the app-open ad; the second shows it.
+        for (int i = 0; i < 2; i++)
+        {
+            World.SetApplicationPaused(true);
+            yield return new WaitRealSeconds(0.3f);
+            World.SetApplicationPaused(false);
+            yield return new WaitRealSeconds(0.5f);
+        }
+        if (World.FindObjectOfType<AdOverlay>() is { IsOpen: true })
+        {
+            yield return new WaitRealSeconds(0.5f);
+            yield return Checkpoint("app-open");
+            yield return CloseAds();
+        }
+        else
+        {
+            Log.Info("Demo: no app-open ad to show (none filled, or ads are removed)");
+            yield return Checkpoint("app-open");
+        }
+    }
+
+    int offerWallRows;
+
+    DemoPromotion Promotion() => new(
+        PromotionGameManager.instance?.HighlyPromotionGameInfoList.Count ?? 0,
+        offerWallRows,
+        GamePlatform.Of(World).Application is HostApplication app ? [.. app.OpenedUrls] : []);
+
+    DemoAds Ads() => GamePlatform.Of(World).AdNetwork is SimulatedAdNetwork n
+        ? new DemoAds(n.InterstitialsShown, n.RewardedVideosShown, n.BannersShown, n.AppOpenAdsShown)
+        : new DemoAds(0, 0, 0, 0);
 
     IEnumerator Pause()
     {

@@ -37,7 +37,11 @@ public sealed class GameFinish : Component
 
     protected override void OnEnable() => GameEventBus.AddListener(Events.GAMEFINISH, OnGameFinish);
 
-    protected override void OnDisable() => GameEventBus.RemoveListener(Events.GAMEFINISH, OnGameFinish);
+    protected override void OnDisable()
+    {
+        GameEventBus.RemoveListener(Events.GAMEFINISH, OnGameFinish);
+        GoogleMobileAdsDemoScript.Instance?.HideMiddleBanners_gameFinish();
+    }
 
     protected override void OnStart()
     {
@@ -217,8 +221,14 @@ public sealed class GameFinish : Component
         ShowBannerOrPromotion();
     }
 
-    // No banner service runs in this build: the promotion tile takes its place.
-    void ShowBannerOrPromotion() => promotionItem?.SetActive(true);
+    // The result-screen banner when it has an ad, else the promotion tile in its place.
+    void ShowBannerOrPromotion()
+    {
+        var ads = GoogleMobileAdsDemoScript.Instance;
+        if (GoogleMobileAdsDemoScript.IsMiddleBanner_gameFinishLoaded && ads?.middleBannerView_gameFinish != null)
+            ads.ShowMiddleBanners_gameFinish();
+        else promotionItem?.SetActive(true);
+    }
 
     public void TryGun()
     {

@@ -19,6 +19,7 @@ public sealed class GamePause : Component
     protected override void OnDisable()
     {
         GameEventBus.RemoveListener(Events.GAMEPAUSE, OnPause);
+        GoogleMobileAdsDemoScript.Instance?.HideSmartBanners();
         // A panel that is gone must not be called back on continue.
         continueListener.Stop();
     }
@@ -37,6 +38,7 @@ public sealed class GamePause : Component
         {
             pause.GameObject.SetActive(true);
             pause.AnchoredPosition = Vector2.Zero;
+            GoogleMobileAdsDemoScript.Instance?.ShowSmartBanners();
         }
         continueListener.Listen();
         var player = Player.CurrentUser;
@@ -46,6 +48,8 @@ public sealed class GamePause : Component
     public void OnContinue(GameEvent e)
     {
         continueListener.Stop();
+        // The strip would sit over the mission's timer and buttons once play goes on.
+        GoogleMobileAdsDemoScript.Instance?.HideSmartBanners();
         if (pause == null) return;
         pause.GameObject.SetActive(false);
         pause.AnchoredPosition = tempPosition;

@@ -14,16 +14,7 @@ namespace Marksman.Game;
 /// </summary>
 public sealed partial class PlayFabManager : Component, ILeaderboards, ICloudSaveClient
 {
-    sealed class Slot
-    {
-        public PlayFabManager? instance;
-    }
-
-    public static PlayFabManager? instance
-    {
-        get => World.Current is { } w ? PerWorld<Slot>.Of(w).instance : null;
-        private set => PerWorld<Slot>.Current.instance = value;
-    }
+    public static PlayFabManager? instance => WorldInstance<PlayFabManager>.Current;
 
     LoginResult? _loginResult;
     bool _isLoginedPlayFab;
@@ -46,12 +37,12 @@ public sealed partial class PlayFabManager : Component, ILeaderboards, ICloudSav
     static ArchiveData Archive => ArchiveData.GetInstance();
 
     /// <summary>The live manager of a world, or null.</summary>
-    public static PlayFabManager? Of(World world) => PerWorld<Slot>.Of(world).instance is { IsDestroyed: false } m ? m : null;
+    public static PlayFabManager? Of(World world) => WorldInstance<PlayFabManager>.Of(world) is { IsDestroyed: false } m ? m : null;
 
     /// <summary>Puts the manager on an object of its own that survives scene loads (once per world).</summary>
     public static PlayFabManager Install(World world)
     {
-        if (PerWorld<Slot>.Of(world).instance is { IsDestroyed: false } live) return live;
+        if (Of(world) is { } live) return live;
         var go = new GameObject("PlayFabManager", world);
         return go.AddComponent<PlayFabManager>();
     }
@@ -59,14 +50,14 @@ public sealed partial class PlayFabManager : Component, ILeaderboards, ICloudSav
     protected override void OnCreate()
     {
         World.DontDestroyOnLoad(GameObject);
-        instance = this;
+        WorldInstance<PlayFabManager>.Set(this);
         Platform.Leaderboards = this;
         Platform.CloudSave = this;
     }
 
     protected override void OnDestroy()
     {
-        if (PerWorld<Slot>.Of(World).instance == this) PerWorld<Slot>.Of(World).instance = null;
+        WorldInstance<PlayFabManager>.Clear(this);
         if (Platform.Leaderboards == this) Platform.Leaderboards = null;
         if (Platform.CloudSave == this) Platform.CloudSave = null;
     }

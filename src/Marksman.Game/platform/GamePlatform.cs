@@ -30,6 +30,13 @@ public sealed class GamePlatform
     /// <summary>Rewarded videos (continue offer, result bonus); null while no ad service runs.</summary>
     public IRewardedVideoAds? RewardedVideos { get; set; }
 
+    /// <summary>The app's private data folder (caches of the promotion side); null keeps no files.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>HTTP for the promotion endpoint and pictures from the web; tests put in a client over their own handler.</summary>
+    public HttpClient Http { get => http ??= new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan }; set => http = value; }
+    HttpClient? http;
+
     /// <summary>The game's backend (address, session, calls off the main thread); null plays without one.</summary>
     public GameBackend? Backend { get; set; }
 
@@ -47,4 +54,7 @@ public sealed class GamePlatform
 
     /// <summary>The ad mediation network; null until the ad service first needs it (then the desktop network).</summary>
     public IAdMediation? AdNetwork { get; set; }
+
+    /// <summary>The banner and app-open network; null until first needed (then the desktop network, shared with the mediation).</summary>
+    public IMobileAds? MobileAds { get; set; }
 }

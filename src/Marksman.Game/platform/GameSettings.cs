@@ -18,6 +18,13 @@ public sealed class GameSettings
     /// <summary>The store's page listing the maker's games, opened by "more games".</summary>
     public string MoreGamesAddress { get; set; } = "https://play.google.com/store/apps/developer?id=Marksman+Studio";
 
+    /// <summary>The promotion configuration endpoint's base address; empty uses the backend's own address.</summary>
+    public string PromotionServerUrl { get; set; } = "";
+
+    /// <summary>The promotion endpoint's HTTP Basic credential.</summary>
+    public string PromotionUser { get; set; } = "pixie";
+    public string PromotionPassword { get; set; } = "mossgardens";
+
     /// <summary>The 8-byte salt that derives the keyed save file's key and IV.</summary>
     public byte[] SaveFileSalt { get; set; } = QuarloFramework.Core.SaveFile.DefaultSalt;
 

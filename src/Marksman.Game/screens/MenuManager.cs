@@ -133,6 +133,10 @@ public sealed class MenuManager : Component
 
         DesktopOptions.ApplySoundVolume(World);
         adsBtn?.SetActive(Archive.GetIsCostMoney() == 0);
+
+        var banners = GoogleMobileAdsDemoScript.Instance;
+        banners?.RequestSmartBanners();
+        banners?.RequestMiddleBanners_gameFinish();
     }
 
     protected override void OnUpdate()
@@ -299,6 +303,11 @@ public sealed class MenuManager : Component
 
     public void ShowSettingGame(bool isShow) => leaveGamePlane?.SetActive(isShow);
 
-    public void ShowMoreGame(bool isShow) => Platform.Application.OpenURL(Platform.Settings.MoreGamesAddress);
+    /// <summary>The panel of the studio's games when the scene has one, else the store's page of them.</summary>
+    public void ShowMoreGame(bool isShow)
+    {
+        if (moreGmaePlane != null) moreGmaePlane.SetActive(true);
+        else Platform.Application.OpenURL(Platform.Settings.MoreGamesAddress);
+    }
 }
 #pragma warning restore IDE1006

@@ -24,8 +24,13 @@ public sealed class Setting : Component
         EventTriggerListener.OnClickAddListener(_leaveGameBtn, OnClickLeaveGame, true);
     }
 
-    // The smart banners of the panel come with the banner ads; there is nothing to show yet.
-    protected override void OnEnable() => UpdateUI();
+    protected override void OnEnable()
+    {
+        UpdateUI();
+        GoogleMobileAdsDemoScript.Instance?.ShowSmartBanners();
+    }
+
+    protected override void OnDisable() => GoogleMobileAdsDemoScript.Instance?.HideSmartBanners();
 
     public void UpdateUI()
     {

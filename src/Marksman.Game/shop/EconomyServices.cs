@@ -21,6 +21,8 @@ public static class EconomyServices
             // The ad service leaves surviving to the object that carries it.
             world.DontDestroyOnLoad(ads);
             ads.AddComponent<AdIronSourcesManager>();
+            ads.AddComponent<AdmobOpenAd>();
+            ads.AddComponent<GoogleMobileAdsDemoScript>();
         }
     }
 }

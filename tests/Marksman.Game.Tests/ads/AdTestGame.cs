@@ -12,7 +12,8 @@ internal sealed class AdTestGame : IDisposable
     public AdNetworkSettings Settings => Game.Platform.Settings.Ads;
     public NetworkReachability Network { get; } = new();
 
-    public AdTestGame(IAdMediation? network = null, Action<AdNetworkSettings>? configure = null, bool offline = false)
+    /// <param name="mobile">Also the banner controller and the app-open ad on the same object, as the start scene puts them.</param>
+    public AdTestGame(IAdMediation? network = null, Action<AdNetworkSettings>? configure = null, bool offline = false, bool mobile = false)
     {
         Network.Offline = offline;
         Game.Platform.Network = Network;
@@ -21,8 +22,16 @@ internal sealed class AdTestGame : IDisposable
         var go = new GameObject("AdsManager", World);
         World.DontDestroyOnLoad(go);
         Ads = go.AddComponent<AdIronSourcesManager>();
+        if (mobile)
+        {
+            AppOpen = go.AddComponent<AdmobOpenAd>();
+            Banners = go.AddComponent<GoogleMobileAdsDemoScript>();
+        }
         Game.Step(); // first frame: the service starts the network
     }
+
+    public AdmobOpenAd AppOpen { get; } = null!;
+    public GoogleMobileAdsDemoScript Banners { get; } = null!;
 
     public SimulatedAdNetwork Desktop => (SimulatedAdNetwork)Game.Platform.AdNetwork!;
 

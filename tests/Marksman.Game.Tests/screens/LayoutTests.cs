@@ -100,6 +100,17 @@ public sealed class LayoutTests(ITestOutputHelper output)
         game.Step(2);
         Audit(game.World, "options", faults);
 
+        game.Object("OptionsPanel").SetActive(false);
+        game.Object("SettingsPanel").SetActive(false);
+        menu.ShowSettingGame(true);
+        game.Step(2);
+        Audit(game.World, "leave game", faults);
+        menu.ShowSettingGame(false);
+        game.Object("RatePanel").SetActive(true);
+        game.Step(2);
+        Audit(game.World, "rate us", faults);
+        game.Object("RatePanel").SetActive(false);
+
         // The stand-ins' full-screen layers: a rewarded video of every creative, then the store's sheet.
         var owner = new GameObject("Overlays", game.World);
         var ad = AdOverlay.Create(owner);
@@ -117,8 +128,6 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Audit(game.World, "store", faults);
         store.Hide();
 
-        game.Object("OptionsPanel").SetActive(false);
-        game.Object("SettingsPanel").SetActive(false);
         menu.OnPlayClicked();
         menu.OnPlayClicked();
         game.Step(30);
@@ -202,6 +211,20 @@ public sealed class LayoutTests(ITestOutputHelper output)
                     faults.Add($"scope: the world shows past the lens at ({x:0},{y:0}) of {size.X:0}x{size.Y:0}");
                     return;
                 }
+    }
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void The_failed_result_holds_at_every_window_size(int width, int height)
+    {
+        using var mission = new Scenarios.RealMission(1, 2, piloted: false, seed: 7);
+        var world = mission.World;
+        Resize(world, width, height, () => mission.Step(60));
+        world.AllObjects().Select(o => o.GetComponent<GameManager>()).First(m => m != null)!.OnPlayerDie();
+        mission.Step(60 * 4);
+        Assert.NotEmpty(mission.Finishes);
+        var faults = new List<string>();
+        Audit(world, "failed result", faults);
+        Assert.Empty(faults);
     }
 
     [Theory, MemberData(nameof(Sizes))]

@@ -118,15 +118,18 @@ public class SettingTests
     static string Value(GameObject row) => row.GetComponentsInChildren<UiText>().First(t => t.GameObject.Name == "Value").Text;
 
     [Fact]
-    public void More_games_opens_the_maker_page_through_the_menu_and_closes_the_panel()
+    public void More_games_opens_the_studio_games_panel_through_the_menu_and_closes_the_panel()
     {
         var (game, setting) = OpenSettings();
         using var _ = game;
 
         game.Click(game.Object("Button_MoreGame"));
 
-        Assert.Equal(game.Platform.Settings.MoreGamesAddress, game.App.OpenedUrls[^1]);
+        Assert.True(game.Object("MoreGamesPanel").ActiveSelf);
         Assert.False(setting.GameObject.ActiveSelf);
+        // The panel's own button goes on to the store's page of the studio's games.
+        game.Click(game.Object("MoreGameBtn"));
+        Assert.Equal(game.Platform.Settings.MoreGamesAddress, game.App.OpenedUrls[^1]);
     }
 
     [Fact]

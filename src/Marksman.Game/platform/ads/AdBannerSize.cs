@@ -9,4 +9,6 @@ public enum AdBannerSize
     Large,
     /// <summary>300 x 250, the medium rectangle.</summary>
     Rectangle,
+    /// <summary>A strip across the top, 640 x 50.</summary>
+    SmartBanner,
 }

@@ -38,15 +38,23 @@ public sealed class AdBannerView : Component
     {
         AdBannerSize.Large => new Vector2(320, 90),
         AdBannerSize.Rectangle => new Vector2(300, 250),
+        AdBannerSize.SmartBanner => new Vector2(640, 50),
         _ => new Vector2(320, 50),
     };
 
-    internal void Prepare(AdBannerSize size, AdBannerPosition position, Sprite creative, string words)
+    internal void Prepare(AdBannerSize size, AdBannerPosition position, Sprite creative, string words) =>
+        Prepare(size, position == AdBannerPosition.Top ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f), Vector2.Zero, creative, words);
+
+    /// <summary>Sizes and fills the banner: its pivot at <paramref name="anchor"/>, moved by <paramref name="position"/>.</summary>
+    internal void Prepare(AdBannerSize size, Vector2 anchor, Vector2 position, Sprite creative, string words)
     {
-        var anchor = position == AdBannerPosition.Top ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
-        frame!.RectTransform!.Place(anchor, Vector2.Zero, SizeOf(size));
+        frame!.RectTransform!.Place(anchor, position, SizeOf(size), anchor);
         picture!.Sprite = creative;
-        headline!.Text = size == AdBannerSize.Rectangle ? words : "";
+        bool strip = size == AdBannerSize.SmartBanner;
+        headline!.Text = size == AdBannerSize.Rectangle || strip ? words : "";
+        headline.RectTransform!.Place(strip ? new Vector2(0f, 0.5f) : new Vector2(0f, 1f), strip ? new Vector2(48, 0) : new Vector2(10, -8),
+            strip ? new Vector2(420, 40) : new Vector2(280, 60), strip ? new Vector2(0f, 0.5f) : new Vector2(0f, 1f));
+        headline.Alignment = strip ? TextAlign.MiddleLeft : TextAlign.LowerLeft;
     }
 
     internal void SetVisible(bool visible) => GameObject.SetActive(visible);

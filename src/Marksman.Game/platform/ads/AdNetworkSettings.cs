@@ -24,6 +24,15 @@ public sealed class AdNetworkSettings
     /// <summary>Closes an interstitial by itself as soon as it may be closed (for runs without a player).</summary>
     public bool AutoCloseInterstitials { get; set; }
 
+    /// <summary>Banner and app-open ad units (one per slot; the app-open ad has a high- and a low-price unit).</summary>
+    public string TopBannerUnitId { get; set; } = "marksman-banner-top";
+    public string ResultBannerUnitId { get; set; } = "marksman-banner-result";
+    public string AppOpenHighUnitId { get; set; } = "marksman-appopen-high";
+    public string AppOpenLowUnitId { get; set; } = "marksman-appopen-low";
+
+    /// <summary>Banner and app-open units that never fill (a unit without demand).</summary>
+    public HashSet<string> NoFillUnits { get; set; } = [];
+
     /// <summary>Seed of the fill decisions, so a run can be repeated.</summary>
     public int Seed { get; set; } = 1;
 

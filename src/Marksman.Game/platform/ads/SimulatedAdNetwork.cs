@@ -12,7 +12,7 @@ namespace Marksman.Game;
 /// full-screen ad is up the game is held still (time scale 0), as a phone pauses an app behind
 /// one. Every outcome is raised from this object's frame call.
 /// </summary>
-public sealed class SimulatedAdNetwork : Component, IAdMediation
+public sealed partial class SimulatedAdNetwork : Component, IAdMediation
 {
     readonly Queue<Action> outbox = new();
     readonly HashSet<AdUnit> units = [];
@@ -208,6 +208,7 @@ public sealed class SimulatedAdNetwork : Component, IAdMediation
             }
             UpdateVideoLoad();
         }
+        UpdateMobileAds(online);
         if (showing) UpdateShow();
         while (outbox.Count > 0) outbox.Dequeue()();
     }
@@ -239,22 +240,28 @@ public sealed class SimulatedAdNetwork : Component, IAdMediation
 
     // ----- Full-screen show -----
 
-    void Open(bool rewarded)
+    void Open(bool rewarded, AdArt.Creative? words = null)
     {
         int c = NextCreative();
-        Overlay.Open(rewarded, Picture(c), AdArt.Creatives[c]);
+        Overlay.Open(rewarded, Picture(c), words ?? AdArt.Creatives[c]);
         showing = true;
         shownAt = Now;
         heldTimeScale = World.Time.TimeScale;
         World.Time.TimeScale = 0;
         UpdateShow();
-        Log.Info(rewarded ? "Ad network: rewarded video shown." : "Ad network: interstitial shown.");
+        Log.Info(appOpenShowing != null ? "Ad network: app-open ad shown." : rewarded ? "Ad network: rewarded video shown." : "Ad network: interstitial shown.");
     }
 
     void UpdateShow()
     {
         double elapsed = Now - shownAt;
-        if (Overlay.IsRewarded)
+        if (appOpenShowing != null)
+        {
+            Overlay.SetClosable(true);
+            Overlay.SetCountdown("");
+            if (Settings.AutoCloseInterstitials && elapsed + 1e-9 >= Settings.InterstitialCloseSeconds) Finish(earned: false);
+        }
+        else if (Overlay.IsRewarded)
         {
             float length = Math.Max(0, Settings.RewardedVideoSeconds);
             double left = length - elapsed;
@@ -276,7 +283,7 @@ public sealed class SimulatedAdNetwork : Component, IAdMediation
     void OnCloseClicked()
     {
         if (!showing) return;
-        if (!Overlay.IsRewarded && Now - shownAt + 1e-9 < Settings.InterstitialCloseSeconds) return;
+        if (!Overlay.IsRewarded && appOpenShowing == null && Now - shownAt + 1e-9 < Settings.InterstitialCloseSeconds) return;
         Finish(earned: false);
     }
 
@@ -287,7 +294,13 @@ public sealed class SimulatedAdNetwork : Component, IAdMediation
         Overlay.Close();
         // The app resumes first, so whatever the reward starts runs in a moving game.
         if (World.Time.TimeScale == 0) World.Time.TimeScale = heldTimeScale;
-        if (rewarded)
+        if (appOpenShowing is { } appOpen)
+        {
+            appOpenShowing = null;
+            Raise(appOpen.RaiseClosed);
+            Log.Info("Ad network: app-open ad closed.");
+        }
+        else if (rewarded)
         {
             if (earned)
             {

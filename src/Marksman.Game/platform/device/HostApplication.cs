@@ -4,7 +4,7 @@ namespace Marksman.Game;
 
 /// <summary>
 /// The desktop stand-in for the phone app: a quit request is a flag (and an event) that the host's
-/// loop watches; there is no browser to hand a web page to, so opened addresses are logged and kept.
+/// loop watches; opened addresses are logged and kept, and handed to the <see cref="Opener"/> when there is one.
 /// </summary>
 public sealed class HostApplication : IApplicationHost
 {
@@ -24,9 +24,13 @@ public sealed class HostApplication : IApplicationHost
         Quitting?.Invoke();
     }
 
+    /// <summary>Hands a web page to the system (the desktop's browser); null only records it (demos, headless runs, tests).</summary>
+    public Action<string>? Opener { get; set; }
+
     public void OpenURL(string url)
     {
         openedUrls.Add(url);
         Log.Info($"Open URL: {url}");
+        Opener?.Invoke(url);
     }
 }

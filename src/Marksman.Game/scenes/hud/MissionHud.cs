@@ -440,6 +440,7 @@ public sealed class MissionHud
         finish.doubleRewardBtn = doubleBtn;
         finish.addCoinTrans = bonus;
         finish.goNextBtn = next;
+        finish.promotionItem = PromotionPanels.ResultTile(rt);
         ModalPanels.Mark(panel, null);
         panel.SetActive(false);
         return (panel, finish);

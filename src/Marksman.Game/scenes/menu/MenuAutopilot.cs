@@ -86,9 +86,31 @@ public class MenuAutopilot : Autopilot
     /// <summary>Taps a button where a player would: the middle of its rectangle on the canvas.</summary>
     protected IEnumerator Press(GameObject? target, string what)
     {
+        DismissRecommendedPopup();
         if (target == null || target.RectTransform == null || !World.Ui.TryGetCanvasRect(target.RectTransform, out var rect))
             throw new InvalidOperationException($"The demo cannot find {what} on screen.");
         yield return Click(rect.Center);
+        yield return null;
+    }
+
+    /// <summary>The automatic recommended-game popup covers the menu when it opens; the demo closes it as a player would.</summary>
+    protected void DismissRecommendedPopup()
+    {
+        foreach (var popup in World.FindObjectsOfType<AdHighlyRecommented>())
+            if (!popup._noCount && popup.IsShowing && popup._closeBtn is { } close && World.Ui.Click(close.GameObject))
+                Log.Info("Demo: closed the recommended-game popup");
+    }
+
+    /// <summary>Waits (a few seconds at most) for the menu's automatic popup to have made up its mind, and closes it when it opened.</summary>
+    protected IEnumerator SettleRecommendedPopup()
+    {
+        float waited = 0;
+        while (waited < 3 && World.FindObjectsOfType<AdHighlyRecommented>().Any(p => !p._noCount && !p.IsChecked))
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        DismissRecommendedPopup();
         yield return null;
     }
 

@@ -48,6 +48,7 @@ public static class MenuScene
         hintLine.menu = menu;
         hintLine.label = hintText;
 
+        var promotion = PromotionPanels.Build(canvas, overlays, GamePlatform.Of(world).Settings.MoreGamesAddress);
         var boardButton = OnlinePanels.LeaderboardButton(canvas);
         var profile = OnlinePanels.Profile(overlays);
         var board = OnlinePanels.Board(overlays);
@@ -59,6 +60,7 @@ public static class MenuScene
         menu.ButtonPlay = play;
         menu.watchAdsButton = freeCoins;
         menu.leaveGamePlane = leave;
+        menu.moreGmaePlane = promotion.MoreGames;
         menu.leaderBoardBtn = boardButton;
         menu.leaderboardPlane = board.GameObject;
         menu.selfInfoPlane = profile.GameObject;

@@ -86,12 +86,7 @@ internal static class OnlinePanels
         // The head chooser.
         var heads = MenuUi.Stretch("ChangeHeadPlane", panel);
         MenuUi.Label("Title", heads, 0, 16, 780, 52, "Choose a picture", 34, TextAlign.MiddleCenter, MenuArt.Amber, "ChoosePicture");
-        var grid = MenuUi.Node("GridLayoutGroup_HeadImageContainer", heads, 60, 80, 660, 360);
-        var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(120, 120);
-        layout.Spacing = new Vector2(15, 15);
-        layout.Constraint = GridConstraint.FixedColumnCount;
-        layout.ConstraintCount = 5;
+        Grid(MenuUi.Node("GridLayoutGroup_HeadImageContainer", heads, 60, 80, 660, 360), new Vector2(120, 120), new Vector2(15, 15), 5);
         var chooser = heads.AddComponent<ChangeHeadPlane>();
         chooser._headIconItemPrefab = new Template("HeadIconItem", HeadCell);
         MenuUi.Button("Button_Back", heads, 290, 464, 200, 54, "Done", "Done", MenuArt.Steel, 24);
@@ -107,6 +102,16 @@ internal static class OnlinePanels
         var profile = shade.AddComponent<SelfProfile>();
         shade.SetActive(false);
         return profile;
+    }
+
+    /// <summary>Cells of one size in a fixed number of columns.</summary>
+    static void Grid(GameObject go, Vector2 cell, Vector2 spacing, int columns)
+    {
+        var grid = go.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cell;
+        grid.Spacing = spacing;
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = columns;
     }
 
     static GameObject HeadCell(World world)
@@ -149,11 +154,7 @@ internal static class OnlinePanels
         var content = new GameObject("LeaderBoardItemContent", true, panel.World);
         content.Transform.SetParent(view.Transform, false);
         content.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(812, 100 * 62), Vector2.Zero);
-        var rows = content.AddComponent<GridLayoutGroup>();
-        rows.CellSize = new Vector2(812, 56);
-        rows.Spacing = new Vector2(0, 6);
-        rows.Constraint = GridConstraint.FixedColumnCount;
-        rows.ConstraintCount = 1;
+        Grid(content, new Vector2(812, 56), new Vector2(0, 6), 1);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Content = content.RectTransform;
         scroll.Viewport = view.RectTransform;

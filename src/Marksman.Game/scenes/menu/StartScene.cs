@@ -17,6 +17,9 @@ public static class StartScene
         _ = Player.CurrentUser;
         EconomyServices.Install(world);
         PlayFabManager.Install(world);
+        PromotionAssets.Register(world);
+        _ = PromotionGameManager.Instance;
+        _ = QuarloFramework.Services.Promotion.PromotionManager.Instance;
         // The weapon records of the shipped game data file, read once per run.
         new GameObject("WeaponManagerContainer", world).AddComponent<WeaponManager>();
 

@@ -11,16 +11,7 @@ namespace Marksman.Game;
 /// </summary>
 public sealed class LeaderBoard : Component
 {
-    sealed class Slot
-    {
-        public LeaderBoard? Instance;
-    }
-
-    public static LeaderBoard? Instance
-    {
-        get => World.Current is { } w ? PerWorld<Slot>.Of(w).Instance : null;
-        private set => PerWorld<Slot>.Current.Instance = value;
-    }
+    public static LeaderBoard? Instance => WorldInstance<LeaderBoard>.Current;
 
     /// <summary>Seconds of one turn of the spinner.</summary>
     public const float SpinSeconds = 2f;
@@ -55,7 +46,7 @@ public sealed class LeaderBoard : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        WorldInstance<LeaderBoard>.Set(this);
         _titleImg = GameUtility.FindDeepChild<UiImage>(Transform, "Image_TitleImage");
         _titleTxt = GameUtility.FindDeepChild<UiText>(Transform, "Text_Title");
         _headShotBtn = GameUtility.FindDeepChild<UiButton>(Transform, "GloabalHeadShotBtn");
@@ -77,10 +68,7 @@ public sealed class LeaderBoard : Component
         _selfUpdateBtn?.OnClick.AddListener(OnClickSelfUpdateBtn);
     }
 
-    protected override void OnDestroy()
-    {
-        if (PerWorld<Slot>.Of(World).Instance == this) PerWorld<Slot>.Of(World).Instance = null;
-    }
+    protected override void OnDestroy() => WorldInstance<LeaderBoard>.Clear(this);
 
     protected override void OnEnable()
     {

@@ -6,16 +6,7 @@ namespace Marksman.Game;
 /// <summary>The head chooser: one cell per head picture; the choice is applied when the chooser closes.</summary>
 public sealed class ChangeHeadPlane : Component
 {
-    sealed class Slot
-    {
-        public ChangeHeadPlane? instacne;
-    }
-
-    public static ChangeHeadPlane? instacne
-    {
-        get => World.Current is { } w ? PerWorld<Slot>.Of(w).instacne : null;
-        private set => PerWorld<Slot>.Current.instacne = value;
-    }
+    public static ChangeHeadPlane? instacne => WorldInstance<ChangeHeadPlane>.Current;
 
     UiButton? _backBtn;
     Transform? _headImageContainer;
@@ -28,17 +19,14 @@ public sealed class ChangeHeadPlane : Component
 
     protected override void OnCreate()
     {
-        instacne = this;
+        WorldInstance<ChangeHeadPlane>.Set(this);
         _backBtn = GameUtility.FindDeepChild<UiButton>(Transform, "Button_Back");
         _headImageContainer = GameUtility.FindDeepChild(Transform, "GridLayoutGroup_HeadImageContainer");
         _headSpriteList = ResourceManager.GetInstance().GetHeadSprites();
         _backBtn?.OnClick.AddListener(OnClickClose);
     }
 
-    protected override void OnDestroy()
-    {
-        if (PerWorld<Slot>.Of(World).instacne == this) PerWorld<Slot>.Of(World).instacne = null;
-    }
+    protected override void OnDestroy() => WorldInstance<ChangeHeadPlane>.Clear(this);
 
     public void UpdateHeadImageContainer()
     {

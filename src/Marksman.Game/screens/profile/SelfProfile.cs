@@ -10,16 +10,7 @@ namespace Marksman.Game;
 /// </summary>
 public sealed class SelfProfile : Component
 {
-    sealed class Slot
-    {
-        public SelfProfile? instance;
-    }
-
-    public static SelfProfile? instance
-    {
-        get => World.Current is { } w ? PerWorld<Slot>.Of(w).instance : null;
-        private set => PerWorld<Slot>.Current.instance = value;
-    }
+    public static SelfProfile? instance => WorldInstance<SelfProfile>.Current;
 
     public const float BlinkSeconds = 0.8f;
 
@@ -42,7 +33,7 @@ public sealed class SelfProfile : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        WorldInstance<SelfProfile>.Set(this);
         _selfHeadImg = GameUtility.FindDeepChild<UiImage>(Transform, "Image_SelfHead");
         _changeHeadImgBtn = GameUtility.FindDeepChild<UiButton>(Transform, "Button_ChangeSelfHead");
         _nameInputField = GameUtility.FindDeepChild<UiInputField>(Transform, "InputField_SelfNameInputField");
@@ -63,10 +54,7 @@ public sealed class SelfProfile : Component
         _closeBtn?.OnClick.AddListener(OnClickCloseBtn);
     }
 
-    protected override void OnDestroy()
-    {
-        if (PerWorld<Slot>.Of(World).instance == this) PerWorld<Slot>.Of(World).instance = null;
-    }
+    protected override void OnDestroy() => WorldInstance<SelfProfile>.Clear(this);
 
     protected override void OnEnable() => Bus.AddEventListener(EventStringEnum.OnSelfInfoChanged, UpdateSelfInfo);
 
