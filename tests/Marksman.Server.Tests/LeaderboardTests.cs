@@ -237,4 +237,25 @@ public class StatisticCapTests
         Assert.Equal(2, refused.Count);
         Assert.Contains(refused, e => e.Body!.Contains("\"Rise\":17"));
     }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Totals_played_up_offline_are_taken_when_the_time_gone_by_covers_them(StoreKind store)
+    {
+        Stores.SkipIfMissing(store);
+        await using var server = await TestServer.StartAsync(store, s => { s.MaxStatisticIncrease = 16; s.StatisticSecondsPerMission = 20; });
+        var p = await server.NewPlayerAsync();
+        const string board = "GlobalHeadShotLeaderboard_MaxNum";
+        async Task<ApiAnswer> Post(int value) =>
+            await server.CallAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = board, Value = value } } }, p.Ticket);
+
+        // Three missions played away from the server, then back: one post of all three.
+        server.Clock.Advance(TimeSpan.FromSeconds(61));
+        (await Post(45)).Ok();
+        // Right after, the same jump again is more than any play could give.
+        (await Post(90)).Failed("InvalidParams", 1000, System.Net.HttpStatusCode.BadRequest);
+        // 41 s later: three missions' worth (one, and one per 20 s gone by) may come in.
+        server.Clock.Advance(TimeSpan.FromSeconds(41));
+        (await Post(94)).Failed("InvalidParams", 1000, System.Net.HttpStatusCode.BadRequest);   // 49 > 48
+        (await Post(93)).Ok();                                                                   // 48
+    }
 }

@@ -270,7 +270,7 @@ public sealed class MissionPilot : Component
 
         zoomWait -= dt;
         switchWait -= dt;
-        if (gun.gunState == 5)
+        if (gun.gunState == GunStates.Empty)
         {
             // This gun is dry: try the next one.
             HoldStill();
@@ -280,7 +280,7 @@ public sealed class MissionPilot : Component
         if (!gun.Zooming)
         {
             zoomedFor = 0;
-            if (gun.gunState == 0 && zoomWait <= 0) { World.Input.TapButton(touch?.aimButtom ?? "Aim"); zoomWait = 0.3f; }
+            if (gun.gunState == GunStates.Ready && zoomWait <= 0) { World.Input.TapButton(touch?.aimButtom ?? "Aim"); zoomWait = 0.3f; }
         }
         else
         {
@@ -450,7 +450,7 @@ public sealed class MissionPilot : Component
         // The scope has come in when the view's field has reached the gun's zoom.
         bool scoped = gun.Zooming && zoomedFor >= 0.3f && sliderPress == 0
                       && (gun.ZoomFOVLists.Count == 0 || MathF.Abs(eye.FieldOfView - gun.currentFOV) < 1f);
-        bool ready = gun.gunState == 0 && gun.AmmoIn >= 1 && scoped && !awaitingShot
+        bool ready = gun.gunState == GunStates.Ready && gun.AmmoIn >= 1 && scoped && !awaitingShot
                      && World.Time.Time - gun.timefire > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= holdFireUntil;
         if (clear && ready && settledFrames >= 3)
         {

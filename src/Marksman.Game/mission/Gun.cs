@@ -7,8 +7,8 @@ namespace Marksman.Game;
 /// <summary>
 /// One gun: fires bullets from the centre of the view, works a bolt or chambers at once, reloads
 /// from its reserve, spends the stored ammunition, and zooms the view by steps or by the slider.
-/// States: 0 ready, 1 cooling after a bolt-action shot, 2 working the bolt, 3 reload requested,
-/// 4 reloading, 5 empty (firing only clicks).
+/// States (<see cref="GunStates"/>): 0 ready, 1 cooling after a bolt-action shot, 2 working the
+/// bolt, 3 reload requested, 4 reloading, 5 empty (firing only clicks).
 /// </summary>
 public sealed class Gun : Component
 {
@@ -117,12 +117,12 @@ public sealed class Gun : Component
     {
         // A hair of tolerance: taps exactly one fire interval apart must not fire on clock rounding.
         if (!Active || Now - timefire <= FireRate + 1e-4f) return;
-        if (gunState == 5)
+        if (gunState == GunStates.Empty)
         {
             Play(SoundEmpty);
             return;
         }
-        if (gunState != 0) return;
+        if (gunState != GunStates.Ready) return;
 
         if (AmmoIn >= 1)
         {
@@ -141,16 +141,16 @@ public sealed class Gun : Component
             AmmoIn -= 1;
             if (!SemiAuto)
             {
-                gunState = 1;
+                gunState = GunStates.Cooling;
             }
             else
             {
                 EjectCase();
                 if (Clip > 0) { AmmoIn = 1; Clip -= 1; }
-                else gunState = 3;
+                else gunState = GunStates.ReloadRequested;
             }
         }
-        if (Clip < 1 && AmmoIn < 1) gunState = 3;
+        if (Clip < 1 && AmmoIn < 1) gunState = GunStates.ReloadRequested;
     }
 
     void FireBullet()
@@ -199,28 +199,28 @@ public sealed class Gun : Component
 
         switch (gunState)
         {
-            case 0:
+            case GunStates.Ready:
                 ShowCrosshair();
                 if (AmmoIn < 1)
                 {
                     if (Clip < 1)
                     {
-                        gunState = 3;
+                        gunState = GunStates.ReloadRequested;
                     }
                     else
                     {
                         anim.CrossFade(BoltPose, 0.5f);
-                        gunState = 2;
+                        gunState = GunStates.WorkingBolt;
                         if (Zooming) FPSmotor?.Stun(0.2f);
                         Play(SoundBoltStart);
                         Clip -= 1;
                     }
                 }
                 break;
-            case 1:
-                if (cooldowntime + CooldownTime <= Now) gunState = 0;
+            case GunStates.Cooling:
+                if (cooldowntime + CooldownTime <= Now) gunState = GunStates.Ready;
                 break;
-            case 2:
+            case GunStates.WorkingBolt:
                 {
                     float p = Progress(anim, BoltPose);
                     if (p > BoltTime && !boltout)
@@ -231,28 +231,28 @@ public sealed class Gun : Component
                     }
                     if (p > 0.9f)
                     {
-                        gunState = 0;
+                        gunState = GunStates.Ready;
                         AmmoIn = 1;
                         anim.CrossFade(IdlePose, 0.3f);
                         Play(SoundBoltEnd);
                     }
                     break;
                 }
-            case 3:
-                if (anim[ReloadPose] == null) gunState = 0;
-                else if (AmmoPack < 1 && !InfinityAmmo) gunState = 5;
+            case GunStates.ReloadRequested:
+                if (anim[ReloadPose] == null) gunState = GunStates.Ready;
+                else if (AmmoPack < 1 && !InfinityAmmo) gunState = GunStates.Empty;
                 else
                 {
                     anim.CrossFade(ReloadPose, 0.5f);
-                    gunState = 4;
+                    gunState = GunStates.Reloading;
                     Zooming = false;
                     Play(SoundReloadStart);
                 }
                 break;
-            case 4:
+            case GunStates.Reloading:
                 if (Progress(anim, ReloadPose) > 0.8f)
                 {
-                    gunState = 0;
+                    gunState = GunStates.Ready;
                     FillMagazine();
                     if (Clip >= 1)
                     {
@@ -356,6 +356,6 @@ public sealed class Gun : Component
     public void OffsetAdjust(Vector2 adj) => Offset += adj;
 
     /// <summary>Asks for a reload at the next frame.</summary>
-    public void Reload() => gunState = 3;
+    public void Reload() => gunState = GunStates.ReloadRequested;
 }
 #pragma warning restore IDE1006

@@ -68,15 +68,16 @@ public static class LeaderboardOperations
         if (updates.Count == 0) throw ApiException.Param("Statistics", "must not be empty");
         if (updates.Count > s.Settings.MaxStatisticsPerCall)
             throw ApiException.Param("Statistics", $"must have at most {s.Settings.MaxStatisticsPerCall} entries");
-        // A total cannot grow by more than one mission gives: such a post is refused and noted for the operator.
+        // A total cannot grow faster than missions can be played: such a post is refused and noted for the operator.
         if (s.Settings.MaxStatisticIncrease > 0)
         {
-            var (name, rise) = await s.Statistics.LargestRiseAsync(call.Player.PlayerNo, updates);
-            if (rise > s.Settings.MaxStatisticIncrease)
+            var (name, rise, allowed) = await s.Statistics.LargestOverAllowanceAsync(call.Player.PlayerNo, updates, s.Now,
+                s.Settings.MaxStatisticIncrease, s.Settings.StatisticSecondsPerMission);
+            if (rise > allowed)
             {
-                var note = JsonSerializer.Serialize(new { StatisticName = name, Rise = rise, Allowed = s.Settings.MaxStatisticIncrease });
+                var note = JsonSerializer.Serialize(new { StatisticName = name, Rise = rise, Allowed = allowed });
                 await s.Title.WriteEventAsync(call.Player.PlayerNo, RefusedStatisticEvent, note, s.Now);
-                throw ApiException.Param("Value", $"raises {name} by {rise}, more than the {s.Settings.MaxStatisticIncrease} one mission can add");
+                throw ApiException.Param("Value", $"raises {name} by {rise}, more than the {allowed} the missions since its last change can add");
             }
         }
         // Only the caller's own statistics: the request names no player.

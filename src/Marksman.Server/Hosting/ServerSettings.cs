@@ -30,6 +30,13 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxStatisticIncrease { get; set; } = 16;
 
+    /// <summary>
+    /// The shortest mission, in seconds: the rise a post may make grows by a mission's worth for
+    /// each such span since the total last changed (or since the account was made), so totals
+    /// played up offline are taken when the player is back, while a forged total is not.
+    /// </summary>
+    public int StatisticSecondsPerMission { get; set; } = 20;
+
     /// <summary>SQLite's write-ahead log is restarted past this size and trimmed back to it.</summary>
     public int SqliteLogLimitMegabytes { get; set; } = 64;
 

@@ -55,18 +55,37 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
     });
 
     /// <summary>The largest rise these posts would make to one of the player's totals, and on which statistic.</summary>
-    public Task<(string Name, long Rise)> LargestRiseAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates) => db.ReadAsync(async (c, tx) =>
+    /// <summary>
+    /// The posted value that goes furthest past what the player could have played since the total
+    /// last changed (or since the account was made, for a first post): <paramref name="perMission"/>
+    /// for every <paramref name="secondsPerMission"/> gone by, and one mission's worth at least.
+    /// Totals are posted, not increments, so a player back after missions played offline posts a
+    /// large rise that is still honest.
+    /// </summary>
+    public Task<(string Name, long Rise, long Allowed)> LargestOverAllowanceAsync(long playerNo,
+        IReadOnlyList<(string Name, int Value)> updates, long now, int perMission, int secondsPerMission) => db.ReadAsync(async (c, tx) =>
     {
-        (string Name, long Rise) largest = ("", long.MinValue);
+        (string Name, long Rise, long Allowed) worst = ("", long.MinValue, 0);
+        long created = Convert.ToInt64(await Database.ScalarAsync(c, tx,
+            "SELECT created_at FROM players WHERE player_no = @p", ("@p", playerNo)) ?? now);
         foreach (var (name, posted) in updates)
         {
             var def = await FindAsync(c, tx, name) ?? new StatisticDefinition(0, name, defaultAggregation, 0);
-            var stored = def.Id == 0 ? null : await Database.ScalarAsync(c, tx,
-                "SELECT value FROM statistics WHERE stat_id = @s AND player_no = @p", ("@s", def.Id), ("@p", playerNo));
-            long rise = stored == null ? posted : (long)def.Combine((int)Convert.ToInt64(stored), posted) - Convert.ToInt64(stored);
-            if (rise > largest.Rise) largest = (name, rise);
+            long? stored = null, since = null;
+            if (def.Id != 0)
+            {
+                await using var cmd = Database.Command(c, tx, "SELECT value, updated_at FROM statistics WHERE stat_id = @s AND player_no = @p",
+                    ("@s", def.Id), ("@p", playerNo));
+                await using var r = await cmd.ExecuteReaderAsync();
+                if (await r.ReadAsync()) { stored = r.GetInt64(0); since = r.GetInt64(1); }
+            }
+            long rise = stored == null ? posted : def.Combine((int)stored.Value, posted) - stored.Value;
+            long elapsedMs = Math.Max(0, now - (since ?? created));
+            long missions = 1 + (secondsPerMission > 0 ? elapsedMs / (secondsPerMission * 1000L) : 0);
+            long allowed = perMission * missions;
+            if (rise - allowed > worst.Rise - worst.Allowed) worst = (name, rise, allowed);
         }
-        return largest;
+        return worst;
     });
 
     /// <summary>Applies a player's posted values, each through its statistic's aggregation, in one transaction.</summary>

@@ -45,13 +45,13 @@ public sealed class GunTests
         game.Step();
 
         gun.Shoot();
-        Assert.Equal((1, 0, 5), (gun.gunState, gun.AmmoIn, gun.Clip));
+        Assert.Equal((GunStates.Cooling, 0, 5), (gun.gunState, gun.AmmoIn, gun.Clip));
         game.Run(0.75f);
-        Assert.Equal(1, gun.gunState);
+        Assert.Equal(GunStates.Cooling, gun.gunState);
         game.Run(0.1f);
-        Assert.Equal((2, 4), (gun.gunState, gun.Clip));
+        Assert.Equal((GunStates.WorkingBolt, 4), (gun.gunState, gun.Clip));
         game.Run(GunRig.BoltLength);
-        Assert.Equal((0, 1), (gun.gunState, gun.AmmoIn));
+        Assert.Equal((GunStates.Ready, 1), (gun.gunState, gun.AmmoIn));
         Assert.Equal(1, gun.ShotsFired);
     }
 
@@ -133,10 +133,10 @@ public sealed class GunTests
         gun.Reload();
         // Three rounds in the magazine; the empty chamber then takes one with the bolt.
         game.Run(GunRig.ReloadLength + GunRig.BoltLength + 0.1f);
-        Assert.Equal((2, 1, 0, 0), (gun.Clip, gun.AmmoIn, gun.AmmoPack, gun.gunState));
+        Assert.Equal((2, 1, 0, GunStates.Ready), (gun.Clip, gun.AmmoIn, gun.AmmoPack, gun.gunState));
 
         for (int i = 0; i < 6; i++) { gun.Shoot(); game.Run(0.1f); }
-        Assert.Equal(5, gun.gunState);
+        Assert.Equal(GunStates.Empty, gun.gunState);
         Assert.Equal(3, gun.ShotsFired);
         Assert.Contains(game.World.Audio.History, r => r.Clip == empty);
     }

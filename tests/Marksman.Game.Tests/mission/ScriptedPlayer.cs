@@ -42,7 +42,7 @@ internal sealed class ScriptedPlayer(MissionScene scene)
         input.SetAxis("AimVertical", dy);
 
         bool onTarget = MathF.Abs(yaw - view.rotationX) < 0.1f && MathF.Abs(pitch - (view.rotationY + view.stunY)) < 0.1f;
-        if (onTarget && gun.gunState == 0 && gun.AmmoIn > 0)
+        if (onTarget && gun.gunState == GunStates.Ready && gun.AmmoIn > 0)
         {
             input.TapButton("Fire1");
             Taps++;
