@@ -154,7 +154,8 @@ sealed class WriteBatcher : IAsyncDisposable
     {
         if (dialect.LogFile is not { } file) return;
         var now = Environment.TickCount64;
-        if (now - lastLogCheck < LogCheckMilliseconds) return;
+        // Once the log is over its limit, every batch looks again until a restart has gone through.
+        if (now - lastLogCheck < LogCheckMilliseconds && LogBytes <= logLimitBytes) return;
         lastLogCheck = now;
         LogBytes = File.Exists(file) ? new FileInfo(file).Length : 0;
         if (LogBytes <= logLimitBytes) return;
