@@ -35,7 +35,7 @@ sealed class InputSampler : IDisposable
     readonly DeviceEvents events = new();
     RawClickWatcher? clicks;
     bool clicksOpened;
-    (bool down, bool windowSaw) rawPrimary, rawSecondary;
+    (bool down, bool windowSaw, Vector2 at) rawPrimary, rawSecondary;
 
     /// <summary>True to leave the pointer and keys alone (the autopilot drives them).</summary>
     public bool DevicesIgnored { get; set; }
@@ -93,29 +93,32 @@ sealed class InputSampler : IDisposable
             Log.Info(clicks != null ? "Input: quick clicks heard through XInput2 raw events." : "Input: no XInput2; clicks shorter than a poll may be missed.");
         }
         if (clicks == null) return;
-        bool over = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Rl.GetScreenWidth() && pointer.Y < Rl.GetScreenHeight();
-        foreach (var (press, button) in clicks.Drain())
+        var window = Rl.GetWindowPosition();
+        foreach (var (press, button, onScreen) in clicks.Drain())
         {
             if (button is not (1 or 3)) continue;
             ref var held = ref button == 1 ? ref rawPrimary : ref rawSecondary;
             bool windowDown = button == 1 ? primary : secondary;
             if (press)
             {
-                held = (true, windowDown);
+                // Where the press was: the window may not have had the pointer's last move yet.
+                held = (true, windowDown, float.IsNaN(onScreen.X) ? pointer : onScreen - window);
                 continue;
             }
+            var at = held.at;
             bool unseen = held.down && !held.windowSaw && !windowDown;
-            held = (false, false);
+            held = (false, false, default);
+            bool over = at.X >= 0 && at.Y >= 0 && at.X < Rl.GetScreenWidth() && at.Y < Rl.GetScreenHeight();
             if (!unseen || !over) continue;
             if (button == 1)
             {
-                events.Mouse(pointer, true, secondary);
-                events.Mouse(pointer, false, secondary);
+                events.Mouse(at, true, secondary);
+                events.Mouse(at, false, secondary);
             }
             else
             {
-                events.Mouse(pointer, primary, true);
-                events.Mouse(pointer, primary, false);
+                events.Mouse(at, primary, true);
+                events.Mouse(at, primary, false);
             }
         }
         if (rawPrimary.down && primary) rawPrimary.windowSaw = true;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Marksman.Engine.Raylib;
@@ -19,13 +20,15 @@ sealed class RawClickWatcher : IDisposable
     readonly IntPtr display;
     readonly int opcode;
     readonly IntPtr eventBuffer = Marshal.AllocHGlobal(192);
-    readonly List<(bool press, int button)> heard = [];
+    readonly List<(bool press, int button, Vector2 at)> heard = [];
+    readonly IntPtr root;
     bool disposed;
 
     RawClickWatcher(IntPtr display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        root = XDefaultRootWindow(display);
     }
 
     public static RawClickWatcher? TryOpen()
@@ -66,8 +69,12 @@ sealed class RawClickWatcher : IDisposable
         }
     }
 
-    /// <summary>The presses (true) and releases (false) heard since the last call, in order; button 1 left, 3 right.</summary>
-    public IReadOnlyList<(bool press, int button)> Drain()
+    /// <summary>
+    /// The presses (true) and releases (false) heard since the last call, in order; button 1 left,
+    /// 3 right; with where the pointer is on the screen (raw events carry no position, and the
+    /// window may not have seen the pointer's last move yet).
+    /// </summary>
+    public IReadOnlyList<(bool press, int button, Vector2 at)> Drain()
     {
         heard.Clear();
         if (disposed) return heard;
@@ -83,12 +90,15 @@ sealed class RawClickWatcher : IDisposable
                 if (type is not (RawButtonPress or RawButtonRelease)) continue;
                 var data = Marshal.ReadIntPtr(eventBuffer, CookieData);
                 if (data == IntPtr.Zero) continue;
-                heard.Add((type == RawButtonPress, Marshal.ReadInt32(data, RawDetail)));
+                heard.Add((type == RawButtonPress, Marshal.ReadInt32(data, RawDetail), PointerOnScreen()));
             }
             finally { XFreeEventData(display, eventBuffer); }
         }
         return heard;
     }
+
+    Vector2 PointerOnScreen() =>
+        XQueryPointer(display, root, out _, out _, out int x, out int y, out _, out _, out _) != 0 ? new Vector2(x, y) : new Vector2(float.NaN);
 
     public void Dispose()
     {
@@ -113,6 +123,8 @@ sealed class RawClickWatcher : IDisposable
     [DllImport(X11)] static extern int XPending(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, IntPtr xevent);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
