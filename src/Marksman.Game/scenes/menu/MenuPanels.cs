@@ -9,19 +9,9 @@ internal static class MenuPanels
     static readonly Color Danger = new(0.78f, 0.27f, 0.22f);
     static readonly Color Calm = new(0.3f, 0.36f, 0.46f);
 
-    /// <summary>A full-screen shade that catches the pointer, with a panel in its middle.</summary>
-    static (GameObject shade, GameObject panel) Modal(GameObject canvas, string name, float w, float h)
-    {
-        var shade = MenuUi.Stretch(name, canvas);
-        MenuUi.Image(shade, new Color(0, 0, 0, 0.6f), raycast: true);
-        var panel = MenuUi.Centered("Panel", shade, w, h);
-        MenuUi.Panel(panel, new Color(0.13f, 0.16f, 0.22f, 0.98f), radius: 18, border: 2);
-        return (shade, panel);
-    }
-
     public static Setting Settings(GameObject canvas)
     {
-        var (shade, panel) = Modal(canvas, "SettingsPanel", 520, 460);
+        var (shade, panel) = MenuUi.Modal(canvas, "SettingsPanel", 520, 460);
         MenuUi.Label("Title", panel, 0, 18, 520, 50, "Settings", 38, TextAlign.MiddleCenter, MenuArt.Amber, "SettingsTitle");
         MenuUi.Label("SoundLabel", panel, 60, 100, 260, 72, "Sound", 30, TextAlign.MiddleLeft, MenuArt.Paper, "Sound");
 
@@ -57,7 +47,7 @@ internal static class MenuPanels
 
     public static GameObject LeaveGame(GameObject canvas, MenuManager menu)
     {
-        var (shade, panel) = Modal(canvas, "LeaveGamePanel", 540, 280);
+        var (shade, panel) = MenuUi.Modal(canvas, "LeaveGamePanel", 540, 280);
         MenuUi.Label("Title", panel, 0, 24, 540, 54, "Leave the game?", 36, TextAlign.MiddleCenter, MenuArt.Amber, "LeaveTitle");
         MenuUi.Label("Text", panel, 30, 88, 480, 40, "Your progress is saved.", 24, TextAlign.MiddleCenter, MenuArt.Paper, "LeaveText");
         var yes = MenuUi.Button("Yes", panel, 60, 170, 190, 64, "Yes", "Yes", Danger, 28);
@@ -69,7 +59,7 @@ internal static class MenuPanels
 
     public static GameObject RateUs(GameObject canvas, string bundleId)
     {
-        var (shade, panel) = Modal(canvas, "RatePanel", 580, 320);
+        var (shade, panel) = MenuUi.Modal(canvas, "RatePanel", 580, 320);
         MenuUi.Label("Title", panel, 0, 24, 580, 54, "Enjoying Marksman?", 36, TextAlign.MiddleCenter, MenuArt.Amber, "RateTitle");
         var text = MenuUi.Label("Text", panel, 40, 86, 500, 90, "Tell other players what you think: rate us in the store.", 24,
             TextAlign.MiddleCenter, MenuArt.Paper, "RateText");

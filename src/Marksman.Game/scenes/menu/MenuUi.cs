@@ -112,6 +112,19 @@ internal static class MenuUi
         return button;
     }
 
+    /// <summary>The colour of a modal panel's body.</summary>
+    public static readonly Color ModalBody = new(0.13f, 0.16f, 0.22f, 0.98f);
+
+    /// <summary>A full-screen shade that catches the pointer, with a rounded panel in its middle.</summary>
+    public static (GameObject shade, GameObject panel) Modal(GameObject canvas, string name, float w, float h)
+    {
+        var shade = Stretch(name, canvas);
+        Image(shade, new Color(0, 0, 0, 0.6f), raycast: true);
+        var panel = Centered("Panel", shade, w, h);
+        Panel(panel, ModalBody, radius: 18, border: 2);
+        return (shade, panel);
+    }
+
     public static void Tint(UiSelectable s, Color normal)
     {
         s.NormalColor = normal;

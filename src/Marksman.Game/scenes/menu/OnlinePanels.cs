@@ -8,7 +8,6 @@ internal static class OnlinePanels
 {
     public const int NameLimit = 16;
 
-    static readonly Color PanelColor = new(0.13f, 0.16f, 0.22f, 0.98f);
     static readonly Color Calm = new(0.3f, 0.36f, 0.46f);
     static readonly Color Row = new(0.2f, 0.24f, 0.31f, 0.95f);
 
@@ -28,20 +27,11 @@ internal static class OnlinePanels
     public static UiButton LeaderboardButton(GameObject canvas) =>
         MenuUi.Button("LeaderBoardButton", canvas, 24, 392, 176, 48, "Leaderboard", "LeaderBoardButton", new Color(0.5f, 0.36f, 0.16f), 20);
 
-    static (GameObject shade, GameObject panel) Modal(GameObject canvas, string name, float w, float h)
-    {
-        var shade = MenuUi.Stretch(name, canvas);
-        MenuUi.Image(shade, new Color(0, 0, 0, 0.6f), raycast: true);
-        var panel = MenuUi.Centered("Panel", shade, w, h);
-        MenuUi.Panel(panel, PanelColor, radius: 18, border: 2);
-        return (shade, panel);
-    }
-
     // ----- Profile -----
 
     public static SelfProfile Profile(GameObject canvas)
     {
-        var (shade, panel) = Modal(canvas, "SelfProfilePlane", 780, 540);
+        var (shade, panel) = MenuUi.Modal(canvas, "SelfProfilePlane", 780, 540);
         MenuUi.Button("Button_Close", panel, 716, 14, 48, 48, "X", null, Calm, 24);
 
         var main = MenuUi.Stretch("SelfInfoPlane", panel);
@@ -132,7 +122,7 @@ internal static class OnlinePanels
 
     public static LeaderBoard Board(GameObject canvas)
     {
-        var (shade, panel) = Modal(canvas, "LeaderBoardPlane", 860, 620);
+        var (shade, panel) = MenuUi.Modal(canvas, "LeaderBoardPlane", 860, 620);
         MenuUi.Button("Button_Close", panel, 796, 14, 48, 48, "X", null, Calm, 24, () => shade.SetActive(false));
         MenuUi.Image(MenuUi.Node("Image_TitleImage", panel, 24, 10, 64, 64), Color.White, OnlineArt.Title(true)).PreserveAspect = true;
         MenuUi.Label("Text_Title", panel, 100, 14, 300, 56, "Leaderboard", 34, TextAlign.MiddleLeft, MenuArt.Amber);

@@ -38,10 +38,7 @@ internal static class OptionsPanel
         };
 
         float height = Top + rows.Count * RowHeight + 40;
-        var shade = MenuUi.Stretch("OptionsPanel", canvas);
-        MenuUi.Image(shade, new Color(0, 0, 0, 0.6f), raycast: true);
-        var panel = MenuUi.Centered("Panel", shade, Width, height);
-        MenuUi.Panel(panel, new Color(0.13f, 0.16f, 0.22f, 0.98f), radius: 18, border: 2);
+        var (shade, panel) = MenuUi.Modal(canvas, "OptionsPanel", Width, height);
         MenuUi.Label("Title", panel, 0, 18, Width, 50, "Options", 38, TextAlign.MiddleCenter, MenuArt.Amber, "OptionsTitle");
         var page = shade.AddComponent<OptionsPage>();
         var close = MenuUi.Button("Button_Close", panel, Width - 64, 14, 48, 48, "X", null, Calm, 24, page.Close);

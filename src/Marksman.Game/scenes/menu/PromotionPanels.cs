@@ -11,7 +11,7 @@ namespace Marksman.Game;
 /// </summary>
 public static class PromotionPanels
 {
-    static readonly Color Body = new(0.13f, 0.16f, 0.22f, 0.98f);
+    static readonly Color Body = MenuUi.ModalBody;
     static readonly Color Calm = new(0.3f, 0.36f, 0.46f);
     static readonly Color Go = new(0.25f, 0.6f, 0.35f);
 
@@ -83,10 +83,7 @@ public static class PromotionPanels
 
     static UIPromotionOfferWallPopup OfferWall(GameObject canvas)
     {
-        var shade = MenuUi.Stretch("OfferWall", canvas);
-        MenuUi.Image(shade, new Color(0, 0, 0, 0.6f), raycast: true);
-        var panel = MenuUi.Centered("Panel", shade, 760, 500);
-        MenuUi.Panel(panel, Body, radius: 18, border: 2);
+        var (shade, panel) = MenuUi.Modal(canvas, "OfferWall", 760, 500);
         MenuUi.Label("Title", panel, 0, 16, 760, 48, "Games from our studio", 34, TextAlign.MiddleCenter, MenuArt.Amber);
         MenuUi.Button("Button_Close", panel, 700, 12, 48, 48, "X", null, Calm, 24, () => shade.SetActive(false));
         var grid = MenuUi.Node("Grid", panel, 30, 80, 700, 400);
@@ -113,10 +110,7 @@ public static class PromotionPanels
 
     static GameObject MoreGames(GameObject canvas, string moreGamesAddress)
     {
-        var shade = MenuUi.Stretch("MoreGamesPanel", canvas);
-        MenuUi.Image(shade, new Color(0, 0, 0, 0.6f), raycast: true);
-        var panel = MenuUi.Centered("Panel", shade, 760, 520);
-        MenuUi.Panel(panel, Body, radius: 18, border: 2);
+        var (shade, panel) = MenuUi.Modal(canvas, "MoreGamesPanel", 760, 520);
         MenuUi.Label("Title", panel, 0, 16, 760, 48, "More games", 34, TextAlign.MiddleCenter, MenuArt.Amber);
         MenuUi.Button("Button_Close", panel, 700, 12, 48, 48, "X", null, Calm, 24, () => shade.SetActive(false));
         var grid = MenuUi.Node("Grid", panel, 40, 80, 680, 340);
