@@ -18,6 +18,9 @@ public sealed class DeviceEvents
     readonly HashSet<Key> downNow = [], downAtLastFrame = [], wentDown = [];
     readonly List<Key> queuedPresses = [];
     readonly List<Key> pendingKeyTaps = [];
+    // Scratch lists of one frame, kept so that writing a frame allocates nothing.
+    readonly List<Key> frameTaps = [];
+    readonly HashSet<Key> tappedNow = [];
     readonly List<char> typed = [];
     readonly Queue<(Button button, Vector2 at)> pendingClicks = new();
     Vector2 pointer, pressedAt;
@@ -81,24 +84,23 @@ public sealed class DeviceEvents
     {
         // Every press the frame saw that is over by now is a tap: from the states seen at the
         // polls, and from the press queue (a press and release inside one poll shows only there).
-        var taps = new List<Key>();
-        foreach (var key in wentDown) if (!downNow.Contains(key)) taps.Add(key);
+        frameTaps.Clear();
+        foreach (var key in wentDown) if (!downNow.Contains(key)) frameTaps.Add(key);
         foreach (var key in queuedPresses)
         {
             if (downNow.Contains(key) || downAtLastFrame.Contains(key)) continue;
             // The queue and the states tell of the same press once; more queued presses are more taps.
-            if (taps.Contains(key) && queuedPresses.Count(k => k == key) <= taps.Count(k => k == key)) continue;
-            taps.Add(key);
+            if (Occurrences(frameTaps, key) < Occurrences(queuedPresses, key)) frameTaps.Add(key);
         }
-        pendingKeyTaps.AddRange(taps);
+        pendingKeyTaps.AddRange(frameTaps);
         // One tap of a key a frame; a second tap of the same key waits for the frame after its release.
-        var now = new HashSet<Key>();
+        tappedNow.Clear();
         for (int i = 0; i < pendingKeyTaps.Count; i++)
         {
             var key = pendingKeyTaps[i];
-            if (now.Contains(key) || input.GetKey(key) || downNow.Contains(key)) continue;
+            if (tappedNow.Contains(key) || input.GetKey(key) || downNow.Contains(key)) continue;
             input.TapKey(key);
-            now.Add(key);
+            tappedNow.Add(key);
             pendingKeyTaps.RemoveAt(i--);
         }
         foreach (var key in downAtLastFrame) if (!downNow.Contains(key)) input.SetKey(key, false);
@@ -108,6 +110,13 @@ public sealed class DeviceEvents
         downAtLastFrame.UnionWith(downNow);
         wentDown.Clear();
         queuedPresses.Clear();
+    }
+
+    static int Occurrences(List<Key> keys, Key key)
+    {
+        int n = 0;
+        foreach (var k in keys) if (k == key) n++;
+        return n;
     }
 
     void WriteButtons(InputState input)

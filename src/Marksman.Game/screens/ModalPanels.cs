@@ -14,9 +14,15 @@ public sealed class BackKeyPanel : Component
     internal long shownAt;
     static long shownCount;
 
+    int canvasOrder;
+
     protected override void OnEnable()
     {
         shownAt = ++shownCount;
+        // The canvas a panel sits on is set when it is built; read it once per showing, not per frame.
+        canvasOrder = 0;
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas) { canvasOrder = canvas.SortOrder; break; }
         ModalPanels.Shown(World).Add(this);
     }
 
@@ -36,16 +42,7 @@ public sealed class BackKeyPanel : Component
     }
 
     /// <summary>Higher is drawn on top: the canvas's sort order, then the panel shown last.</summary>
-    internal (int canvas, long shown) Rank
-    {
-        get
-        {
-            int order = 0;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() is { } canvas) { order = canvas.SortOrder; break; }
-            return (order, shownAt);
-        }
-    }
+    internal (int canvas, long shown) Rank => (canvasOrder, shownAt);
 }
 
 /// <summary>
