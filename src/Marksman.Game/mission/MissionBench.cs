@@ -47,6 +47,13 @@ public static class MissionBench
             if (wants(fightFactor))
                 lines.Add(string.Format(c, "{0}: {1:0.0}", fightFactor, RealTimeFactor(map, level, 60f)));
         }
+        if (wants("ragdoll-fall-frame-headless"))
+        {
+            // A ragdoll's fall and settling alone: the frames while it moves, over 20 drops, after 10 untimed.
+            for (int seed = 0; seed < 10; seed++) RagdollDrop.Run(seed);
+            var steps = Enumerable.Range(100, 20).SelectMany(seed => RagdollDrop.Run(seed).StepMicros).ToArray();
+            lines.Add(string.Format(c, "ragdoll-fall-frame-headless: {0:0.0} {1:0.0} us", Percentile(steps, 0.5), Percentile(steps, 0.99)));
+        }
         loads.AddRange(lines);
         return loads;
     }
@@ -86,8 +93,7 @@ public static class MissionBench
         var c = CultureInfo.InvariantCulture;
         foreach (var (name, start) in missions)
         {
-            // A first, untimed run leaves the code warm, as a player's second mission would find it.
-            Measure(start);
+            WarmUp(start);
             var (frames, factors, _) = Measure(start);
             if (frames.Length == 0)
             {
@@ -101,6 +107,29 @@ public static class MissionBench
                 lines.Add(string.Format(c, "{0}-realtime-factor: {1:0} {2:0} x", name, Percentile(factors, 0.5), Percentile(factors, 0.01)));
         }
         return lines;
+    }
+
+    /// <summary>Most untimed runs before a mission is measured.</summary>
+    public const int MaxWarmUpRuns = 5;
+
+    /// <summary>
+    /// Plays the mission untimed until a run is no faster than the one before (at most
+    /// <see cref="MaxWarmUpRuns"/>), so the figures are those of warm code, as a player's later
+    /// missions find it. The runtime recompiles busy code with full optimisation only once it has
+    /// been busy for a while on the wall clock, and a bench run plays a mission of 20–70 seconds in
+    /// about one: a single run left most of the simulation in its first, slow compilation.
+    /// Returns the number of runs.
+    /// </summary>
+    public static int WarmUp(Func<World> start)
+    {
+        double previous = double.PositiveInfinity;
+        for (int run = 1; run <= MaxWarmUpRuns; run++)
+        {
+            double total = Measure(start).FrameMicros.Sum();
+            if (total > previous * 0.97) return run;
+            previous = total;
+        }
+        return MaxWarmUpRuns;
     }
 
     /// <summary>Level <paramref name="level"/> of every map whose scene <paramref name="register"/> provides.</summary>
