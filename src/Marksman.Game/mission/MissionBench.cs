@@ -110,24 +110,29 @@ public static class MissionBench
     }
 
     /// <summary>Most untimed runs before a mission is measured.</summary>
-    public const int MaxWarmUpRuns = 5;
+    public const int MaxWarmUpRuns = 8;
+
+    /// <summary>Wall-clock seconds of untimed play a measure waits for at least.</summary>
+    public const double WarmUpSeconds = 4;
 
     /// <summary>
-    /// Plays the mission untimed until a run is no faster than the one before (at most
-    /// <see cref="MaxWarmUpRuns"/>), so the figures are those of warm code, as a player's later
-    /// missions find it. The runtime recompiles busy code with full optimisation only once it has
-    /// been busy for a while on the wall clock, and a bench run plays a mission of 20–70 seconds in
-    /// about one: a single run left most of the simulation in its first, slow compilation.
-    /// Returns the number of runs.
+    /// Plays the mission untimed, at least twice and for <see cref="WarmUpSeconds"/>, until a run
+    /// is no faster than the one before (at most <see cref="MaxWarmUpRuns"/>), so the figures are
+    /// those of warm code, as a player's later missions find it. The runtime recompiles busy code
+    /// with full optimisation (guided by what it saw it do) only after it has been busy for a while
+    /// on the wall clock, and the bench plays a mission of 20–70 seconds in well under one: after a
+    /// single run most of the simulation still ran its first, quick compilation. Returns the runs.
     /// </summary>
     public static int WarmUp(Func<World> start)
     {
+        var clock = Stopwatch.StartNew();
         double previous = double.PositiveInfinity;
         for (int run = 1; run <= MaxWarmUpRuns; run++)
         {
             double total = Measure(start).FrameMicros.Sum();
-            if (total > previous * 0.97) return run;
-            previous = total;
+            bool settled = total > previous * 0.97;
+            if (run >= 2 && settled && clock.Elapsed.TotalSeconds >= WarmUpSeconds) return run;
+            previous = Math.Min(previous, total);
         }
         return MaxWarmUpRuns;
     }
