@@ -60,7 +60,7 @@ public static class ShopZone
     static Template NameButton() => new("ShopButton", world =>
     {
         var go = new GameObject("ShopButton", true, world);
-        go.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(214, 34), Vector2.Zero);
+        go.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(214, 34), pivot: Vector2.Zero);
         MenuUi.Image(go, Row, MenuArt.Rounded(214, 34, 10), raycast: true);
         var button = go.AddComponent<UiButton>();
         MenuUi.Tint(button, Row);
