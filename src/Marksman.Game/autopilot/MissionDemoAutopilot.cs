@@ -287,7 +287,7 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
     {
         if (MenuManager.instance == null)
         {
-            var menuButton = World.FindObjectOfType<GameFinish>()?.finish?.Find("Complete/ButtonMenu")?.GameObject;
+            var menuButton = World.FindObjectOfType<GameFinish>()?.finish?.Find(ResultPaths.Menu)?.GameObject;
             yield return Press(menuButton, "the result's menu button");
         }
         yield return Until(() => MenuManager.instance is { IsDestroyed: false } && World.Scenes.ActiveSceneName == MenuScenes.Menu, "the menu for the studio's games", 60);
