@@ -33,6 +33,8 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public TweenSystem Tweens { get; }
+    /// <summary>Objects kept for reuse instead of destroyed (bullets, tracers, effects).</summary>
+    public TemplatePool Pools { get; }
     public AnimationSystem Animations { get; } = new();
     /// <summary>Behaviour trees' world-wide state: the global variables the trees read.</summary>
     public BehaviourSystem Behaviour { get; } = new();
@@ -85,6 +87,7 @@ public sealed class World : IDisposable
         Input = new InputState();
         Ui = new UiSystem(this);
         Tweens = new TweenSystem(this);
+        Pools = new TemplatePool(this);
         Audio = new AudioSystem();
         Resources = new ResourceLibrary();
         Random = new GameRandom(seed);
@@ -176,6 +179,7 @@ public sealed class World : IDisposable
         Tasks.ResumeFrame();
         if (Profile != null) t = Lap("tasks", t);
         DestroyDue();
+        Pools.ReleaseDue();
         // 5. Animation poses, then late calls (which may override them) and tweens.
         Animations.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
         if (Profile != null) t = Lap("animation", t);
@@ -469,6 +473,7 @@ public sealed class World : IDisposable
 
     internal void DestroySceneObjects()
     {
+        Pools.Clear();
         foreach (var go in roots.ToArray())
             if (go.Scene != null) DestroyImmediate(go);
         startQueue.RemoveAll(c => c.IsDestroyed);
