@@ -13,6 +13,7 @@ public sealed class EnemyShoot : Component
     public float spread;
     public Template? muzzleEffect;
     public AudioClip? shootAudio;
+    IncomingFire? incoming;
 
     protected override void OnStart() => targetTranform ??= World.FindWithTag("Player")?.Transform;
 
@@ -45,7 +46,8 @@ public sealed class EnemyShoot : Component
             World.Pools.Release(flash, 0.1f);
         }
         if (shootAudio != null) World.Audio.PlayAtPoint(shootAudio, Transform.Position);
-        IncomingFire.Of(World)?.Shot();
+        if (incoming == null || incoming.IsDestroyed) incoming = IncomingFire.Of(World);
+        incoming?.Shot();
     }
 }
 #pragma warning restore IDE1006
