@@ -58,7 +58,9 @@ public static class Bench
             var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
             Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
         }
-        foreach (var line in MissionBench.Lines(MissionLevel, Wants)) stdout.WriteLine(line);
+        // Figures that run only when a filter word names them.
+        bool Asked(string name) => only is { Count: > 0 } && Wants(name);
+        foreach (var line in MissionBench.Lines(MissionLevel, Wants, Asked)) stdout.WriteLine(line);
 
         for (int map = 1; map <= 4; map++)
         {

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Reflection;
+using Marksman.Engine.Benchmarks;
 
 namespace Marksman.Engine;
 
@@ -61,6 +63,16 @@ public sealed class World : IDisposable
 
     /// <summary>Raised for every exception a component throws from a callback, task or delayed call.</summary>
     public event Action<Exception>? UnhandledException;
+
+    /// <summary>When set, each frame's phases and component calls are timed into it (benches only).</summary>
+    public FrameProfile? Profile { get; set; }
+
+    long Lap(string phase, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        Profile?.Add(phase, null, now - since);
+        return now;
+    }
 
     /// <summary>Most fixed steps one frame may run; the rest of a long stall is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -127,10 +139,13 @@ public sealed class World : IDisposable
         Time.RealTime += realDeltaSeconds;
         Time.FrameCount++;
 
+        long t = Profile != null ? Stopwatch.GetTimestamp() : 0;
         // 1. A scene switch asked for last frame.
         Scenes.ApplyPending();
+        if (Profile != null) t = Lap("scene", t);
         // 2. First-frame calls.
         RunStarts();
+        if (Profile != null) t = Lap("starts", t);
         // 3. Fixed steps.
         fixedAccumulator += Time.FrameDelta;
         int steps = 0;
@@ -142,8 +157,11 @@ public sealed class World : IDisposable
             try
             {
                 Physics.Step(Time.FixedDeltaTime);
-                fixedUpdates.Run(this, c => c.OnFixedStep());
+                if (Profile != null) t = Lap("physics", t);
+                fixedUpdates.Run(this, c => c.OnFixedStep(), "fixed");
+                if (Profile != null) t = Stopwatch.GetTimestamp();
                 Tasks.ResumeFixedStep();
+                if (Profile != null) t = Lap("fixed-tasks", t);
             }
             finally { Time.inFixedStep = false; }
             Time.FixedTime += Time.FixedDeltaTime;
@@ -152,20 +170,29 @@ public sealed class World : IDisposable
         MainThread.Drain(this);
         Input.BeginFrame(Time.RealTime);
         Ui.ProcessInput();
-        updates.Run(this, c => c.OnUpdate());
+        if (Profile != null) t = Lap("input", t);
+        updates.Run(this, c => c.OnUpdate(), "update");
+        if (Profile != null) t = Stopwatch.GetTimestamp();
         Tasks.ResumeFrame();
+        if (Profile != null) t = Lap("tasks", t);
         DestroyDue();
         // 5. Animation poses, then late calls (which may override them) and tweens.
         Animations.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
-        lateUpdates.Run(this, c => c.OnLateUpdate());
+        if (Profile != null) t = Lap("animation", t);
+        lateUpdates.Run(this, c => c.OnLateUpdate(), "late");
+        if (Profile != null) t = Stopwatch.GetTimestamp();
         Tweens.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
+        if (Profile != null) Lap("tweens", t);
     }
 
     /// <summary>After drawing: end-of-frame waits, then objects destroyed this frame go.</summary>
     public void EndFrame()
     {
+        long t = Profile != null ? Stopwatch.GetTimestamp() : 0;
         Tasks.ResumeEndOfFrame();
+        if (Profile != null) t = Lap("end-tasks", t);
         FlushDestroyQueue();
+        if (Profile != null) Lap("destroy", t);
         Input.EndFrame();
     }
 
@@ -338,12 +365,17 @@ public sealed class World : IDisposable
             holes++;
         }
 
-        public void Run(World world, Action<Component> call)
+        public void Run(World world, Action<Component> call, string phase)
         {
+            var profile = world.Profile;
             for (int i = 0; i < items.Count; i++)
             {
                 var c = items[i];
-                if (c != null) world.Call(c, call);
+                if (c == null) continue;
+                if (profile == null) { world.Call(c, call); continue; }
+                long t = Stopwatch.GetTimestamp();
+                world.Call(c, call);
+                profile.Add(phase, c.GetType(), Stopwatch.GetTimestamp() - t);
             }
             if (holes > 0) Compact();
         }
