@@ -25,8 +25,6 @@ public static class Bench
         var culture = CultureInfo.InvariantCulture;
         // A figure runs when no filter is given or its name holds one of the filter's words.
         bool Wants(string name) => only is not { Count: > 0 } || only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase));
-        // The window frame's split and its leave-outs take minutes: they run only when a filter names them.
-        bool Asked(string name) => only is { Count: > 0 } && Wants(name);
         void Line(string name, double median, double p99, string unit) =>
             stdout.WriteLine(string.Format(culture, "{0}: {1:0.0} {2:0.0} {3}", name, median, p99, unit));
 
@@ -58,7 +56,7 @@ public static class Bench
             var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
             Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
         }
-        // Figures that run only when a filter word names them.
+        // Figures that run only when a filter word names them (the window frame's split and its leave-outs take minutes).
         bool Asked(string name) => only is { Count: > 0 } && Wants(name);
         foreach (var line in MissionBench.Lines(MissionLevel, Wants, Asked)) stdout.WriteLine(line);
 
