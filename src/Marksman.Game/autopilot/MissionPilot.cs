@@ -651,7 +651,7 @@ public sealed class MissionPilot : Component
     bool PanelInPlace(RectTransform panel)
     {
         if (!panel.GameObject.ActiveInHierarchy || panel.AnchoredPosition.LengthSquared() > 1f) return false;
-        var content = panel.Find("Complete");
+        var content = panel.Find(ResultPaths.Content);
         return content == null || Vector3.Distance(content.LocalScale, run.ResultScreen!.localScale) < 0.01f;
     }
 
@@ -685,8 +685,8 @@ public sealed class MissionPilot : Component
 
     GameObject? ButtonFor(ResultButton choice, RectTransform panel) => choice switch
     {
-        ResultButton.Next => run.ResultScreen?.goNextBtn?.GameObject ?? panel.Find("Complete/ButtonNext")?.GameObject,
-        ResultButton.Replay => panel.Find("Complete/ButtonReplay")?.GameObject,
+        ResultButton.Next => run.ResultScreen?.goNextBtn?.GameObject ?? panel.Find(ResultPaths.Next)?.GameObject,
+        ResultButton.Replay => panel.Find(ResultPaths.Replay)?.GameObject,
         ResultButton.Menu => panel.GameObject.GetComponentsInChildren<UiButton>()
             .FirstOrDefault(b => b.GameObject.Name.Contains("Menu", StringComparison.OrdinalIgnoreCase))?.GameObject,
         _ => null,

@@ -44,9 +44,9 @@ internal sealed class TestMissionHud
         var screen = Node(canvas, "ResultScreen");
         Panel = Node(screen, "Finish");
         Panel.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(0, 900), size: new Vector2(1280, 720));
-        foreach (var path in new[] { "Complete/Title", "Complete/Scores/HeadShotTitle/Count", "Complete/Scores/KillEnemy/Count", "Complete/Scores/TimeLeft/Count" })
+        foreach (var path in ResultPaths.Scores)
             Node(Panel, path).AddComponent<UiText>();
-        var complete = Panel.Transform.Find("Complete")!.GameObject;
+        var complete = Panel.Transform.Find(ResultPaths.Content)!.GameObject;
         complete.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(1280, 720));
         var replay = Button(complete, "ButtonReplay", new Vector2(340, 560), new Vector2(180, 80));
         var next = Button(complete, "ButtonNext", new Vector2(760, 560), new Vector2(180, 80));
