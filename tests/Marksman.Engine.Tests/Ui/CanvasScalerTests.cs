@@ -34,7 +34,7 @@ public class CanvasScalerTests
         var canvas = Canvas(world);
         canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1;   // canvas 960 x 720
         var corner = Node("corner", canvas, 0, 0, 100, 100);
-        corner.RectTransform!.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(100, 100));   // bottom-right, pivot there too
+        corner.RectTransform!.Place(anchor: new Vector2(1, 1), position: Vector2.Zero, size: new Vector2(100, 100));   // bottom-right, pivot there too
         var button = corner.AddComponent<UiImage>().GameObject.AddComponent<UiButton>();
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
