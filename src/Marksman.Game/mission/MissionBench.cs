@@ -158,7 +158,10 @@ public static class MissionBench
             }
             lines.Add(string.Format(c, "{0}-frame-headless: {1:0.0} {2:0.0} us", name, Percentile(frames, 0.5), Percentile(frames, 0.99)));
             // The hitches: the slowest frame and the 99.9th percentile.
-            lines.Add(string.Format(c, "{0}-frame-worst-headless: {1:0.0} {2:0.0} us (worst, 99.9 %)", name, frames.Max(), Percentile(frames, 0.999)));
+            // The first frame brings the soldiers in (the load's last step): its own figure.
+            double later = frames.Length > 1 ? frames.Skip(1).Max() : double.NaN;
+            lines.Add(string.Format(c, "{0}-frame-worst-headless: {1:0.0} {2:0.0} us (worst, 99.9 %; first frame {3:0.0}, worst after it {4:0.0})",
+                name, frames.Max(), Percentile(frames, 0.999), frames[0], later));
             if (factors.Length > 0)
                 lines.Add(string.Format(c, "{0}-realtime-factor: {1:0} {2:0} x", name, Percentile(factors, 0.5), Percentile(factors, 0.01)));
         }

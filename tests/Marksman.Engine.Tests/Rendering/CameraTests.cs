@@ -140,4 +140,46 @@ public class CameraTests
 
         Assert.Equal(kept, cam.FieldOfView);
     }
+
+    [Theory]
+    // distance m, field of view, screen height, far below px/m -> far mesh drawn
+    [InlineData(10f, 60f, 720, 40f, false)]
+    [InlineData(20f, 60f, 720, 40f, true)]
+    // The scope's narrow view makes the same soldier big again.
+    [InlineData(100f, 10f, 720, 40f, false)]
+    [InlineData(200f, 10f, 720, 40f, true)]
+    // A taller window holds more pixels per metre.
+    [InlineData(20f, 60f, 2160, 40f, false)]
+    public void A_renderer_draws_its_far_mesh_only_below_its_pixels_per_metre(float distance, float fov, int height, float farBelow, bool far)
+    {
+        using var world = new World();
+        world.Input.ScreenSize = new Vector2(height * 16 / 9f, height);
+        var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
+        cam.FieldOfView = fov;
+        var r = new GameObject("part", world).AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Sphere(0.1f, Color.White, 14, 10);
+        r.FarMesh = MeshBuilder.Sphere(0.1f, Color.White, 6, 4);
+        r.FarBelowPixelsPerMetre = farBelow;
+
+        var seen = r.MeshSeenBy(cam, new Vector3(0, 0, distance));
+
+        Assert.Same(far ? r.FarMesh : r.Mesh, seen);
+        // Face on, the screen's height spans 2 d tan(fov / 2) metres.
+        Assert.Equal(height / (2 * distance * MathF.Tan(fov * MathF.PI / 360)), cam.PixelsPerMetre(distance), 2);
+    }
+
+    [Fact]
+    public void A_renderer_without_a_usable_far_mesh_always_draws_its_own()
+    {
+        using var world = new World();
+        world.Input.ScreenSize = new Vector2(1280, 720);
+        var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
+        var r = new GameObject("part", world).AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Cube(1, Color.White);
+        r.FarBelowPixelsPerMetre = 1000;
+
+        Assert.Same(r.Mesh, r.MeshSeenBy(cam, new Vector3(0, 0, 500)));
+        r.FarMesh = new Mesh("empty", [], [], [], []);
+        Assert.Same(r.Mesh, r.MeshSeenBy(cam, new Vector3(0, 0, 500)));
+    }
 }
