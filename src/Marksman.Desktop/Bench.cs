@@ -20,7 +20,7 @@ public static class Bench
     /// <summary>The hardest level: the mission figures are taken there.</summary>
     const int MissionLevel = 40;
 
-    public static int Run(TextWriter stdout, TextWriter stderr, IReadOnlyList<string>? only = null)
+    public static int Run(TextWriter stdout, TextWriter stderr, IReadOnlyList<string>? only = null, string? shots = null)
     {
         var culture = CultureInfo.InvariantCulture;
         // A figure runs when no filter is given or its name holds one of the filter's words.
@@ -56,7 +56,9 @@ public static class Bench
             var frame = HeadlessFrames(ShowcaseScene.Name, ShowcaseScene.Build, warmup: 120, frames: 1200);
             Line("showcase-frame-headless", Median(frame), Percentile(frame, 0.99), "us");
         }
-        foreach (var line in MissionBench.Lines(MissionLevel, Wants)) stdout.WriteLine(line);
+        // Figures that run only when a filter word names them (the window frame's split and its leave-outs take minutes).
+        bool Asked(string name) => only is { Count: > 0 } && Wants(name);
+        foreach (var line in MissionBench.Lines(MissionLevel, Wants, Asked)) stdout.WriteLine(line);
 
         for (int map = 1; map <= 4; map++)
         {
@@ -72,7 +74,7 @@ public static class Bench
         var lightmaps = Path.Combine(Path.GetTempPath(), "marksman-bench-lightmaps-" + Environment.ProcessId);
         // One window for all scenes: an X server may reset when its last window closes.
         RaylibWindow? window = null;
-        if (windowLines.Any(Wants))
+        if (windowLines.Any(Wants) || Enumerable.Range(1, 4).Any(m => WindowSplitBench.Names(m).Any(Asked)) || (shots != null && Enumerable.Range(1, 4).Any(m => WindowSplitBench.ShotNames(m).Any(Asked))))
         {
             try
             {
@@ -106,6 +108,9 @@ public static class Bench
                     }
                     WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), capped: true);
                     WindowLineFor($"mission{m}-level40-window-uncapped", () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), capped: false);
+                    if (window != null) WindowSplitBench.Run(window, m, () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), Asked, stdout);
+                    if (window != null && shots != null)
+                        WindowSplitBench.Shots(window, m, level => MissionBench.NewWorld(m, level, lightmapFolder: lightmaps, bakeLight: true), Asked, shots, stdout);
                 }
             }
         }
@@ -192,20 +197,32 @@ public static class Bench
     }
 
     /// <summary>Frame times in the window of a world made by <paramref name="make"/>, at the frame rate it asks for.</summary>
-    static double[] WindowFramesOf(RaylibWindow window, Func<World> make, bool capped)
+    public static double[] WindowFramesOf(RaylibWindow window, Func<World> make, bool capped, FrameSplit? split = null,
+        Action<World>? eachFrame = null, int frames = 360)
     {
         using var world = make();
-        for (int i = 0; i < 60; i++) window.RunFrame(world);
+        window.Split = split;
+        try { return WindowFramesOf(window, world, capped, eachFrame, frames); }
+        finally { window.Split = null; }
+    }
+
+    static double[] WindowFramesOf(RaylibWindow window, World world, bool capped, Action<World>? eachFrame, int frames)
+    {
+        for (int i = 0; i < 60; i++) { eachFrame?.Invoke(world); window.RunFrame(world); }
         // Measured with the baked light on: a first bake may still be running.
         var wait = Stopwatch.StartNew();
         while (world.FindObjectOfType<Marksman.Game.GameManager>() != null && !MissionBench.BakedLightReady(world) && wait.Elapsed.TotalSeconds < 120)
+        {
+            eachFrame?.Invoke(world);
             window.RunFrame(world);
-        var times = new double[360];
+        }
+        var times = new double[frames];
         var sw = new Stopwatch();
         for (int i = 0; i < times.Length; i++)
         {
             // The scene may ask for its own rate; uncapped overrides it every frame.
             if (!capped) world.Time.TargetFrameRate = 0;
+            eachFrame?.Invoke(world);
             sw.Restart();
             window.RunFrame(world);
             times[i] = sw.Elapsed.TotalMicroseconds;

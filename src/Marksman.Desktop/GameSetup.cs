@@ -13,6 +13,7 @@ public sealed record GameSetup(Action<World> RegisterScenes, string FirstScene, 
         {
             MenuScenes.Register(world);
             MissionScenes.Register(world);
+            world.Scenes.CollectGarbageAfterLoad = true;
             ShippedData.ReportAtStart();
         },
         MenuScenes.Start,

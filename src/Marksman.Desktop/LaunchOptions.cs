@@ -44,7 +44,8 @@ public sealed record LaunchOptions
           --data-dir DIR        the game's data folder (default: $XDG_DATA_HOME/marksman or ~/.local/share/marksman)
           --headless            no window: the same game loop at a fixed 60 Hz step, as fast as the machine allows
           --demo                an autopilot plays through what exists
-          --shots DIR           with --demo, a PNG at each of the autopilot's checkpoints
+          --shots DIR           with --demo, a PNG at each of the autopilot's checkpoints; with --bench, the
+                                pictures of the window figures that take them (missionN-levelL-window-shot)
           --quit-after SECONDS  end cleanly after this many seconds of game time
           --seed N              seed of the game's random numbers (default 0)
           --bench               print performance figures and exit
@@ -112,7 +113,7 @@ public sealed record LaunchOptions
             }
         }
         if (o.BenchOnly.Count > 0 && !o.Bench) throw new OptionException("--bench-only needs --bench");
-        if (o.ShotsDir != null && !o.Demo) throw new OptionException("--shots needs --demo (pictures are taken at the autopilot's checkpoints)");
+        if (o.ShotsDir != null && !o.Demo && !o.Bench) throw new OptionException("--shots needs --demo (pictures are taken at the autopilot's checkpoints) or --bench");
         return o;
     }
 

@@ -33,7 +33,7 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (options.Bench) return Bench.Run(stdout, stderr, options.BenchOnly);
+        if (options.Bench) return Bench.Run(stdout, stderr, options.BenchOnly, options.ShotsDir);
         if (options.DifficultyTable)
         {
             foreach (var line in DifficultyTable.Lines(DifficultyTableSeeds, stderr.WriteLine)) stdout.WriteLine(line);

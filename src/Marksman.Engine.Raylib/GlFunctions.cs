@@ -68,6 +68,9 @@ static unsafe class GlFunctions
         ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Pointer("glBlitFramebuffer"))(
             0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
 
+    /// <summary>Waits until the GL has drawn everything sent so far (the bench's split of a frame).</summary>
+    public static void Finish() => ((delegate* unmanaged<void>)Pointer("glFinish"))();
+
     public static void DeleteFramebuffer(uint id) => ((delegate* unmanaged<int, uint*, void>)Pointer("glDeleteFramebuffers"))(1, &id);
     public static void DeleteRenderbuffer(uint id) => ((delegate* unmanaged<int, uint*, void>)Pointer("glDeleteRenderbuffers"))(1, &id);
 }

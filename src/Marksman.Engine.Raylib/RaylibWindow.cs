@@ -128,6 +128,11 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Samples per pixel of the last frame (0 when antialiasing is off).</summary>
     public int Samples => multisample.Samples;
 
+    /// <summary>Bench only: times the phases of each frame (see <see cref="FrameSplit"/>).</summary>
+    public FrameSplit? Split { get; set; }
+    /// <summary>What the last frame drew, by layer.</summary>
+    public DrawCounts LastDrawCounts => scene.Counts;
+
     /// <summary>Saves the next drawn frame (this one, when asked during the update) as a PNG.</summary>
     public void RequestScreenshot(string path) => pendingShots.Add(path);
 
@@ -142,6 +147,8 @@ public sealed class RaylibWindow : IDisposable
         }
         float dt = Rl.GetFrameTime();
         var frameBegan = clock.Elapsed;
+        var split = Split;
+        split?.Begin();
         MeasureTextWithOurFont(world);
         input.Sample(world.Input);
         // A window that loses the focus or is minimised is an app sent to the background; an
@@ -154,15 +161,20 @@ public sealed class RaylibWindow : IDisposable
         // The real time stands at the frame's start; the sounds start once the update is done.
         if (sound != null) sound.Play(world.Audio, world.Time.RealTime + (clock.Elapsed - frameBegan).TotalSeconds);
         else world.Audio.Drain();
+        split?.End(0, false);
 
         Rl.BeginDrawing();
         multisample.Begin(world.Render.Antialiasing, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         scene.Draw(world);
+        split?.End(1, false);
+        split?.End(2, true);
         input.PollMidFrame();
-        DrawCanvas(world);
+        if (split is not { LeaveOutUi: true }) DrawCanvas(world);
         multisample.End();
+        split?.End(3, true);
         TakeScreenshots();
         Rl.EndDrawing();
+        split?.End(4, false);
         textures.Sweep();
         fonts.Maintain(clock.Elapsed.TotalSeconds);
         world.EndFrame();

@@ -31,7 +31,11 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D dot;
     readonly Dictionary<string, int> outlineLoc = [], skyLoc = [];
 
-    readonly List<(MeshRenderer renderer, float distance)> transparent = [];
+    /// <summary>A renderer a camera draws, with the mesh it sees at its distance (squared) from the eye.</summary>
+    readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, float Distance);
+    static readonly Comparison<Seen> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    static readonly Comparison<Seen> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    readonly List<Seen> opaque = [], transparent = [];
     readonly List<MeshRenderer> outlined = [];
     readonly Vector4[] pointPosRange = new Vector4[ShaderSources.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
@@ -41,6 +45,7 @@ sealed unsafe class SceneRenderer : IDisposable
     RenderSettings? settings;
 
     public int DrawCalls { get; private set; }
+    public DrawCounts Counts { get; } = new();
 
     public SceneRenderer(MeshCache meshes, TextureCache textures)
     {
@@ -124,6 +129,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         DrawCalls = 0;
+        Counts.Clear();
         var cameras = world.Render.CamerasInDrawOrder();
         int fbWidth = Rl.GetRenderWidth(), fbHeight = Rl.GetRenderHeight();
         if (cameras.Count == 0)
@@ -249,15 +255,19 @@ sealed unsafe class SceneRenderer : IDisposable
         viewPos = eye;
 
         var rs = world.Render;
+        opaque.Clear();
         transparent.Clear();
         foreach (var mr in rs.Renderers)
         {
             if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
             var (centre, radius) = mr.WorldBoundingSphere();
             if (!camera.CanSee(centre, radius)) continue;
-            if (mr.Color.A < 0.999f) { transparent.Add((mr, Vector3.DistanceSquared(centre, eye))); continue; }
-            DrawLit(mr);
+            var seen = new Seen(mr, mr.MeshSeenBy(camera, centre)!, Vector3.DistanceSquared(centre, eye));
+            (mr.Color.A < 0.999f ? transparent : opaque).Add(seen);
         }
+        // Near things first: the software rasteriser then skips the shading of most hidden pixels.
+        opaque.Sort(NearFirst);
+        foreach (var seen in opaque) DrawLit(seen.Renderer, seen.Mesh);
 
         DrawOutlines(rs, camera, new Vector2(w, h));
 
@@ -273,9 +283,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+            transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (mr, _) in transparent) DrawLit(mr);
+            foreach (var seen in transparent) DrawLit(seen.Renderer, seen.Mesh);
             Rlgl.EnableDepthMask();
         }
 
@@ -290,9 +300,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawLit(MeshRenderer mr)
+    void DrawLit(MeshRenderer mr, Engine.Mesh mesh)
     {
-        var baked = mr.Lit ? mr.BakedLight : null;
+        var baked = mr.Lit && mesh.Uv2 != null ? mr.BakedLight : null;
         var program = Program(new LitVariant(mr.Lit, mr.Fogged ? fogMode : 0, trilight, pointCount, baked != null));
         var shader = program.Shader;
         if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
@@ -307,8 +317,9 @@ sealed unsafe class SceneRenderer : IDisposable
         else map.Texture = DefaultTexture;
         map.Color = mr.Color.ToRaylib();
         litMaterial.Maps[(int)MaterialMapIndex.Diffuse] = map;
-        Rl.DrawMesh(meshes.Get(mr.Mesh!), litMaterial, mr.Transform.LocalToWorld.ToRaylib());
+        Rl.DrawMesh(meshes.Get(mesh), litMaterial, mr.Transform.LocalToWorld.ToRaylib());
         DrawCalls++;
+        Counts.Mesh(mr.Layer, mesh.TriangleCount, mesh.VertexCount);
     }
 
     static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -326,8 +337,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!o.ShouldDraw) continue;
             Set(shader, outlineLoc, "outlineWidth", o.Width);
             outlineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = o.Color.ToRaylib();
-            outlined.Clear();
-            outlined.AddRange(o.GetComponentsInChildren<MeshRenderer>());
+            o.GameObject.GetComponentsInChildren(outlined);
             foreach (var mr in outlined)
             {
                 // See-through parts (a blob shadow) get no hull.
@@ -335,8 +345,10 @@ sealed unsafe class SceneRenderer : IDisposable
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
                 if (!camera.CanSee(centre, radius * 1.1f + 0.05f)) continue;
-                Rl.DrawMesh(meshes.Get(mr.Mesh!), outlineMaterial, mr.Transform.LocalToWorld.ToRaylib());
+                var mesh = mr.MeshSeenBy(camera, centre)!;
+                Rl.DrawMesh(meshes.Get(mesh), outlineMaterial, mr.Transform.LocalToWorld.ToRaylib());
                 DrawCalls++;
+                Counts.Outline(mesh.TriangleCount);
             }
         }
         Rlgl.EnableDepthMask();

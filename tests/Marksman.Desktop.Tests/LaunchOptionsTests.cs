@@ -101,7 +101,7 @@ public class LaunchOptionsTests
     [InlineData("--offline takes no value", "--offline=1")]
     [InlineData("--log-sounds needs a value", "--log-sounds")]
     [InlineData("--log-sounds needs a folder, not an empty value", "--log-sounds=")]
-    [InlineData("--shots needs --demo (pictures are taken at the autopilot's checkpoints)", "--shots", "dir")]
+    [InlineData("--shots needs --demo (pictures are taken at the autopilot's checkpoints) or --bench", "--shots", "dir")]
     [InlineData("--backend needs off or an address such as http://127.0.0.1:5080, not 'localhost:5080'", "--backend", "localhost:5080")]
     [InlineData("--backend needs off or an address such as http://127.0.0.1:5080, not 'ftp://host'", "--backend", "ftp://host")]
     [InlineData("--backend needs off or an address such as http://127.0.0.1:5080, not 'http://u:p@host'", "--backend=http://u:p@host")]

@@ -98,7 +98,7 @@ sealed class ShowcaseUi : Component
     {
         var go = new GameObject(name, true, parent.World);
         go.Transform.SetParent(parent.Transform, false);
-        go.RectTransform!.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h), Vector2.Zero);
+        go.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(x, y), size: new Vector2(w, h), pivot: Vector2.Zero);
         return go;
     }
 

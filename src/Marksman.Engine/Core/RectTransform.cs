@@ -43,10 +43,10 @@ public sealed class RectTransform : Transform
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; MarkDirty(); } }
 
     /// <summary>Anchors and pivot at one point, a fixed size.</summary>
-    public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotAt = null)
+    public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         anchorMin = anchorMax = anchor;
-        pivot = pivotAt ?? anchor;
+        this.pivot = pivot ?? anchor;
         anchoredPosition = position;
         sizeDelta = size;
         MarkDirty();

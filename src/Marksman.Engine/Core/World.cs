@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Reflection;
+using Marksman.Engine.Benchmarks;
 
 namespace Marksman.Engine;
 
@@ -31,6 +33,8 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public TweenSystem Tweens { get; }
+    /// <summary>Objects kept for reuse instead of destroyed (bullets, tracers, effects).</summary>
+    public TemplatePool Pools { get; }
     public AnimationSystem Animations { get; } = new();
     /// <summary>Behaviour trees' world-wide state: the global variables the trees read.</summary>
     public BehaviourSystem Behaviour { get; } = new();
@@ -62,6 +66,25 @@ public sealed class World : IDisposable
     /// <summary>Raised for every exception a component throws from a callback, task or delayed call.</summary>
     public event Action<Exception>? UnhandledException;
 
+    /// <summary>When set, each frame's phases and component calls are timed into it (benches only).</summary>
+    public FrameProfile? Profile { get; set; }
+
+    long lapBytes;
+
+    long Mark()
+    {
+        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
+    long Lap(string phase, long since)
+    {
+        long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        Profile?.Add(phase, null, now - since, bytes - lapBytes);
+        lapBytes = bytes;
+        return now;
+    }
+
     /// <summary>Most fixed steps one frame may run; the rest of a long stall is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -73,6 +96,7 @@ public sealed class World : IDisposable
         Input = new InputState();
         Ui = new UiSystem(this);
         Tweens = new TweenSystem(this);
+        Pools = new TemplatePool(this);
         Audio = new AudioSystem();
         Resources = new ResourceLibrary();
         Random = new GameRandom(seed);
@@ -127,10 +151,13 @@ public sealed class World : IDisposable
         Time.RealTime += realDeltaSeconds;
         Time.FrameCount++;
 
+        long t = Profile != null ? Mark() : 0;
         // 1. A scene switch asked for last frame.
         Scenes.ApplyPending();
+        if (Profile != null) t = Lap("scene", t);
         // 2. First-frame calls.
         RunStarts();
+        if (Profile != null) t = Lap("starts", t);
         // 3. Fixed steps.
         fixedAccumulator += Time.FrameDelta;
         int steps = 0;
@@ -142,8 +169,11 @@ public sealed class World : IDisposable
             try
             {
                 Physics.Step(Time.FixedDeltaTime);
-                fixedUpdates.Run(this, c => c.OnFixedStep());
+                if (Profile != null) t = Lap("physics", t);
+                fixedUpdates.Run(this, c => c.OnFixedStep(), "fixed");
+                if (Profile != null) t = Mark();
                 Tasks.ResumeFixedStep();
+                if (Profile != null) t = Lap("fixed-tasks", t);
             }
             finally { Time.inFixedStep = false; }
             Time.FixedTime += Time.FixedDeltaTime;
@@ -152,20 +182,30 @@ public sealed class World : IDisposable
         MainThread.Drain(this);
         Input.BeginFrame(Time.RealTime);
         Ui.ProcessInput();
-        updates.Run(this, c => c.OnUpdate());
+        if (Profile != null) t = Lap("input", t);
+        updates.Run(this, c => c.OnUpdate(), "update");
+        if (Profile != null) t = Mark();
         Tasks.ResumeFrame();
+        if (Profile != null) t = Lap("tasks", t);
         DestroyDue();
+        Pools.ReleaseDue();
         // 5. Animation poses, then late calls (which may override them) and tweens.
         Animations.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
-        lateUpdates.Run(this, c => c.OnLateUpdate());
+        if (Profile != null) t = Lap("animation", t);
+        lateUpdates.Run(this, c => c.OnLateUpdate(), "late");
+        if (Profile != null) t = Mark();
         Tweens.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
+        if (Profile != null) Lap("tweens", t);
     }
 
     /// <summary>After drawing: end-of-frame waits, then objects destroyed this frame go.</summary>
     public void EndFrame()
     {
+        long t = Profile != null ? Mark() : 0;
         Tasks.ResumeEndOfFrame();
+        if (Profile != null) t = Lap("end-tasks", t);
         FlushDestroyQueue();
+        if (Profile != null) Lap("destroy", t);
         Input.EndFrame();
     }
 
@@ -338,12 +378,18 @@ public sealed class World : IDisposable
             holes++;
         }
 
-        public void Run(World world, Action<Component> call)
+        public void Run(World world, Action<Component> call, string phase)
         {
+            var profile = world.Profile;
             for (int i = 0; i < items.Count; i++)
             {
                 var c = items[i];
-                if (c != null) world.Call(c, call);
+                if (c == null) continue;
+                if (profile == null) { world.Call(c, call); continue; }
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                world.Call(c, call);
+                profile.Add(phase, c.GetType(), Stopwatch.GetTimestamp() - t, GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
             if (holes > 0) Compact();
         }
@@ -437,6 +483,7 @@ public sealed class World : IDisposable
 
     internal void DestroySceneObjects()
     {
+        Pools.Clear();
         foreach (var go in roots.ToArray())
             if (go.Scene != null) DestroyImmediate(go);
         startQueue.RemoveAll(c => c.IsDestroyed);

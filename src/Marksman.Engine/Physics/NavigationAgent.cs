@@ -3,16 +3,19 @@ using System.Numerics;
 namespace Marksman.Engine;
 
 /// <summary>
-/// Walks its node over the ground to a destination. <see cref="SetDestination"/> asks for a path;
-/// it is found at the agent's next frame call (until then <see cref="PathPending"/> is true) on the
-/// scene's <see cref="PhysicsWorld.Navigation"/> grid, or else on a lazily sampled grid the world
-/// shares among its agents (cells are sampled as paths first reach them). The agent then follows the path's corners at <see cref="Speed"/>, turning at
+/// Walks its node over the ground to a destination. <see cref="SetDestination"/> asks for a path
+/// on the scene's <see cref="PhysicsWorld.Navigation"/> grid, or else on a lazily sampled grid the
+/// world shares among its agents (cells are sampled as paths first reach them); the grid's searches
+/// run a bounded share each frame, so the path may take a few frames (until then
+/// <see cref="PathPending"/> is true). Agents asking the same way share one search. The agent then follows the path's corners at <see cref="Speed"/>, turning at
 /// <see cref="AngularSpeed"/>, keeps its feet on the ground below it and stops within
 /// <see cref="StoppingDistance"/>. Agents do not avoid each other.
 /// </summary>
 public sealed class NavigationAgent : Component
 {
     readonly List<Vector3> corners = [];
+    NavigationPathRequest? request;
+    Vector3 requestedFrom;
     int cornerIndex;
     Vector3 destination;
     bool hasDestination;
@@ -74,6 +77,11 @@ public sealed class NavigationAgent : Component
     public bool SetDestination(Vector3 target)
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        CancelRequest();
+        // The old path no longer counts: the agent waits where it is for the new one.
+        corners.Clear();
+        cornerIndex = 0;
+        Velocity = DesiredVelocity = Vector3.Zero;
         destination = target;
         hasDestination = true;
         PathPending = true;
@@ -82,6 +90,7 @@ public sealed class NavigationAgent : Component
 
     public void ResetPath()
     {
+        CancelRequest();
         corners.Clear();
         cornerIndex = 0;
         hasDestination = false;
@@ -157,17 +166,31 @@ public sealed class NavigationAgent : Component
 
     static bool IsMover(Collider c) => c is CharacterController || c.body is { IsKinematic: false };
 
+    void CancelRequest()
+    {
+        if (request == null) return;
+        request.Grid.Cancel(request);
+        request = null;
+    }
+
+    protected internal override void OnDisable() => CancelRequest();
+
+    /// <summary>Asks the grid for the path (from where the agent stands now) and takes it once the search is done.</summary>
     void ComputePath()
     {
+        if (!hasDestination) { PathPending = false; return; }
+        if (request == null)
+        {
+            requestedFrom = Feet;
+            request = PickGrid(requestedFrom, destination).Request(requestedFrom, destination);
+        }
+        request.Grid.Advance(Time.FrameCount);
+        if (!request.IsDone) return;
         PathPending = false;
-        corners.Clear();
-        cornerIndex = 0;
-        if (!hasDestination) return;
-        var from = Feet;
-        var grid = PickGrid(from, destination);
-        PathStatus = grid.FindPath(from, destination, corners);
-        if (PathStatus == NavigationPathStatus.Invalid) corners.Clear();
-        else if (corners.Count > 1) cornerIndex = 1;
+        PathStatus = request.Status;
+        request.WriteCorners(requestedFrom, destination, corners);
+        request = null;
+        cornerIndex = corners.Count > 1 ? 1 : 0;
     }
 
     NavigationGrid PickGrid(Vector3 from, Vector3 to)

@@ -7,15 +7,16 @@ namespace Marksman.Engine;
 /// down meets) and is walkable when that ground is not too steep and an agent-sized capsule fits
 /// above it. Neighbouring cells connect when their heights differ by no more than a step. Paths
 /// are found with A* over the 8-neighbourhood and pulled tight by line of sight.
-/// <see cref="Bake"/> samples every cell at once; a lazy grid samples each cell the first time a
-/// search reaches it, so it costs only what the paths explore. A cell reflects the scene as it was
+/// <see cref="Bake"/> samples every cell at once and labels the regions a walker can cross, so a
+/// search for a point out of reach heads for the nearest reachable cell at once instead of flooding
+/// everything; a lazy grid samples each cell the first time a search reaches it, so it costs only
+/// what the paths explore. Agents' searches run a bounded amount of work each frame (see
+/// <see cref="Request"/>). A cell reflects the scene as it was
 /// when sampled. Moving bodies, character controllers and navigation agents are never obstacles.
 /// </summary>
-public sealed class NavigationGrid
+public sealed partial class NavigationGrid
 {
     const byte Unknown = 0, Open = 1, Closed = 2;
-    /// <summary>Cells an A* search may expand before it settles for the best partial path.</summary>
-    const int MaxExpansions = 20_000;
 
     readonly PhysicsWorld physics;
     readonly float[] heights;
@@ -26,11 +27,6 @@ public sealed class NavigationGrid
     readonly Func<Collider, bool> skipForClearance;
     Collider? groundOfCell;
 
-    // Search scratch, reused between searches; a stamp tells this search's entries from old ones.
-    int[]? stamp, came;
-    float[]? cost;
-    bool[]? done;
-    int search;
 
     NavigationGrid(PhysicsWorld physics, Vector3 origin, float cellSize, int countX, int countZ, float top, float depth, NavigationBakeSettings settings)
     {
@@ -72,6 +68,9 @@ public sealed class NavigationGrid
     {
         var grid = CreateLazy(physics, area, settings);
         for (int i = 0; i < grid.state.Length; i++) grid.Sample(i);
+        grid.WorkDone = 0;
+        grid.credit = 0;
+        grid.LabelRegions();
         return grid;
     }
 
@@ -103,6 +102,8 @@ public sealed class NavigationGrid
     {
         if (state[i] != Unknown) return;
         state[i] = Closed;
+        credit -= SampleWork;
+        WorkDone += SampleWork;
         var s = Settings;
         var c = CellCenter(i % CountX, i / CountX, Top);
         physics.RaycastAll(c, -Vector3.UnitY, hits, Depth, s.LayerMask, QueryTriggers.Ignore);
@@ -192,92 +193,6 @@ public sealed class NavigationGrid
             if (best >= 0) return best;
         }
         return -1;
-    }
-
-    /// <summary>
-    /// Fills <paramref name="corners"/> with the turning points from <paramref name="from"/> toward
-    /// <paramref name="to"/> (ground heights included; the first is the start).
-    /// </summary>
-    public NavigationPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
-    {
-        ArgumentNullException.ThrowIfNull(corners);
-        corners.Clear();
-        CellOf(from, out int sx, out int sz);
-        CellOf(to, out int gx, out int gz);
-        int start = NearestWalkable(sx, sz, 4);
-        if (start < 0) return NavigationPathStatus.Invalid;
-        // A destination inside an obstacle moves to the nearest open cell, so the search is not
-        // left to flood everything reachable looking for it.
-        int asked = gx + gz * CountX;
-        int goal = Walkable(asked) ? asked : NearestWalkable(gx, gz, 8);
-        if (goal < 0) goal = asked;
-
-        int n = CountX * CountZ;
-        if (stamp == null)
-        {
-            stamp = new int[n];
-            came = new int[n];
-            cost = new float[n];
-            done = new bool[n];
-        }
-        if (++search == int.MaxValue) { Array.Clear(stamp); search = 1; }
-        float Cost(int i) => stamp![i] == search ? cost![i] : float.PositiveInfinity;
-        void Set(int i, float c, int from)
-        {
-            if (stamp![i] != search) { stamp[i] = search; done![i] = false; }
-            cost![i] = c;
-            came![i] = from;
-        }
-
-        var open = new PriorityQueue<int, float>();
-        Set(start, 0, -1);
-        open.Enqueue(start, Heuristic(start, goal));
-        int best = start;
-        float bestH = Heuristic(start, goal);
-        int expansions = 0;
-        while (open.Count > 0 && expansions < MaxExpansions)
-        {
-            int cur = open.Dequeue();
-            if (done![cur]) continue;
-            done[cur] = true;
-            expansions++;
-            float h = Heuristic(cur, goal);
-            if (h < bestH) { bestH = h; best = cur; }
-            if (cur == goal) break;
-            int cx = cur % CountX, cz = cur / CountX;
-            foreach (var (dx, dz) in Neighbours)
-            {
-                int nx = cx + dx, nz = cz + dz;
-                if ((uint)nx >= CountX || (uint)nz >= CountZ) continue;
-                int next = nx + nz * CountX;
-                if (stamp![next] == search && done[next]) continue;
-                bool diagonal = dx != 0 && dz != 0;
-                if (!Connected(cur, next, diagonal)) continue;
-                // No cutting corners past a blocked cell.
-                if (diagonal && (!Connected(cur, nx + cz * CountX, false) || !Connected(cur, cx + nz * CountX, false))) continue;
-                float c = Cost(cur) + (diagonal ? 1.41421356f : 1f);
-                if (c >= Cost(next)) continue;
-                Set(next, c, cur);
-                open.Enqueue(next, c + Heuristic(next, goal));
-            }
-        }
-
-        bool complete = best == goal && goal == asked;
-        var cells = new List<int>();
-        for (int c = best; c >= 0; c = came![c]) cells.Add(c);
-        cells.Reverse();
-
-        corners.Add(from);
-        int anchor = 0;
-        for (int i = 1; i < cells.Count; i++)
-        {
-            if (LineWalkable(cells[anchor], cells[i])) continue;
-            anchor = i - 1;
-            corners.Add(CellPosition(cells[anchor] % CountX, cells[anchor] / CountX));
-        }
-        if (complete) corners.Add(new Vector3(to.X, heights[goal], to.Z));
-        else if (cells.Count > 1 || corners.Count == 1) corners.Add(CellPosition(best % CountX, best / CountX));
-        return complete ? NavigationPathStatus.Complete : NavigationPathStatus.Partial;
     }
 
     float Heuristic(int a, int b)

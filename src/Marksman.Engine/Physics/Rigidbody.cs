@@ -156,6 +156,13 @@ public sealed class Rigidbody : Component
         velocity = angularVelocity = force = torque = Vector3.Zero;
     }
 
+    /// <summary>Still and awake, as a new body: no motion, no forces waiting (a pooled object put back).</summary>
+    internal void Rest()
+    {
+        velocity = angularVelocity = force = torque = Vector3.Zero;
+        WakeUp();
+    }
+
     public void WakeUp()
     {
         sleeping = false;

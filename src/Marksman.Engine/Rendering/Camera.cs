@@ -156,6 +156,9 @@ public sealed class Camera : Component
         return new Ray(origin, dir);
     }
 
+    /// <summary>How many window pixels one metre spans, seen face on at a distance (a zoomed view shows more).</summary>
+    public float PixelsPerMetre(float distance) => PixelRect.Height / (2f * MathF.Max(distance, 1e-3f) * TanHalfFov);
+
     /// <summary>False when a sphere lies wholly outside the view volume (the window skips it).</summary>
     public bool CanSee(Vector3 center, float radius)
     {

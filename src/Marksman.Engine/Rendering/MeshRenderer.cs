@@ -35,6 +35,22 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// A coarser copy of <see cref="Mesh"/>, drawn (and outlined) instead once the renderer shows
+    /// fewer than <see cref="FarBelowPixelsPerMetre"/> pixels per metre: a far soldier's round parts
+    /// need no more corners than pixels. The parts of one thing share the threshold, so they switch together.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarBelowPixelsPerMetre { get; set; }
+
+    /// <summary>The mesh to draw at a scale of <paramref name="pixelsPerMetre"/>.</summary>
+    public Mesh? MeshAt(float pixelsPerMetre) =>
+        FarMesh is { VertexCount: > 0 } far && pixelsPerMetre < FarBelowPixelsPerMetre ? far : Mesh;
+
+    /// <summary>The mesh a camera sees this renderer with, its bounding sphere's centre at <paramref name="centre"/>.</summary>
+    public Mesh? MeshSeenBy(Camera camera, Vector3 centre) =>
+        FarMesh == null ? Mesh : MeshAt(camera.PixelsPerMetre(Vector3.Distance(camera.Transform.Position, centre)));
+
     public int Layer => GameObject.Layer;
 
     public bool ShouldDraw => Visible && Mesh != null && Mesh.VertexCount > 0 && IsActiveAndEnabled;

@@ -98,6 +98,12 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Whether each scene switch ends with a full garbage collection (the game's host turns it on;
+    /// tests leave it off, since a collection stops every thread of the process).
+    /// </summary>
+    public bool CollectGarbageAfterLoad { get; set; }
+
     /// <summary>Builds a scene at once (used for the first scene of a run and by tests).</summary>
     public void LoadImmediately(string name)
     {
@@ -161,6 +167,9 @@ public sealed class SceneManager
             catch (Exception e) { world.ReportException(e, null); }
         }
         SceneLoaded?.Invoke(name);
+        // What the old scene and the build left goes now, while a load may take its time: else the
+        // first collection in play copies the whole new scene to an older generation, a 5–15 ms frame.
+        if (CollectGarbageAfterLoad) GC.Collect();
     }
 
     /// <summary>Marks a root object (and so its subtree) to survive scene loads.</summary>

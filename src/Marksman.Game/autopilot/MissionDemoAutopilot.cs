@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Marksman.Engine;
+using Paths = Marksman.Game.ShopPaths;
 
 namespace Marksman.Game;
 
@@ -188,7 +189,7 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
             if (Player.CurrentUser.Money < forCoins.Price)
                 throw new InvalidOperationException($"The demo has {Player.CurrentUser.Money} coins, not the {forCoins.Price} the {forCoins.Name} costs.");
             int coinsBefore = Player.CurrentUser.Money;
-            yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button")?.GameObject, "the buy-for-coins button");
+            yield return Press(shop.theDisplay?.Find(Paths.Gun(Paths.BuyGunButton))?.GameObject, "the buy-for-coins button");
             yield return new WaitRealSeconds(0.5f);
             if (!Player.CurrentUser.IsGunActived(forCoins.Id) || Player.CurrentUser.Money != coinsBefore - forCoins.Price)
                 throw new InvalidOperationException($"Buying the {forCoins.Name} for coins did not take: {Player.CurrentUser.Money} coins left.");
@@ -201,7 +202,7 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
                         ?? throw new InvalidOperationException("The shop has no gun left for the store.");
         yield return Press(NameButton(shop, fromStore), $"the shop's {fromStore.Name} entry");
         yield return new WaitRealSeconds(0.6f);
-        yield return Press(shop.theDisplay?.Find("Gunpanel/BuyGun/Button_Cost")?.GameObject, "the store price button");
+        yield return Press(shop.theDisplay?.Find(Paths.Gun(Paths.BuyGunStore))?.GameObject, "the store price button");
         yield return Until(() => World.FindObjectOfType<StoreDialog>() is { IsOpen: true }, "the store dialog", 5);
         var dialog = World.FindObjectOfType<StoreDialog>()!;
         string price = dialog.Product?.PriceText ?? "";
@@ -286,7 +287,7 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
     {
         if (MenuManager.instance == null)
         {
-            var menuButton = World.FindObjectOfType<GameFinish>()?.finish?.Find("Complete/ButtonMenu")?.GameObject;
+            var menuButton = World.FindObjectOfType<GameFinish>()?.finish?.Find(ResultPaths.Menu)?.GameObject;
             yield return Press(menuButton, "the result's menu button");
         }
         yield return Until(() => MenuManager.instance is { IsDestroyed: false } && World.Scenes.ActiveSceneName == MenuScenes.Menu, "the menu for the studio's games", 60);

@@ -62,7 +62,7 @@ public sealed class MissionPilot : Component
     public int ResultsLeft { get; private set; }
 
     /// <summary>The result panel of the last mission has been shown (its checkpoint raised).</summary>
-    public bool ResultShown => sawResult && phase is Phase.Result or Phase.Pressed;
+    public bool ResultShown => run.SawResult && phase is Phase.Result or Phase.Pressed;
 
     /// <summary>Every mission asked for has been played.</summary>
     public bool Done => missions.Count >= MaxMissions && phase != Phase.Playing;
@@ -96,45 +96,75 @@ public sealed class MissionPilot : Component
         public List<string> IgnoreTags = ["Player"];
     }
 
+    /// <summary>
+    /// Everything the pilot knows of the mission it is playing, made fresh when a mission begins
+    /// so nothing of the last one carries over; the pilot itself keeps only what lasts across
+    /// missions (the missions played, what it has learnt of the guns' bullets).
+    /// </summary>
+    sealed class Run
+    {
+        public readonly GameManager? Referee;
+        public readonly GunHanddle? Guns;
+        public readonly FPSController? View;
+        public readonly FPSInputMobileController? Touch;
+        public readonly MedikitButton? Medikit;
+        public readonly GameFinish? ResultScreen;
+        public readonly AS_ActionCamera? ActionCamera;
+        public readonly int CoinsAtStart;
+        public readonly List<Target> Targets = [];
+        public GameRecords? Finished;
+
+        // Timers, in real seconds.
+        public float Elapsed, ZoomWait, SwitchWait, MedikitWait, Retarget, OnTargetFor, ZoomedFor, ResultWait, ResultShownAt, PressWait;
+        // Aiming: a push through the controls, then frames to let it land; frames the reticle has sat still.
+        public int PulseWait, SettledFrames;
+        // The zoom slider press in progress (0 none, 1 down, 2 up) and where.
+        public int SliderPress;
+        public Vector2 SliderPoint;
+        // The target, and what was last seen of its sight lines.
+        public Target? Target, SightOf;
+        public int SightCheckIn;
+        public bool SightHead, SightBody;
+        // The last shot: waiting for it to leave, when its bullet should have arrived, and whom it was for.
+        public bool AwaitingShot;
+        public int ShotBaseline, AwaitFrames, ShotAtHp;
+        public double HoldFireUntil;
+        public Target? ShotAt;
+        public AS_Bullet? PendingBullet;
+        public readonly HashSet<AS_Bullet> KnownBullets = [];
+        // The mission's tally and the checkpoints already raised.
+        public int ShotsFired, MedikitsUsed, PressTries;
+        public bool SawMission, SawScope, SawHit, SawSlowMotion, SawResult, Recorded, BodyOnly;
+
+        /// <summary>No mission yet.</summary>
+        public Run() { }
+
+        /// <summary>A mission that has just started: finds the controls and screens it will use.</summary>
+        public Run(World world, GameManager referee)
+        {
+            Referee = referee;
+            Guns = world.FindObjectOfType<GunHanddle>();
+            Touch = world.FindObjectOfType<FPSInputMobileController>();
+            View = Touch?.FPSmotor ?? world.FindObjectOfType<FPSController>();
+            Medikit = world.FindObjectOfType<MedikitButton>();
+            ResultScreen = world.FindObjectOfType<GameFinish>(includeInactive: true);
+            ActionCamera = referee.ActionCamera;
+            CoinsAtStart = Player.CurrentUser.Money;
+        }
+    }
+
     readonly List<PlayedMission> missions = [];
-    readonly List<Target> targets = [];
     readonly List<RaycastHit> hits = [];
     readonly Dictionary<int, Ballistics> ballistics = [];
 
     Phase phase = Phase.Waiting;
-    GameManager? referee, lastReferee;
-    GunHanddle? guns;
-    FPSController? view;
-    FPSInputMobileController? touch;
-    MedikitButton? medikit;
-    GameFinish? resultScreen;
-    AS_ActionCamera? actionCamera;
-    GameRecords? finished;
+    GameManager? lastReferee;
+    // Real seconds until the next look for a mission scene.
+    float lookAround;
+    Run run = new();
 
-    // Timers, in real seconds.
-    float elapsed, lookAround, zoomWait, switchWait, medikitWait, retarget, onTargetFor, zoomedFor, resultWait, resultShownAt, pressWait;
-    // Aiming: a push through the controls, then frames to let it land; frames the reticle has sat still.
-    int pulseWait, settledFrames;
-    // The zoom slider press in progress (0 none, 1 down, 2 up) and where.
-    int sliderPress;
-    Vector2 sliderPoint;
-    // The target, and what was last seen of its sight lines.
-    Target? target, sightOf;
-    int sightCheckIn;
-    bool sightHead, sightBody;
-    // The last shot: waiting for it to leave, when its bullet should have arrived, and whom it was for.
-    bool awaitingShot;
-    int shotBaseline, awaitFrames, shotAtHp;
-    double holdFireUntil;
-    Target? shotAt;
-    AS_Bullet? pendingBullet;
-    readonly HashSet<AS_Bullet> knownBullets = [];
-    // The mission's tally and the checkpoints already raised.
-    int shotsFired, medikitsUsed, coinsAtStart, pressTries;
-    bool sawMission, sawScope, sawHit, sawSlowMotion, sawResult, recorded, bodyOnly;
-
-    string AxisX => touch?.aimHorizontal ?? "AimHorizontal";
-    string AxisY => touch?.aimVertical ?? "AimVertical";
+    string AxisX => run.Touch?.aimHorizontal ?? "AimHorizontal";
+    string AxisY => run.Touch?.aimVertical ?? "AimVertical";
 
     protected override void OnEnable()
     {
@@ -157,7 +187,7 @@ public sealed class MissionPilot : Component
                 LookForMission();
                 break;
             case Phase.Playing:
-                if (referee == null || referee.IsDestroyed)
+                if (run.Referee == null || run.Referee.IsDestroyed)
                 {
                     // The scene went away under us (menu, restart): wait for the next one.
                     HoldStill();
@@ -193,40 +223,26 @@ public sealed class MissionPilot : Component
 
     void Begin(GameManager gm)
     {
-        referee = lastReferee = gm;
+        lastReferee = gm;
         MissionNumber++;
-        guns = World.FindObjectOfType<GunHanddle>();
-        touch = World.FindObjectOfType<FPSInputMobileController>();
-        view = touch?.FPSmotor ?? World.FindObjectOfType<FPSController>();
-        medikit = World.FindObjectOfType<MedikitButton>();
-        resultScreen = World.FindObjectOfType<GameFinish>(includeInactive: true);
-        actionCamera = gm.ActionCamera;
-        coinsAtStart = Player.CurrentUser.Money;
-        elapsed = zoomWait = switchWait = medikitWait = retarget = onTargetFor = zoomedFor = 0;
-        holdFireUntil = 0;
-        pulseWait = settledFrames = shotsFired = medikitsUsed = sliderPress = 0;
-        awaitingShot = sawMission = sawScope = sawHit = sawSlowMotion = sawResult = recorded = bodyOnly = false;
-        target = shotAt = sightOf = null;
-        pendingBullet = null;
-        knownBullets.Clear();
-        finished = null;
+        run = new Run(World, gm);
         CollectTargets();
         phase = Phase.Playing;
-        Log.Info($"Pilot: playing map {GameValue.mapId} level {GameValue.level} against {targets.Count} enemies");
+        Log.Info($"Pilot: playing map {GameValue.mapId} level {GameValue.level} against {run.Targets.Count} enemies");
     }
 
     void CollectTargets()
     {
-        var known = new HashSet<DamageManager>(targets.Select(t => t.Dm));
-        targets.RemoveAll(t => !t.Alive);
-        IEnumerable<DamageManager> found = referee?.spwaner is { } spawner && spawner.Spawned.Count > 0
+        var known = new HashSet<DamageManager>(run.Targets.Select(t => t.Dm));
+        run.Targets.RemoveAll(t => !t.Alive);
+        IEnumerable<DamageManager> found = run.Referee?.spwaner is { } spawner && spawner.Spawned.Count > 0
             ? spawner.Spawned.Where(e => !e.IsDestroyed).Select(e => e.GetComponent<DamageManager>()).OfType<DamageManager>()
             : World.FindObjectsOfType<DamageManager>();
         foreach (var dm in found)
         {
             if (!dm.isEnemy || known.Contains(dm)) continue;
             var t = new Target(dm);
-            if (t.Alive && (t.Head != null || t.Body != null)) targets.Add(t);
+            if (t.Alive && (t.Head != null || t.Body != null)) run.Targets.Add(t);
         }
     }
 
@@ -235,31 +251,31 @@ public sealed class MissionPilot : Component
     void Play()
     {
         float dt = World.Time.UnscaledDeltaTime;
-        elapsed += dt;
+        run.Elapsed += dt;
         Track();
-        if (!sawMission && elapsed >= 0.5f)
+        if (!run.SawMission && run.Elapsed >= 0.5f)
         {
-            sawMission = true;
+            run.SawMission = true;
             Raise(MissionCheckpoint);
         }
-        if (!sawSlowMotion && actionCamera is { InAction: true } && World.Time.TimeScale < 0.5f)
+        if (!run.SawSlowMotion && run.ActionCamera is { InAction: true } && World.Time.TimeScale < 0.5f)
         {
-            sawSlowMotion = true;
+            run.SawSlowMotion = true;
             Raise(SlowMotionCheckpoint);
         }
 
         // Nothing to do while paused, while the continue offer runs, or while the action camera shows the shot.
-        if (GameValue.staus != GameStatu.InGame || World.Time.TimeScale <= 0 || actionCamera is { InAction: true })
+        if (GameValue.staus != GameStatu.InGame || World.Time.TimeScale <= 0 || run.ActionCamera is { InAction: true })
         {
             HoldStill();
             return;
         }
         UseMedikitWhenHurt(dt);
 
-        var gun = guns?.CurrentGun;
-        var eye = gun?.NormalCamera ?? guns?.FPScamera;
+        var gun = run.Guns?.CurrentGun;
+        var eye = gun?.NormalCamera ?? run.Guns?.FPScamera;
         // The first picture shows the area as the mission opens, before the scope comes up.
-        if (gun == null || view == null || eye == null || !sawMission)
+        if (gun == null || run.View == null || eye == null || !run.SawMission)
         {
             HoldStill();
             return;
@@ -268,29 +284,29 @@ public sealed class MissionPilot : Component
         LearnBullet(gun);
         JudgeLastShot();
 
-        zoomWait -= dt;
-        switchWait -= dt;
+        run.ZoomWait -= dt;
+        run.SwitchWait -= dt;
         if (gun.gunState == GunStates.Empty)
         {
             // This gun is dry: try the next one.
             HoldStill();
-            if (switchWait <= 0) { World.Input.TapButton(touch?.switchButton ?? "Switch"); switchWait = 1f; }
+            if (run.SwitchWait <= 0) { World.Input.TapButton(run.Touch?.switchButton ?? "Switch"); run.SwitchWait = 1f; }
             return;
         }
         if (!gun.Zooming)
         {
-            zoomedFor = 0;
-            if (gun.gunState == GunStates.Ready && zoomWait <= 0) { World.Input.TapButton(touch?.aimButtom ?? "Aim"); zoomWait = 0.3f; }
+            run.ZoomedFor = 0;
+            if (gun.gunState == GunStates.Ready && run.ZoomWait <= 0) { World.Input.TapButton(run.Touch?.aimButtom ?? "Aim"); run.ZoomWait = 0.3f; }
         }
         else
         {
-            zoomedFor += dt;
+            run.ZoomedFor += dt;
             ZoomAllTheWay();
         }
 
-        retarget -= dt;
-        if (target == null || !target.Alive || retarget <= 0) ChooseTarget(eye.Transform.Position);
-        if (target == null)
+        run.Retarget -= dt;
+        if (run.Target == null || !run.Target.Alive || run.Retarget <= 0) ChooseTarget(eye.Transform.Position);
+        if (run.Target == null)
         {
             HoldStill();
             return;
@@ -302,12 +318,12 @@ public sealed class MissionPilot : Component
     void Track()
     {
         float dt = World.Time.DeltaTime;
-        foreach (var t in targets)
+        foreach (var t in run.Targets)
         {
             if (t.Dm.IsDestroyed) continue;
-            if (!sawHit && t.Dm.hp < t.LastHp)
+            if (!run.SawHit && t.Dm.hp < t.LastHp)
             {
-                sawHit = true;
+                run.SawHit = true;
                 Raise(HitCheckpoint);
             }
             t.LastHp = t.Dm.hp;
@@ -321,8 +337,8 @@ public sealed class MissionPilot : Component
 
     void OnEnemyDie(GameEvent e)
     {
-        if (phase != Phase.Playing || sawHit) return;
-        sawHit = true;
+        if (phase != Phase.Playing || run.SawHit) return;
+        run.SawHit = true;
         Raise(HitCheckpoint);
     }
 
@@ -334,24 +350,24 @@ public sealed class MissionPilot : Component
 
     void ChooseTarget(Vector3 eye)
     {
-        retarget = 0.5f;
-        if (targets.RemoveAll(t => !t.Alive) > 0 || targets.Count == 0) CollectTargets();
-        if (target != null && target.Alive && (ClearShot(eye, target, true) || ClearShot(eye, target, false))) return;
+        run.Retarget = 0.5f;
+        if (run.Targets.RemoveAll(t => !t.Alive) > 0 || run.Targets.Count == 0) CollectTargets();
+        if (run.Target != null && run.Target.Alive && (ClearShot(eye, run.Target, true) || ClearShot(eye, run.Target, false))) return;
 
         Target? best = null, bestBody = null, nearest = null;
-        foreach (var t in targets.OrderBy(t => Vector3.DistanceSquared(eye, AimPoint(t, true))))
+        foreach (var t in run.Targets.OrderBy(t => Vector3.DistanceSquared(eye, AimPoint(t, true))))
         {
             nearest ??= t;
             if (ClearShot(eye, t, true)) { best = t; break; }
             if (bestBody == null && ClearShot(eye, t, false)) bestBody = t;
         }
         var chosen = best ?? bestBody ?? nearest;
-        if (chosen != target)
+        if (chosen != run.Target)
         {
-            target = chosen;
-            onTargetFor = 0;
-            settledFrames = 0;
-            bodyOnly = false;
+            run.Target = chosen;
+            run.OnTargetFor = 0;
+            run.SettledFrames = 0;
+            run.BodyOnly = false;
         }
     }
 
@@ -370,7 +386,7 @@ public sealed class MissionPilot : Component
         var dir = to - eye;
         float dist = dir.Length();
         if (dist < 1e-3f) return false;
-        var rules = guns?.CurrentGun is { } g ? BallisticsOf(g) : new Ballistics();
+        var rules = run.Guns?.CurrentGun is { } g ? BallisticsOf(g) : new Ballistics();
         World.Physics.RaycastAll(eye, dir, hits, dist + 1f, AS_Bullet.ignoreWalkThru);
         foreach (var h in hits)
         {
@@ -384,22 +400,22 @@ public sealed class MissionPilot : Component
 
     void AimAndFire(Gun gun, Camera eye, float dt)
     {
-        var t = target!;
-        onTargetFor += dt;
+        var t = run.Target!;
+        run.OnTargetFor += dt;
         // A head that cannot be held, or that the shots keep missing, leaves the body.
-        if (!bodyOnly && (onTargetFor > HeadPatience || t.Misses >= 2) && t.Body != null) bodyOnly = true;
+        if (!run.BodyOnly && (run.OnTargetFor > HeadPatience || t.Misses >= 2) && t.Body != null) run.BodyOnly = true;
         var eyePos = eye.Transform.Position;
         // Sight lines are long rays: looked at again every few frames, not every one.
-        if (--sightCheckIn <= 0 || sightOf != t)
+        if (--run.SightCheckIn <= 0 || run.SightOf != t)
         {
-            sightOf = t;
-            sightCheckIn = 4;
-            sightHead = t.Head != null && ClearShot(eyePos, t, true);
-            sightBody = t.Body != null && ClearShot(eyePos, t, false);
+            run.SightOf = t;
+            run.SightCheckIn = 4;
+            run.SightHead = t.Head != null && ClearShot(eyePos, t, true);
+            run.SightBody = t.Body != null && ClearShot(eyePos, t, false);
         }
-        bool headClear = sightHead, bodyClear = sightBody;
+        bool headClear = run.SightHead, bodyClear = run.SightBody;
         // The body only when it can be hit: a head over a wall is still the shot to take.
-        bool head = headClear && !(bodyOnly && bodyClear);
+        bool head = headClear && !(run.BodyOnly && bodyClear);
         bool clear = headClear || bodyClear;
         var part = head ? t.Head : t.Body ?? t.Head;
         var centre = AimPoint(t, head);
@@ -411,114 +427,114 @@ public sealed class MissionPilot : Component
         var offset = new Vector3(gun.Offset.X, gun.Offset.Y, 0) * 0.001f;
         var want = Vector3.Normalize(Vector3.Normalize(hold - eyePos) - offset);
 
-        var turned = view!.FPSmain != null ? view.FPSmain.Transform : view.Transform;
-        var frame = (turned.Parent?.Rotation ?? Quaternion.Identity) * view.originalRotation;
+        var turned = run.View!.FPSmain != null ? run.View.FPSmain.Transform : run.View.Transform;
+        var frame = (turned.Parent?.Rotation ?? Quaternion.Identity) * run.View.originalRotation;
         var (wantYaw, wantPitch) = AimSolver.Angles(want, frame);
         var (eyeYaw, eyePitch) = AimSolver.Angles(eye.Transform.Forward, frame);
         // Where the view comes to rest once the smoothing has caught up and the kick has faded.
-        float restYaw = eyeYaw + (view.rotationXtemp - view.rotationX);
-        float restPitch = eyePitch + (view.rotationYtemp - view.rotationY) - view.stunY;
+        float restYaw = eyeYaw + (run.View.rotationXtemp - run.View.rotationX);
+        float restPitch = eyePitch + (run.View.rotationYtemp - run.View.rotationY) - run.View.stunY;
         float yawToGo = AimSolver.WrapDegrees(wantYaw - restYaw), pitchToGo = wantPitch - restPitch;
         float yawNow = AimSolver.WrapDegrees(wantYaw - eyeYaw), pitchNow = wantPitch - eyePitch;
 
-        if (pulseWait > 0)
+        if (run.PulseWait > 0)
         {
             // A push is on its way through the controls; look again once it has landed.
-            pulseWait--;
+            run.PulseWait--;
             SetAim(0, 0);
         }
         else
         {
-            float sens = touch?.touchSensMult ?? 0.05f;
-            float perX = sens * view.sensitivityX * view.sensitivityXMult;
-            float perY = sens * view.sensitivityY * view.sensitivityYMult;
+            float sens = run.Touch?.touchSensMult ?? 0.05f;
+            float perX = sens * run.View.sensitivityX * run.View.sensitivityXMult;
+            float perY = sens * run.View.sensitivityY * run.View.sensitivityYMult;
             float ax = perX != 0 ? yawToGo / perX : 0, ay = perY != 0 ? pitchToGo / perY : 0;
             SetAim(Math.Clamp(ax, -5000f, 5000f), Math.Clamp(ay, -5000f, 5000f));
-            pulseWait = 2;
+            run.PulseWait = 2;
         }
 
         Status = $"target {t.Root.Name} at {Vector3.Distance(eyePos, centre):0} m, head {(headClear ? "clear" : "hidden")}, body {(bodyClear ? "clear" : "hidden")}, aiming at the {(head ? "head" : "body")}, off {MathF.Max(MathF.Abs(yawNow), MathF.Abs(pitchNow)):0.000} deg, walking {t.Velocity.Length():0.0} m/s, misses {t.Misses}";
         float radius = part != null ? MathF.Min(part.Bounds.Extents.X, MathF.Min(part.Bounds.Extents.Y, part.Bounds.Extents.Z)) : 0.2f;
         float distance = Vector3.Distance(eyePos, hold);
         // Strict at first; the longer the sway keeps the reticle from settling, the more of the head is good enough.
-        float share = HeadTolerance + (0.75f - HeadTolerance) * Math.Clamp(onTargetFor / 3f, 0f, 1f);
+        float share = HeadTolerance + (0.75f - HeadTolerance) * Math.Clamp(run.OnTargetFor / 3f, 0f, 1f);
         float tolerance = share * MathF.Atan2(radius, MathF.Max(distance, 0.01f)) * MathUtil.Rad2Deg;
         bool settled = MathF.Max(MathF.Abs(yawNow), MathF.Abs(pitchNow)) < tolerance
                        && MathF.Max(MathF.Abs(yawToGo), MathF.Abs(pitchToGo)) < tolerance;
-        settledFrames = settled ? settledFrames + 1 : 0;
+        run.SettledFrames = settled ? run.SettledFrames + 1 : 0;
 
         // The scope has come in when the view's field has reached the gun's zoom.
-        bool scoped = gun.Zooming && zoomedFor >= 0.3f && sliderPress == 0
+        bool scoped = gun.Zooming && run.ZoomedFor >= 0.3f && run.SliderPress == 0
                       && (gun.ZoomFOVLists.Count == 0 || MathF.Abs(eye.FieldOfView - gun.currentFOV) < 1f);
-        bool ready = gun.gunState == GunStates.Ready && gun.AmmoIn >= 1 && scoped && !awaitingShot
-                     && World.Time.Time - gun.timefire > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= holdFireUntil;
-        if (clear && ready && settledFrames >= 3)
+        bool ready = gun.gunState == GunStates.Ready && gun.AmmoIn >= 1 && scoped && !run.AwaitingShot
+                     && World.Time.Time - gun.timefire > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= run.HoldFireUntil;
+        if (clear && ready && run.SettledFrames >= 3)
         {
-            if (!sawScope)
+            if (!run.SawScope)
             {
-                sawScope = true;
+                run.SawScope = true;
                 Raise(ScopeCheckpoint);
             }
-            World.Input.TapButton(touch?.fireButtom ?? "Fire1");
-            awaitingShot = true;
-            awaitFrames = 0;
-            shotBaseline = gun.ShotsFired;
-            holdFireUntil = World.Time.Time + AimSolver.FlightTime(eyePos, hold, rules.Speed) + 0.15f;
-            onTargetFor = 0;
-            shotAt = t;
-            shotAtHp = t.Dm.hp;
+            World.Input.TapButton(run.Touch?.fireButtom ?? "Fire1");
+            run.AwaitingShot = true;
+            run.AwaitFrames = 0;
+            run.ShotBaseline = gun.ShotsFired;
+            run.HoldFireUntil = World.Time.Time + AimSolver.FlightTime(eyePos, hold, rules.Speed) + 0.15f;
+            run.OnTargetFor = 0;
+            run.ShotAt = t;
+            run.ShotAtHp = t.Dm.hp;
         }
     }
 
     void ConfirmShot(Gun gun)
     {
-        if (!awaitingShot) return;
-        if (gun.ShotsFired > shotBaseline)
+        if (!run.AwaitingShot) return;
+        if (gun.ShotsFired > run.ShotBaseline)
         {
-            awaitingShot = false;
-            shotsFired += gun.ShotsFired - shotBaseline;
+            run.AwaitingShot = false;
+            run.ShotsFired += gun.ShotsFired - run.ShotBaseline;
             // The bullet just fired: see how it flies.
             foreach (var b in World.FindObjectsOfType<AS_Bullet>())
             {
-                if (b.IsEnemy || knownBullets.Contains(b)) continue;
-                knownBullets.Add(b);
-                pendingBullet = b;
+                if (b.IsEnemy || run.KnownBullets.Contains(b)) continue;
+                run.KnownBullets.Add(b);
+                run.PendingBullet = b;
             }
-            knownBullets.RemoveWhere(b => b.IsDestroyed);
+            run.KnownBullets.RemoveWhere(b => b.IsDestroyed);
         }
-        else if (++awaitFrames > 6)
+        else if (++run.AwaitFrames > 6)
         {
             // The tap did not fire (the gun was not ready after all): nothing to wait for.
-            awaitingShot = false;
-            shotAt = null;
-            holdFireUntil = 0;
+            run.AwaitingShot = false;
+            run.ShotAt = null;
+            run.HoldFireUntil = 0;
         }
     }
 
     /// <summary>Once the last bullet has had time to arrive: did it hurt the target?</summary>
     void JudgeLastShot()
     {
-        if (shotAt == null || awaitingShot || World.Time.Time < holdFireUntil) return;
-        if (shotAt.Alive && shotAt.Dm.hp >= shotAtHp)
+        if (run.ShotAt == null || run.AwaitingShot || World.Time.Time < run.HoldFireUntil) return;
+        if (run.ShotAt.Alive && run.ShotAt.Dm.hp >= run.ShotAtHp)
         {
-            shotAt.Misses++;
-            Log.Info($"Pilot: missed {shotAt.Root.Name} ({shotAt.Misses})");
+            run.ShotAt.Misses++;
+            Log.Info($"Pilot: missed {run.ShotAt.Root.Name} ({run.ShotAt.Misses})");
         }
-        shotAt = null;
+        run.ShotAt = null;
     }
 
     void LearnBullet(Gun gun)
     {
-        if (pendingBullet == null) return;
-        if (pendingBullet.IsDestroyed) { pendingBullet = null; return; }
-        var body = pendingBullet.GetComponent<Rigidbody>();
+        if (run.PendingBullet == null) return;
+        if (run.PendingBullet.IsDestroyed) { run.PendingBullet = null; return; }
+        var body = run.PendingBullet.GetComponent<Rigidbody>();
         if (body == null) return; // it gets its body on its first frame
         var b = BallisticsOf(gun);
-        b.Speed = pendingBullet.MuzzleVelocity;
+        b.Speed = run.PendingBullet.MuzzleVelocity;
         b.Drops = body.UseGravity;
-        b.Tag = pendingBullet.GameObject.Tag;
-        b.IgnoreTags = [.. pendingBullet.IgnoreTag];
-        pendingBullet = null;
+        b.Tag = run.PendingBullet.GameObject.Tag;
+        b.IgnoreTags = [.. run.PendingBullet.IgnoreTag];
+        run.PendingBullet = null;
     }
 
     /// <summary>
@@ -528,13 +544,13 @@ public sealed class MissionPilot : Component
     void ZoomAllTheWay()
     {
         var slider = FPSSniperScreen.Instance?.ScreenSlider;
-        if (sliderPress == 1)
+        if (run.SliderPress == 1)
         {
-            World.Input.SetPointer(sliderPoint, false);
-            sliderPress = 2;
+            World.Input.SetPointer(run.SliderPoint, false);
+            run.SliderPress = 2;
             return;
         }
-        if (sliderPress == 2) { sliderPress = 0; return; }
+        if (run.SliderPress == 2) { run.SliderPress = 0; return; }
         if (slider == null || !slider.GameObject.ActiveInHierarchy || !slider.IsInteractable() || slider.NormalizedValue > 0.95f) return;
         if (slider.GameObject.RectTransform is not { } rect || !World.Ui.TryGetCanvasRect(rect, out var r)) return;
         var end = slider.Direction switch
@@ -544,26 +560,26 @@ public sealed class MissionPilot : Component
             SliderDirection.RightToLeft => new Vector2(r.X + 1, r.Center.Y),
             _ => new Vector2(r.XMax - 1, r.Center.Y),
         };
-        sliderPoint = World.Ui.CanvasToScreen(end);
-        World.Input.SetPointer(sliderPoint, true);
-        sliderPress = 1;
+        run.SliderPoint = World.Ui.CanvasToScreen(end);
+        World.Input.SetPointer(run.SliderPoint, true);
+        run.SliderPress = 1;
     }
 
     void UseMedikitWhenHurt(float dt)
     {
-        medikitWait -= dt;
+        run.MedikitWait -= dt;
         var bar = HPSlider.Instance;
-        if (bar?.dm == null || medikit == null || medikitWait > 0) return;
+        if (bar?.dm == null || run.Medikit == null || run.MedikitWait > 0) return;
         float health = bar.Value;
         if (health <= 0 || health >= LowHealth || Player.CurrentUser.Medikit <= 0) return;
-        var button = medikit.btn ?? medikit.GetComponent<UiButton>();
+        var button = run.Medikit.btn ?? run.Medikit.GetComponent<UiButton>();
         if (button == null) return;
-        medikitWait = 1f;
+        run.MedikitWait = 1f;
         int before = Player.CurrentUser.Medikit;
         World.Ui.Click(button.GameObject);
         if (Player.CurrentUser.Medikit < before)
         {
-            medikitsUsed++;
+            run.MedikitsUsed++;
             Log.Info($"Pilot: medikit used at health {health}");
         }
     }
@@ -576,11 +592,11 @@ public sealed class MissionPilot : Component
 
     void HoldStill()
     {
-        if (sliderPress == 1) World.Input.SetPointer(sliderPoint, false);
-        sliderPress = 0;
+        if (run.SliderPress == 1) World.Input.SetPointer(run.SliderPoint, false);
+        run.SliderPress = 0;
         SetAim(0, 0);
-        pulseWait = 0;
-        settledFrames = 0;
+        run.PulseWait = 0;
+        run.SettledFrames = 0;
     }
 
     // ----- The result -----
@@ -589,24 +605,22 @@ public sealed class MissionPilot : Component
     {
         if (phase != Phase.Playing || e.data is not GameRecords record) return;
         HoldStill();
-        finished = record;
+        run.Finished = record;
         phase = Phase.Result;
-        resultWait = pressWait = 0;
-        pressTries = 0;
     }
 
     void ShowResult()
     {
         float dt = World.Time.UnscaledDeltaTime;
-        resultWait += dt;
-        if (!recorded && finished != null)
+        run.ResultWait += dt;
+        if (!run.Recorded && run.Finished != null)
         {
             // A frame after the finish: the profile has paid the seconds left by now.
-            recorded = true;
+            run.Recorded = true;
             // Every round fired counts, also one the pilot did not see leave.
-            int shots = guns is { IsDestroyed: false } ? guns.Guns.Sum(g => g.ShotsFired) : shotsFired;
+            int shots = run.Guns is { IsDestroyed: false } ? run.Guns.Guns.Sum(g => g.ShotsFired) : run.ShotsFired;
             var incoming = IncomingFire.Of(World);
-            var played = PlayedMission.From(finished, Player.CurrentUser.Money - coinsAtStart, shots, medikitsUsed) with
+            var played = PlayedMission.From(run.Finished, Player.CurrentUser.Money - run.CoinsAtStart, shots, run.MedikitsUsed) with
             {
                 DamageTaken = incoming?.DamageTaken ?? 0,
                 EnemyShots = incoming?.EnemyShots ?? 0,
@@ -615,30 +629,30 @@ public sealed class MissionPilot : Component
             Log.Info($"Pilot: map {played.Map} level {played.Level} {played.Outcome}: {played.Kills} kills, {played.Headshots} headshots, {played.TimeLeft} s left, {played.ShotsFired} shots, +{played.CoinsEarned} coins, {played.EnemyShots} enemy shots, {played.DamageTaken} damage taken");
         }
 
-        var panel = resultScreen?.finish;
-        if (!sawResult)
+        var panel = run.ResultScreen?.finish;
+        if (!run.SawResult)
         {
-            bool noPanel = panel == null || referee == null || referee.IsDestroyed;
-            if ((noPanel && resultWait >= 0.5f) || (!noPanel && PanelInPlace(panel!)) || resultWait >= 8f)
+            bool noPanel = panel == null || run.Referee == null || run.Referee.IsDestroyed;
+            if ((noPanel && run.ResultWait >= 0.5f) || (!noPanel && PanelInPlace(panel!)) || run.ResultWait >= 8f)
             {
-                sawResult = true;
-                resultShownAt = resultWait;
+                run.SawResult = true;
+                run.ResultShownAt = run.ResultWait;
                 Raise(ResultCheckpoint);
             }
             return;
         }
         if (AfterResult == ResultButton.None || missions.Count >= MaxMissions || panel == null) return;
-        if (resultWait - resultShownAt < ResultPause) return;
-        pressWait -= dt;
-        if (pressWait > 0) return;
+        if (run.ResultWait - run.ResultShownAt < ResultPause) return;
+        run.PressWait -= dt;
+        if (run.PressWait > 0) return;
         Press(panel);
     }
 
     bool PanelInPlace(RectTransform panel)
     {
         if (!panel.GameObject.ActiveInHierarchy || panel.AnchoredPosition.LengthSquared() > 1f) return false;
-        var content = panel.Find("Complete");
-        return content == null || Vector3.Distance(content.LocalScale, resultScreen!.localScale) < 0.01f;
+        var content = panel.Find(ResultPaths.Content);
+        return content == null || Vector3.Distance(content.LocalScale, run.ResultScreen!.localScale) < 0.01f;
     }
 
     void Press(RectTransform panel)
@@ -661,8 +675,8 @@ public sealed class MissionPilot : Component
                 return;
             }
         }
-        pressWait = 0.5f;
-        if (++pressTries >= 20)
+        run.PressWait = 0.5f;
+        if (++run.PressTries >= 20)
         {
             Log.Warning("Pilot: no result button could be pressed; leaving the panel up");
             phase = Phase.Pressed;
@@ -671,8 +685,8 @@ public sealed class MissionPilot : Component
 
     GameObject? ButtonFor(ResultButton choice, RectTransform panel) => choice switch
     {
-        ResultButton.Next => resultScreen?.goNextBtn?.GameObject ?? panel.Find("Complete/ButtonNext")?.GameObject,
-        ResultButton.Replay => panel.Find("Complete/ButtonReplay")?.GameObject,
+        ResultButton.Next => run.ResultScreen?.goNextBtn?.GameObject ?? panel.Find(ResultPaths.Next)?.GameObject,
+        ResultButton.Replay => panel.Find(ResultPaths.Replay)?.GameObject,
         ResultButton.Menu => panel.GameObject.GetComponentsInChildren<UiButton>()
             .FirstOrDefault(b => b.GameObject.Name.Contains("Menu", StringComparison.OrdinalIgnoreCase))?.GameObject,
         _ => null,

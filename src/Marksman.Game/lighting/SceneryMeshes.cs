@@ -71,18 +71,14 @@ public sealed class SceneryMeshes
     /// </summary>
     static IEnumerable<Piece> Faces(Piece p, bool split = true)
     {
-        var mesh = LightmapCharts.Unweld(p.Mesh);
         for (float density = StructureDensity; ; density *= 0.8f)
         {
-            var (uv, w, h) = LightmapCharts.PerFace(mesh, Vector3.One, density);
+            var (mesh, w, h) = LightmapCharts.PerFace(p.Mesh, Vector3.One, density);
             if (w <= PageSize && h <= PageSize)
-            {
-                mesh.SetUv2(uv);
                 return [new Piece(p.Name, mesh, p.Position, p.Layer) { Block = (0, 0, 0, w, h) }];
-            }
-            if (split && density < MinStructureDensity && mesh.TriangleCount > 1)
+            if (split && density < MinStructureDensity && p.Mesh.TriangleCount > 1)
             {
-                var (a, b) = Halves(mesh);
+                var (a, b) = Halves(p.Mesh);
                 return Faces(p with { Mesh = a }).Concat(Faces(p with { Mesh = b }));
             }
             if (density < 0.05f) return [p];
@@ -91,7 +87,7 @@ public sealed class SceneryMeshes
 
     const float MinStructureDensity = 0.75f;
 
-    /// <summary>The faces of an unwelded mesh in two halves by their middles along its longest side.</summary>
+    /// <summary>The triangles of a mesh in two halves by their middles along its longest side, each keeping its shared corners.</summary>
     static (Mesh, Mesh) Halves(Mesh mesh)
     {
         var size = mesh.BoundsSize;
@@ -99,11 +95,20 @@ public sealed class SceneryMeshes
         var v = mesh.Vertices;
         var faces = Enumerable.Range(0, mesh.TriangleCount)
             .OrderBy(t => along(v[mesh.Indices[3 * t]] + v[mesh.Indices[3 * t + 1]] + v[mesh.Indices[3 * t + 2]])).ThenBy(t => t).ToArray();
-        Mesh Part(IEnumerable<int> tris, string name)
+        Mesh Part(int[] tris, string name)
         {
-            var idx = tris.SelectMany(t => new[] { mesh.Indices[3 * t], mesh.Indices[3 * t + 1], mesh.Indices[3 * t + 2] }).ToArray();
-            return new Mesh(name, [.. idx.Select(i => v[i])], [.. idx.Select(i => mesh.Normals[i])], [.. idx.Select(i => mesh.Colors[i])],
-                [.. Enumerable.Range(0, idx.Length)]);
+            Array.Sort(tris);
+            var used = new Dictionary<int, int>();
+            var idx = new int[tris.Length * 3];
+            for (int i = 0; i < tris.Length; i++)
+                for (int k = 0; k < 3; k++)
+                {
+                    int vi = mesh.Indices[3 * tris[i] + k];
+                    if (!used.TryGetValue(vi, out int at)) used[vi] = at = used.Count;
+                    idx[3 * i + k] = at;
+                }
+            var order = used.OrderBy(e => e.Value).Select(e => e.Key).ToArray();
+            return new Mesh(name, [.. order.Select(i => v[i])], [.. order.Select(i => mesh.Normals[i])], [.. order.Select(i => mesh.Colors[i])], idx);
         }
         int half = faces.Length / 2;
         return (Part(faces[..half], mesh.Name + " a"), Part(faces[half..], mesh.Name + " b"));

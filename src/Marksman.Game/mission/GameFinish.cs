@@ -89,7 +89,7 @@ public sealed class GameFinish : Component
 
     public void OnGameFinish(GameEvent e)
     {
-        Show("Complete/TryGunBtn", false);
+        Show(ResultPaths.TryGun, false);
 
         // The catalogue of try-able guns comes from the shop; without one the map stays empty.
         canTryItemDict.Clear();
@@ -124,19 +124,19 @@ public sealed class GameFinish : Component
         var player = Player.CurrentUser;
         if (record.FinishType == GameFinishType.Completed)
         {
-            SetText("Complete/Title", "YOU WIN");
-            Show("Complete/ButtonReplay", false);
+            SetText(ResultPaths.Title, "YOU WIN");
+            Show(ResultPaths.Replay, false);
             player.SetLastPlayerLevelId(player.currentLevelId + 1);
         }
         else
         {
-            SetText("Complete/Title", "Mission Failed");
-            Show("Complete/ButtonNext", false);
+            SetText(ResultPaths.Title, "Mission Failed");
+            Show(ResultPaths.Next, false);
             player.SetLastPlayerLevelId(player.currentLevelId);
         }
-        SetText("Complete/Scores/HeadShotTitle/Count", record.HeadShotCount.ToString(CultureInfo.InvariantCulture));
-        SetText("Complete/Scores/KillEnemy/Count", record.EnemyKills.ToString(CultureInfo.InvariantCulture));
-        SetText("Complete/Scores/TimeLeft/Count", record.TimeLeft.ToString(CultureInfo.InvariantCulture));
+        SetText(ResultPaths.Headshots, record.HeadShotCount.ToString(CultureInfo.InvariantCulture));
+        SetText(ResultPaths.Kills, record.EnemyKills.ToString(CultureInfo.InvariantCulture));
+        SetText(ResultPaths.TimeLeft, record.TimeLeft.ToString(CultureInfo.InvariantCulture));
 
         if (!isUpdateLeaderboard)
         {
@@ -146,10 +146,10 @@ public sealed class GameFinish : Component
             isUpdateLeaderboard = true;
         }
 
-        Show("Complete/TryGunBtn/WatchBtn", true);
-        Show("Complete/TryGunBtn/Icon", false);
-        Show("Complete/TryGunBtn/RawImage", false);
-        var watch = Node("Complete/TryGunBtn/WatchBtn")?.GameObject.GetComponent<UiButton>();
+        Show(ResultPaths.TryGunWatch, true);
+        Show(ResultPaths.TryGunIcon, false);
+        Show(ResultPaths.TryGunPicture, false);
+        var watch = Node(ResultPaths.TryGunWatch)?.GameObject.GetComponent<UiButton>();
         if (watch != null)
         {
             watch.OnClick.RemoveListener(TryGun);
@@ -201,7 +201,7 @@ public sealed class GameFinish : Component
     {
         if (finish == null) return;
         finish.AnchoredPosition = Vector2.Zero;
-        var content = Node("Complete");
+        var content = Node(ResultPaths.Content);
         if (content != null) StartTask(ScaleIn(content));
         else Invoke(ShowBannerOrPromotion, scaleInTime);
     }
@@ -244,13 +244,13 @@ public sealed class GameFinish : Component
                 if (entry.Value is ITryGunItem item)
                 {
                     if (item is ShopItem shopItem) Shop?.SetTryWeaponIndex(shopItem);
-                    SetText("Complete/TryGunBtn/Icon/gunName", item.GunName);
+                    SetText(ResultPaths.TryGunName, item.GunName);
                     ArchiveData.GetInstance().SetLocalData("TryGun", item.GunId);
                 }
             }
-            Show("Complete/TryGunBtn/WatchBtn", false);
-            Show("Complete/TryGunBtn/Icon", true);
-            Show("Complete/TryGunBtn/RawImage", true);
+            Show(ResultPaths.TryGunWatch, false);
+            Show(ResultPaths.TryGunIcon, true);
+            Show(ResultPaths.TryGunPicture, true);
         });
     }
 

@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Marksman.Engine;
+using Marksman.Engine.Benchmarks;
 
 namespace Marksman.Game;
 
 /// <summary>
-/// What a mission costs headless, at fixed 1/60 s frames with every frame timed. Two ways in:
-/// the mission as it is played — the pilot plays it from its first frame to its result — and a
+/// What a mission costs headless, at fixed 1/60 s frames with every frame timed. Four ways in:
+/// the mission as it is played — the pilot plays it from its first frame to its result —, a
 /// fire fight — the soldiers roused by a first shot, the player kept alive and the clock long, so
-/// the frames are those of soldiers thinking, walking and firing bursts. Figures: the frame cost
+/// the frames are those of soldiers thinking, walking and firing bursts —, the same fight with
+/// the soldiers brought up to <see cref="CrowdEnemies"/>, and the passive mission (nobody fires:
+/// the soldiers wander from their posts and back). Figures: the frame cost
 /// (µs, median and 99th percentile) and the real-time factor (seconds of play per second of wall
 /// clock; for the played mission over one-second stretches, the second column being the slowest
 /// 1 % of them, where the goal of 100 is read).
@@ -17,10 +21,18 @@ public static class MissionBench
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>The lines of --bench for one level of every map: the mission as played, then the fire fight.</summary>
-    public static List<string> Lines(int level = 40, Func<string, bool>? wants = null)
+    /// <summary>Enemies of the crowded fight: the level's own and more, spread round their spawn points.</summary>
+    public const int CrowdEnemies = 80;
+
+    /// <summary>
+    /// The lines of --bench for one level of every map: the mission as played, then the fire fight,
+    /// then the passive mission and the crowded fight. <paramref name="asked"/> (a word the caller named explicitly) adds the
+    /// lines that profile the slowest frames ("worst-frames-profile").
+    /// </summary>
+    public static List<string> Lines(int level = 40, Func<string, bool>? wants = null, Func<string, bool>? asked = null)
     {
         wants ??= _ => true;
+        asked ??= _ => false;
         var c = CultureInfo.InvariantCulture;
         var loads = new List<string>();
         // Loads first: a player's first mission of a map pays for reading and laying it out.
@@ -47,6 +59,49 @@ public static class MissionBench
             if (wants(fightFactor))
                 lines.Add(string.Format(c, "{0}: {1:0.0}", fightFactor, RealTimeFactor(map, level, 60f)));
         }
+        for (int map = 1; map <= GameValue.MapCount; map++)
+        {
+            // The player passive and unseen: the soldiers keep to their posts and wander, so these are
+            // the frames of their walks and path searches.
+            string passive = $"mission{map}-level{level}-passive-frame-worst-headless";
+            if (!wants(passive)) continue;
+            var f = Frames(map, level, warmup: 300, frames: 5000, rouse: false);
+            lines.Add(string.Format(c, "{0}: {1:0.0} {2:0.0} us (worst, 99.9 %; median {3:0.0})", passive, f.Max(), Percentile(f, 0.999), Percentile(f, 0.5)));
+        }
+        for (int map = 1; map <= GameValue.MapCount; map++)
+        {
+            string crowd = $"mission{map}-{CrowdEnemies}-enemies-frame-worst-headless";
+            if (!wants(crowd)) continue;
+            var rec = new FrameRecorder();
+            Frames(map, level, warmup: 300, frames: 1800, rec, CrowdEnemies);
+            var f = rec.Micros.ToArray();
+            lines.Add(string.Format(c, "{0}: {1:0.0} {2:0.0} us (worst, 99.9 %; median {3:0.0})", crowd, f.Max(), Percentile(f, 0.999), Percentile(f, 0.5)));
+        }
+        // Where the slowest frames go (on request only: the profile costs a little on every call).
+        for (int map = 1; map <= GameValue.MapCount; map++)
+        {
+            string played = $"mission{map}-level{level}-worst-frames-profile", fight = $"mission{map}-{CrowdEnemies}-enemies-worst-frames-profile",
+                passive = $"mission{map}-level{level}-passive-worst-frames-profile";
+            if (asked(played))
+            {
+                var rec = new FrameRecorder(profile: true);
+                Measure(SceneAt(w => MissionScenes.Register(w), map, level));
+                Measure(SceneAt(w => MissionScenes.Register(w), map, level), recorder: rec);
+                lines.Add(ProfileLine(played, rec));
+            }
+            if (asked(passive))
+            {
+                var rec = new FrameRecorder(profile: true);
+                Frames(map, level, warmup: 300, frames: 5000, rec, rouse: false);
+                lines.Add(ProfileLine(passive, rec));
+            }
+            if (asked(fight))
+            {
+                var rec = new FrameRecorder(profile: true);
+                Frames(map, level, warmup: 300, frames: 1800, rec, CrowdEnemies);
+                lines.Add(ProfileLine(fight, rec));
+            }
+        }
         if (wants("ragdoll-fall-frame-headless"))
         {
             // A ragdoll's fall and settling alone: the frames while it moves, over 20 drops, after 10 untimed.
@@ -58,13 +113,20 @@ public static class MissionBench
         return loads;
     }
 
+    static string ProfileLine(string name, FrameRecorder rec)
+    {
+        var (median, most) = rec.AllocatedPerFrame();
+        return string.Format(CultureInfo.InvariantCulture, "{0}: {1} collections in {2} frames, allocated a frame {3:0.0} KB median, {4:0.0} KB most; slowest frames:\n{5}",
+            name, rec.Collections, rec.Micros.Count, median / 1024.0, most / 1024.0, rec.DescribeWorst());
+    }
+
     /// <summary>Milliseconds of a mission load headless: the map's layout (once per run), building the scene, its first frame.</summary>
     public static (double Layout, double Scene, double FirstFrame) LoadTime(int mapId, int level)
     {
         var sw = Stopwatch.StartNew();
         _ = MissionScenes.Layout(mapId);
         double layout = sw.Elapsed.TotalMilliseconds;
-        var world = new World(1) { Store = KeyValueStore.InMemory() };
+        var world = BenchWorld(1);
         try
         {
             world.MakeCurrent();
@@ -87,13 +149,13 @@ public static class MissionBench
     }
 
     /// <summary>Lines "name: median p99 unit" for each mission played by the pilot; <paramref name="missions"/> build a world with the mission scene running.</summary>
-    public static List<string> Run(IEnumerable<(string Name, Func<World> Start)> missions)
+    public static List<string> Run(IEnumerable<(string Name, Func<World> Start)> missions, double warmUpSeconds = WarmUpSeconds)
     {
         var lines = new List<string>();
         var c = CultureInfo.InvariantCulture;
         foreach (var (name, start) in missions)
         {
-            WarmUp(start);
+            WarmUp(start, warmUpSeconds);
             var (frames, factors, _) = Measure(start);
             if (frames.Length == 0)
             {
@@ -102,7 +164,10 @@ public static class MissionBench
             }
             lines.Add(string.Format(c, "{0}-frame-headless: {1:0.0} {2:0.0} us", name, Percentile(frames, 0.5), Percentile(frames, 0.99)));
             // The hitches: the slowest frame and the 99.9th percentile.
-            lines.Add(string.Format(c, "{0}-frame-worst-headless: {1:0.0} {2:0.0} us (worst, 99.9 %)", name, frames.Max(), Percentile(frames, 0.999)));
+            // The first frame brings the soldiers in (the load's last step): its own figure.
+            double later = frames.Length > 1 ? frames.Skip(1).Max() : double.NaN;
+            lines.Add(string.Format(c, "{0}-frame-worst-headless: {1:0.0} {2:0.0} us (worst, 99.9 %; first frame {3:0.0}, worst after it {4:0.0})",
+                name, frames.Max(), Percentile(frames, 0.999), frames[0], later));
             if (factors.Length > 0)
                 lines.Add(string.Format(c, "{0}-realtime-factor: {1:0} {2:0} x", name, Percentile(factors, 0.5), Percentile(factors, 0.01)));
         }
@@ -116,22 +181,24 @@ public static class MissionBench
     public const double WarmUpSeconds = 4;
 
     /// <summary>
-    /// Plays the mission untimed, at least twice and for <see cref="WarmUpSeconds"/>, until a run
+    /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, until a run
     /// is no faster than the one before (at most <see cref="MaxWarmUpRuns"/>), so the figures are
     /// those of warm code, as a player's later missions find it. The runtime recompiles busy code
     /// with full optimisation (guided by what it saw it do) only after it has been busy for a while
     /// on the wall clock, and the bench plays a mission of 20–70 seconds in well under one: after a
     /// single run most of the simulation still ran its first, quick compilation. Returns the runs.
     /// </summary>
-    public static int WarmUp(Func<World> start)
+    public static int WarmUp(Func<World> start, double minSeconds = WarmUpSeconds)
     {
         var clock = Stopwatch.StartNew();
         double previous = double.PositiveInfinity;
         for (int run = 1; run <= MaxWarmUpRuns; run++)
         {
-            double total = Measure(start).FrameMicros.Sum();
+            var frames = Measure(start).FrameMicros;
+            if (frames.Length == 0) return run;
+            double total = frames.Sum();
             bool settled = total > previous * 0.97;
-            if (run >= 2 && settled && clock.Elapsed.TotalSeconds >= WarmUpSeconds) return run;
+            if (run >= 2 && settled && clock.Elapsed.TotalSeconds >= minSeconds) return run;
             previous = Math.Min(previous, total);
         }
         return MaxWarmUpRuns;
@@ -142,12 +209,20 @@ public static class MissionBench
         Run(Enumerable.Range(1, GameValue.MapCount).Select(map =>
             ($"mission{map}-level{level}", SceneAt(register, map, level, seed))));
 
+    /// <summary>A world as the game's host makes it: the profile in memory, a collection after each scene load.</summary>
+    static World BenchWorld(int seed)
+    {
+        var world = new World(seed) { Store = KeyValueStore.InMemory() };
+        world.Scenes.CollectGarbageAfterLoad = true;
+        return world;
+    }
+
     public static string SceneName(int map) => "changjing" + (map - 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A world with the player's profile in memory, the scenes registered and the map's scene loaded at a level.</summary>
     public static Func<World> SceneAt(Action<World> register, int map, int level, int seed = 1) => () =>
     {
-        var world = new World(seed) { Store = KeyValueStore.InMemory() };
+        var world = BenchWorld(seed);
         Start(world, register, map, level, pilot: false);
         return world;
     };
@@ -181,8 +256,9 @@ public static class MissionBench
     /// Plays one mission to its result (at most <paramref name="maxSeconds"/> of play) and returns
     /// each frame's cost in µs, the real-time factor of each second of play, and the record.
     /// </summary>
-    public static (double[] FrameMicros, double[] RealTimeFactors, PlayedMission? Mission) Measure(Func<World> start, float maxSeconds = 80f)
+    public static (double[] FrameMicros, double[] RealTimeFactors, PlayedMission? Mission) Measure(Func<World> start, float maxSeconds = 80f, FrameRecorder? recorder = null)
     {
+        recorder ??= new FrameRecorder(keepWorst: 0);
         var world = start();
         try
         {
@@ -198,15 +274,12 @@ public static class MissionBench
             int maxFrames = (int)(maxSeconds / Frame);
             var frames = new List<double>(maxFrames);
             var factors = new List<double>();
-            var sw = new Stopwatch();
             double stretch = 0;
             int inStretch = 0;
+            void Step() { world.Step(Frame); world.Audio.Drain(); }
             for (int i = 0; i < maxFrames && pilot.Missions.Count == 0; i++)
             {
-                sw.Restart();
-                world.Step(Frame);
-                world.Audio.Drain();
-                double us = sw.Elapsed.TotalMicroseconds;
+                double us = recorder.Step(world, Step);
                 frames.Add(us);
                 stretch += us;
                 if (++inStretch == 60)
@@ -225,9 +298,9 @@ public static class MissionBench
     }
 
     /// <summary>A world playing the mission of a map at a level as a fire fight, ready for frames.</summary>
-    public static World NewWorld(int mapId, int level, int seed = 1, string? lightmapFolder = null, bool bakeLight = false)
+    public static World NewWorld(int mapId, int level, int seed = 1, string? lightmapFolder = null, bool bakeLight = false, int enemies = 0, bool rouse = true)
     {
-        var world = new World(seed) { Store = KeyValueStore.InMemory() };
+        var world = BenchWorld(seed);
         var platform = GamePlatform.Of(world);
         platform.LightmapFolder = lightmapFolder;
         platform.BakesLight = bakeLight;
@@ -240,8 +313,27 @@ public static class MissionBench
         parts.Player.Damage.hp = 1_000_000;
         parts.Hud.Timer.TimeCount = 100_000;
         world.Step(Frame);
-        world.Input.TapButton("Fire1");
+        AddEnemies(world, enemies);
+        if (rouse) world.Input.TapButton("Fire1");
         return world;
+    }
+
+    /// <summary>Brings the soldiers of the running mission up to <paramref name="total"/>, the newcomers a few metres from the first ones' posts.</summary>
+    static void AddEnemies(World world, int total)
+    {
+        var spawner = world.FindObjectOfType<Spwaner>();
+        if (spawner == null || spawner.Spawned.Count == 0) return;
+        int posts = spawner.Spawned.Count;
+        for (int i = posts; i < total; i++)
+        {
+            var near = spawner.Spawned[i % posts].Transform;
+            float angle = world.Random.Range(0f, MathF.Tau), reach = world.Random.Range(2f, 6f);
+            var at = near.Position + new Vector3(MathF.Cos(angle) * reach, 3f, MathF.Sin(angle) * reach);
+            var template = spawner.GetSpawnObject();
+            if (template == null) return;
+            spawner.Spawned.Add(template.Instantiate(world, spawner.DetectGround(at), near.Rotation));
+        }
+        world.Step(Frame);
     }
 
     /// <summary>Milliseconds to bake the light of a map's scene for the set of a level (nothing kept, nothing read).</summary>
@@ -258,21 +350,16 @@ public static class MissionBench
     public static bool BakedLightReady(World world) => world.FindObjectOfType<BakedLightArrival>() is { Filled: true };
 
     /// <summary>Microseconds per headless frame of the fire fight, after <paramref name="warmup"/> frames.</summary>
-    public static double[] Frames(int mapId, int level, int warmup, int frames)
+    public static double[] Frames(int mapId, int level, int warmup, int frames, FrameRecorder? recorder = null, int enemies = 0, bool rouse = true)
     {
-        using (var warm = NewWorld(mapId, level))
+        using (var warm = NewWorld(mapId, level, enemies: enemies, rouse: rouse))
             for (int i = 0; i < warmup; i++) { warm.Step(Frame); warm.Audio.Drain(); }
-        using var world = NewWorld(mapId, level);
+        using var world = NewWorld(mapId, level, enemies: enemies, rouse: rouse);
         for (int i = 0; i < warmup; i++) { world.Step(Frame); world.Audio.Drain(); }
+        recorder ??= new FrameRecorder(keepWorst: 0);
         var times = new double[frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            world.Step(Frame);
-            world.Audio.Drain();
-            times[i] = sw.Elapsed.TotalMicroseconds;
-        }
+        void Step() { world.Step(Frame); world.Audio.Drain(); }
+        for (int i = 0; i < frames; i++) times[i] = recorder.Step(world, Step);
         return times;
     }
 

@@ -33,7 +33,7 @@ internal static class OverlayUi
     public static GameObject Placed(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = Node(parent, name);
-        go.RectTransform!.Place(anchor, position, size);
+        go.RectTransform!.Place(anchor: anchor, position: position, size: size);
         return go;
     }
 

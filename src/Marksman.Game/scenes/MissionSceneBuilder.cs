@@ -93,8 +93,28 @@ public static class MissionSceneBuilder
 
         new GameObject("DesktopControls", world).AddComponent<DesktopControls>().gunHanddle = player.Guns;
 
-        // The enemies walk on the ground and the scenery; the grid is sampled as their paths need it.
+        // Built last, so it bakes once every collider of the scene is in the world.
+        new GameObject("Navigation", world).AddComponent<NavigationBake>().Area = SoldierArea(layout);
         return new MissionSceneParts(layout, scenery, player, hud, spawner, referee, action);
+    }
+
+    /// <summary>Where the soldiers walk: round their posts, as far as a wander takes them.</summary>
+    static Bounds SoldierArea(MapLayout layout)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var spot in layout.SpawnSpots)
+        {
+            var half = spot.Data.IsMuti ? new Vector3(spot.Data.Scale![0] / 2, 0, spot.Data.Scale[1] / 2) : Vector3.Zero;
+            min = Vector3.Min(min, spot.Node - half);
+            max = Vector3.Max(max, spot.Node + half);
+        }
+        var margin = new Vector3(30f, 0, 30f);
+        min -= margin;
+        max += margin;
+        min.Y -= 30f;
+        max.Y += 12f;
+        return Bounds.FromMinMax(min, max);
     }
 
     static AS_ActionCamera BuildActionCamera(World world)

@@ -73,7 +73,7 @@ public sealed class TipsViewController : Component, ITipsView
     void LayOut()
     {
         for (int i = 0; i < shown.Count; i++)
-            shown[i].RectTransform?.Place(new(0.5f, 0), new(0, i * (tipHeight + tipGap)), new(Lane.Size.X, tipHeight), new(0.5f, 0));
+            shown[i].RectTransform?.Place(anchor: new(0.5f, 0), position: new(0, i * (tipHeight + tipGap)), size: new(Lane.Size.X, tipHeight), pivot: new(0.5f, 0));
     }
 
     /// <summary>The tips on screen, oldest first.</summary>

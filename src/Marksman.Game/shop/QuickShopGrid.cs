@@ -32,12 +32,12 @@ public static class QuickShopGrid
         var size = SizeFor(items.Count(i => i.Id != 0));
         var root = new GameObject("QuickShop", true, world) { Layer = LayerMask.Ui };
         root.Transform.SetParent(parent, false);
-        root.RectTransform!.Place(anchor, position, size + new Vector2(0, 30), new Vector2(0.5f, 0));
+        root.RectTransform!.Place(anchor: anchor, position: position, size: size + new Vector2(0, 30), pivot: new Vector2(0.5f, 0));
         Label(root, "Title", new Vector2(0, 0), new Vector2(size.X, 26), "QUICK SHOP", 18, TextAlign.MiddleLeft, Accent);
 
         var cells = new GameObject("Cells", true, world) { Layer = LayerMask.Ui };
         cells.Transform.SetParent(root.Transform, false);
-        cells.RectTransform!.Place(Vector2.Zero, new Vector2(0, 30), size, Vector2.Zero);
+        cells.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(0, 30), size: size, pivot: Vector2.Zero);
         var grid = cells.AddComponent<GridLayoutGroup>();
         grid.CellSize = CellSize;
         grid.Spacing = Spacing;
@@ -56,7 +56,7 @@ public static class QuickShopGrid
     static Template Cell() => new("QuickShopCell", world =>
     {
         var go = new GameObject("Cell", true, world) { Layer = LayerMask.Ui };
-        go.RectTransform!.Place(Vector2.Zero, Vector2.Zero, CellSize, Vector2.Zero);
+        go.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: CellSize, pivot: Vector2.Zero);
         var bg = go.AddComponent<UiImage>();
         bg.Color = CellColor;
         bg.RaycastTarget = true;
@@ -92,7 +92,7 @@ public static class QuickShopGrid
     {
         var go = new GameObject(name, true, cell.World) { Layer = LayerMask.Ui };
         go.Transform.SetParent(cell.Transform, false);
-        go.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(60, 60), new Vector2(0.5f, 0));
+        go.RectTransform!.Place(anchor: new Vector2(0.5f, 0), position: new Vector2(0, 14), size: new Vector2(60, 60), pivot: new Vector2(0.5f, 0));
         var image = go.AddComponent<UiImage>();
         image.Color = Color.White;
         image.PreserveAspect = true;
@@ -104,7 +104,7 @@ public static class QuickShopGrid
     {
         var go = new GameObject(name, true, parent.World) { Layer = LayerMask.Ui };
         go.Transform.SetParent(parent.Transform, false);
-        go.RectTransform!.Place(Vector2.Zero, position, size, Vector2.Zero);
+        go.RectTransform!.Place(anchor: Vector2.Zero, position: position, size: size, pivot: Vector2.Zero);
         var t = go.AddComponent<UiText>();
         t.Text = text;
         t.FontSize = TextSizes.AtLeastSmallest(fontSize);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Marksman.Engine;
+using Paths = Marksman.Game.ShopPaths;
 
 namespace Marksman.Game;
 
@@ -161,7 +162,7 @@ public sealed class ShopManager : Component
         if (entry == null) return;
         var root = theDisplay ?? GameObject.RectTransform;
         for (int i = 0; i < Models.Length; i++) Models[i]?.SetActive(entry.Id == i + 1);
-        ShopNodes.SetActive(root, "Gunpanel/SemiAuto", false);
+        ShopNodes.SetActive(root, Paths.Gun(Paths.SemiAuto), false);
         if (entry.IsGun) ShowGun(root, entry);
         else ShowOther(root, entry);
         ShopStatus.Show(this, root, entry);
@@ -177,94 +178,94 @@ public sealed class ShopManager : Component
 
     void ShowGun(RectTransform? root, ShopItem entry)
     {
-        ShopNodes.SetActive(root, "Gunpanel", true);
-        ShopNodes.SetActive(root, "Otherpanel", false);
-        ShopNodes.SetText(root, "Gunpanel/NameBg/Name", entry.Name.ToUpperInvariant());
-        ShopNodes.SetText(root, "Gunpanel/NameBg/Introduce", entry.Introduce);
+        ShopNodes.SetActive(root, Paths.GunPanel, true);
+        ShopNodes.SetActive(root, Paths.OtherPanel, false);
+        ShopNodes.SetText(root, Paths.Gun(Paths.Name), entry.Name.ToUpperInvariant());
+        ShopNodes.SetText(root, Paths.Gun(Paths.Introduce), entry.Introduce);
         if ((Archive.GetLocalData("Upgrade7") == 1 && entry.Id == 7) || (Archive.GetLocalData("Upgrade8") == 1 && entry.Id == 8))
             entry.Cooldown = 0.2f;
         var inv = CultureInfo.InvariantCulture;
-        ShopNodes.SetSlider(root, "Gunpanel/InfoBg/Max zoom/Slider", entry.MaxZoom);
-        ShopNodes.SetText(root, "Gunpanel/InfoBg/Max zoom/num", entry.MaxZoomString);
-        ShopNodes.SetSlider(root, "Gunpanel/InfoBg/Magzine Size/Slider", entry.MagzineSize);
-        ShopNodes.SetText(root, "Gunpanel/InfoBg/Magzine Size/num", entry.MagzineSize.ToString(inv));
-        ShopNodes.SetSlider(root, "Gunpanel/InfoBg/Cooldown/Slider", entry.Cooldown);
-        ShopNodes.SetText(root, "Gunpanel/InfoBg/Cooldown/num", entry.Cooldown.ToString(inv));
+        ShopNodes.SetSlider(root, Paths.Gun(Paths.MaxZoomSlider), entry.MaxZoom);
+        ShopNodes.SetText(root, Paths.Gun(Paths.MaxZoomNumber), entry.MaxZoomString);
+        ShopNodes.SetSlider(root, Paths.Gun(Paths.MagazineSlider), entry.MagzineSize);
+        ShopNodes.SetText(root, Paths.Gun(Paths.MagazineNumber), entry.MagzineSize.ToString(inv));
+        ShopNodes.SetSlider(root, Paths.Gun(Paths.CooldownSlider), entry.Cooldown);
+        ShopNodes.SetText(root, Paths.Gun(Paths.CooldownNumber), entry.Cooldown.ToString(inv));
         for (int k = 1; k <= 4; k++)
         {
-            ShopNodes.SetActive(root, "Gunpanel/InfoBg/Stab/Star" + k, entry.Stability >= k);
-            ShopNodes.SetActive(root, "Gunpanel/InfoBg/Zoom/Star" + k, entry.MaxZoom >= k);
+            ShopNodes.SetActive(root, Paths.Gun(Paths.StabilityStar(k)), entry.Stability >= k);
+            ShopNodes.SetActive(root, Paths.Gun(Paths.ZoomStar(k)), entry.MaxZoom >= k);
         }
         bool upgradable = ShopItem.IsStoreProduct(entry.UpgadeProductId) && entry.Cooldown > 0.2f && User.IsGunActived(entry.Id);
-        ShopNodes.SetActive(root, "Gunpanel/Upgrade", upgradable);
+        ShopNodes.SetActive(root, Paths.Gun(Paths.Upgrade), upgradable);
 
         if (User.IsGunActived(entry.Id))
         {
-            ShopNodes.SetActive(root, "Gunpanel/BuyGun", false);
-            ShopNodes.Unbind(root, "Gunpanel/BuyGun/Button", OnBuyGun);
-            ShopNodes.Unbind(root, "Gunpanel/BuyGun/TryBtn", OnClickWatchVideo);
+            ShopNodes.SetActive(root, Paths.Gun(Paths.BuyGun), false);
+            ShopNodes.Unbind(root, Paths.Gun(Paths.BuyGunButton), OnBuyGun);
+            ShopNodes.Unbind(root, Paths.Gun(Paths.TryButton), OnClickWatchVideo);
             return;
         }
-        ShopNodes.SetActive(root, "Gunpanel/BuyGun", true);
-        ShopNodes.SetText(root, "Gunpanel/BuyGun/Button_Cost/Price", "$" + entry.costMoney.ToString(inv));
-        ShopNodes.SetText(root, "Gunpanel/BuyGun/PriceBg/Price", entry.Price.ToString(inv));
-        ShopNodes.SetActive(root, "Gunpanel/BuyGun/TryBtn", true);
-        ShowFreeGunProgress(root, "Gunpanel/BuyGun/TryBtn", entry);
-        ShopNodes.Bind(root, "Gunpanel/BuyGun/Button", OnBuyGun);
-        ShopNodes.Bind(root, "Gunpanel/BuyGun/TryBtn", OnClickWatchVideo);
+        ShopNodes.SetActive(root, Paths.Gun(Paths.BuyGun), true);
+        ShopNodes.SetText(root, Paths.Gun(Paths.BuyGunStorePrice), "$" + entry.costMoney.ToString(inv));
+        ShopNodes.SetText(root, Paths.Gun(Paths.BuyGunCoinsPrice), entry.Price.ToString(inv));
+        ShopNodes.SetActive(root, Paths.Gun(Paths.TryButton), true);
+        ShowFreeGunProgress(root, Paths.Gun(Paths.TryButton), entry);
+        ShopNodes.Bind(root, Paths.Gun(Paths.BuyGunButton), OnBuyGun);
+        ShopNodes.Bind(root, Paths.Gun(Paths.TryButton), OnClickWatchVideo);
     }
 
     static void ShowFreeGunProgress(RectTransform? root, string tryBtn, ShopItem entry)
     {
         int watched = Archive.GetWatchVideoNum();
         bool counting = watched < entry.watchTimesToGetWeapon;
-        ShopNodes.SetActive(root, tryBtn + "/RawImage", counting);
-        ShopNodes.SetActive(root, tryBtn + "/Price", counting);
-        ShopNodes.SetActive(root, tryBtn + "/GotWEaponText", !counting);
+        ShopNodes.SetActive(root, tryBtn + "/" + Paths.TryIcon, counting);
+        ShopNodes.SetActive(root, tryBtn + "/" + Paths.TryCount, counting);
+        ShopNodes.SetActive(root, tryBtn + "/" + Paths.TryFree, !counting);
         if (counting)
-            ShopNodes.SetText(root, tryBtn + "/Price",
+            ShopNodes.SetText(root, tryBtn + "/" + Paths.TryCount,
                 watched.ToString(CultureInfo.InvariantCulture) + "/" + entry.watchTimesToGetWeapon.ToString(CultureInfo.InvariantCulture));
     }
 
     void ShowOther(RectTransform? root, ShopItem entry)
     {
         var inv = CultureInfo.InvariantCulture;
-        ShopNodes.SetActive(root, "Gunpanel", false);
-        ShopNodes.SetActive(root, "Otherpanel", true);
-        ShopNodes.SetText(root, "Otherpanel/NameBg/Name", entry.Name.ToUpperInvariant());
-        ShopNodes.SetText(root, "Otherpanel/NameBg/Introduce", entry.Introduce);
+        ShopNodes.SetActive(root, Paths.GunPanel, false);
+        ShopNodes.SetActive(root, Paths.OtherPanel, true);
+        ShopNodes.SetText(root, Paths.Other(Paths.Name), entry.Name.ToUpperInvariant());
+        ShopNodes.SetText(root, Paths.Other(Paths.Introduce), entry.Introduce);
         string reward;
         var bulletModel = Models.Length > 0 ? Models[^1] : null;
         if (entry.Id == 100)
         {
-            ShopNodes.SetActive(root, "Otherpanel/bulletIcon", true);
+            ShopNodes.SetActive(root, Paths.Other(Paths.BulletIcon), true);
             bulletModel?.SetActive(true);
-            ShopNodes.SetActive(root, "Otherpanel/Bg/ProductIcon", false);
+            ShopNodes.SetActive(root, Paths.Other(Paths.ProductIcon), false);
             reward = "x 50";
         }
         else
         {
-            ShopNodes.SetActive(root, "Otherpanel/bulletIcon", false);
+            ShopNodes.SetActive(root, Paths.Other(Paths.BulletIcon), false);
             bulletModel?.SetActive(false);
-            ShopNodes.SetActive(root, "Otherpanel/Bg/ProductIcon", true);
-            ShopNodes.SetImage(root, "Otherpanel/Bg/ProductIcon", entry.Icon);
+            ShopNodes.SetActive(root, Paths.Other(Paths.ProductIcon), true);
+            ShopNodes.SetImage(root, Paths.Other(Paths.ProductIcon), entry.Icon);
             reward = "x 2";
         }
-        ShopNodes.SetText(root, "Otherpanel/Button_WatchAds/Count", reward);
-        ShopNodes.SetText(root, "Otherpanel/Buy/PriceBg/Price", entry.SubMatPackagePrice.ToString(inv));
-        ShopNodes.SetText(root, "Otherpanel/Buy/Button_Cost/Price", "$" + entry.costMoney.ToString(inv));
-        ShopNodes.SetInteractable(root, "Otherpanel/Button_WatchAds", VideoReady);
-        ShopNodes.Bind(root, "Otherpanel/Button_WatchAds", OnClickWatchAds);
-        ShopNodes.SetImage(root, "Otherpanel/Buy/IHave/ItemIcon", entry.MatPackageIcon);
-        ShopNodes.SetText(root, "Otherpanel/Bg/Count", "x " + OwnedCount(entry.Id).ToString(inv));
-        ShopNodes.Bind(root, "Otherpanel/Buy/Button", OnBuyItem);
+        ShopNodes.SetText(root, Paths.Other(Paths.WatchAdsCount), reward);
+        ShopNodes.SetText(root, Paths.Other(Paths.BuyCoinsPrice), entry.SubMatPackagePrice.ToString(inv));
+        ShopNodes.SetText(root, Paths.Other(Paths.BuyStorePrice), "$" + entry.costMoney.ToString(inv));
+        ShopNodes.SetInteractable(root, Paths.Other(Paths.WatchAds), VideoReady);
+        ShopNodes.Bind(root, Paths.Other(Paths.WatchAds), OnClickWatchAds);
+        ShopNodes.SetImage(root, Paths.Other(Paths.HaveIcon), entry.MatPackageIcon);
+        ShopNodes.SetText(root, Paths.Other(Paths.StockCount), "x " + OwnedCount(entry.Id).ToString(inv));
+        ShopNodes.Bind(root, Paths.Other(Paths.BuyButton), OnBuyItem);
         // Only the ways an entry is really sold are offered: ad removal is a store product alone,
         // the bomb has no store product, and a video gives no ad removal.
         bool forCoins = entry.SubMatPackagePrice > 0;
-        ShopNodes.SetActive(root, "Otherpanel/Buy/PriceBg", forCoins);
-        ShopNodes.SetActive(root, "Otherpanel/Buy/Button", forCoins);
-        ShopNodes.SetActive(root, "Otherpanel/Buy/Button_Cost", ShopItem.IsStoreProduct(entry.productId_submat));
-        ShopNodes.SetActive(root, "Otherpanel/Button_WatchAds", entry.Id != 104);
+        ShopNodes.SetActive(root, Paths.Other(Paths.BuyCoins), forCoins);
+        ShopNodes.SetActive(root, Paths.Other(Paths.BuyButton), forCoins);
+        ShopNodes.SetActive(root, Paths.Other(Paths.BuyStore), ShopItem.IsStoreProduct(entry.productId_submat));
+        ShopNodes.SetActive(root, Paths.Other(Paths.WatchAds), entry.Id != 104);
     }
 
     static int OwnedCount(int id) => Math.Max(0, User.GetMaterialCount(id));
@@ -284,63 +285,63 @@ public sealed class ShopManager : Component
         if (e == null) return;
         var root = theDisplay ?? GameObject.RectTransform;
         var inv = CultureInfo.InvariantCulture;
-        ShopNodes.SetText(root, "NameBg/Name", e.Name.ToUpperInvariant());
-        ShopNodes.SetText(root, "NameBg/Introduce", e.Introduce);
-        ShopNodes.SetActive(root, "InfoBg", e.IsGun);
-        ShopNodes.SetImage(root, "Bg/ProductIcon", e.Icon);
+        ShopNodes.SetText(root, Paths.Name, e.Name.ToUpperInvariant());
+        ShopNodes.SetText(root, Paths.Introduce, e.Introduce);
+        ShopNodes.SetActive(root, Paths.Info, e.IsGun);
+        ShopNodes.SetImage(root, Paths.ProductIcon, e.Icon);
         string owned = "x " + OwnedCount(e.Id).ToString(inv);
         if (e.IsGun)
         {
             for (int k = 1; k <= 4; k++)
             {
-                ShopNodes.SetActive(root, "InfoBg/Stab/Star" + k, e.Stability >= k);
-                ShopNodes.SetActive(root, "InfoBg/Zoom/Star" + k, e.MaxZoom >= k);
+                ShopNodes.SetActive(root, Paths.StabilityStar(k), e.Stability >= k);
+                ShopNodes.SetActive(root, Paths.ZoomStar(k), e.MaxZoom >= k);
             }
             if (User.IsGunActived(e.Id))
             {
-                ShopNodes.SetActive(root, "BuyGun", false);
-                if (!e.NeedBuySubMat) { ShopNodes.SetActive(root, "Buy", false); return; }
-                ShopNodes.SetActive(root, "Buy", true);
-                ShopNodes.SetActive(root, "Buy/Button_Cost", true);
-                ShopNodes.SetActive(root, "Buy/Button_WatchAds", false);
+                ShopNodes.SetActive(root, Paths.BuyGun, false);
+                if (!e.NeedBuySubMat) { ShopNodes.SetActive(root, Paths.Buy, false); return; }
+                ShopNodes.SetActive(root, Paths.Buy, true);
+                ShopNodes.SetActive(root, Paths.BuyStore, true);
+                ShopNodes.SetActive(root, Paths.BuyVideo, false);
                 ShowPackIcons(root, e.MatPackageIcon);
-                ShopNodes.SetText(root, "Buy/Button_Cost/Count", "x " + e.SubMatPackageSize_CostMoney.ToString(inv));
-                ShopNodes.SetText(root, "Buy/Button_Cost/Price", "$ " + " " + e.costMoney_submat.ToString(inv));
-                ShopNodes.SetText(root, "Buy/PriceBg/Count", "x " + e.SubMatPackageSize.ToString(inv));
-                ShopNodes.SetText(root, "Buy/PriceBg/Price", e.SubMatPackagePrice.ToString(inv));
-                ShopNodes.SetText(root, "Buy/IHave/Count", owned);
-                ShopNodes.Bind(root, "Buy/Button", OnBuyItem);
+                ShopNodes.SetText(root, Paths.BuyStoreCount, "x " + e.SubMatPackageSize_CostMoney.ToString(inv));
+                ShopNodes.SetText(root, Paths.BuyStorePrice, "$ " + " " + e.costMoney_submat.ToString(inv));
+                ShopNodes.SetText(root, Paths.BuyCoinsCount, "x " + e.SubMatPackageSize.ToString(inv));
+                ShopNodes.SetText(root, Paths.BuyCoinsPrice, e.SubMatPackagePrice.ToString(inv));
+                ShopNodes.SetText(root, Paths.HaveCount, owned);
+                ShopNodes.Bind(root, Paths.BuyButton, OnBuyItem);
                 return;
             }
-            ShopNodes.SetActive(root, "Buy", false);
-            ShopNodes.SetActive(root, "BuyGun", true);
-            ShopNodes.SetActive(root, "BuyGun/Button_Cost", true);
-            ShopNodes.SetActive(root, "BuyGun/TryBtn", true);
-            ShowFreeGunProgress(root, "BuyGun/TryBtn", e);
-            ShopNodes.SetText(root, "BuyGun/Button_Cost/Price", "$ " + e.costMoney.ToString(inv));
-            ShopNodes.SetText(root, "BuyGun/PriceBg/Price", e.Price.ToString(inv));
-            ShopNodes.Bind(root, "BuyGun/Button", OnBuyGun);
+            ShopNodes.SetActive(root, Paths.Buy, false);
+            ShopNodes.SetActive(root, Paths.BuyGun, true);
+            ShopNodes.SetActive(root, Paths.BuyGunStore, true);
+            ShopNodes.SetActive(root, Paths.TryButton, true);
+            ShowFreeGunProgress(root, Paths.TryButton, e);
+            ShopNodes.SetText(root, Paths.BuyGunStorePrice, "$ " + e.costMoney.ToString(inv));
+            ShopNodes.SetText(root, Paths.BuyGunCoinsPrice, e.Price.ToString(inv));
+            ShopNodes.Bind(root, Paths.BuyGunButton, OnBuyGun);
             return;
         }
-        ShopNodes.SetActive(root, "Buy", true);
-        ShopNodes.SetActive(root, "BuyGun", false);
-        ShopNodes.SetActive(root, "Buy/Button_Cost", !e.WatchAds);
-        ShopNodes.SetActive(root, "Buy/Button_WatchAds", e.WatchAds);
+        ShopNodes.SetActive(root, Paths.Buy, true);
+        ShopNodes.SetActive(root, Paths.BuyGun, false);
+        ShopNodes.SetActive(root, Paths.BuyStore, !e.WatchAds);
+        ShopNodes.SetActive(root, Paths.BuyVideo, e.WatchAds);
         ShowPackIcons(root, e.MatPackageIcon);
-        ShopNodes.SetText(root, "Buy/PriceBg/Count", "x " + e.SubMatPackageSize.ToString(inv));
-        ShopNodes.SetText(root, "Buy/PriceBg/Price", e.SubMatPackagePrice.ToString(inv));
-        ShopNodes.SetText(root, "Buy/Button_Cost/Price", "$ " + e.costMoney.ToString(inv));
-        ShopNodes.SetText(root, "Buy/Button_Cost/Count", "x " + e.SubMatPackageSize_CostMoney.ToString(inv));
-        ShopNodes.SetText(root, "Buy/IHave/Count", owned);
-        ShopNodes.Bind(root, "Buy/Button", OnBuyItem);
-        ShopNodes.Bind(root, "Buy/Button_WatchAds", OnClickWatchAds);
+        ShopNodes.SetText(root, Paths.BuyCoinsCount, "x " + e.SubMatPackageSize.ToString(inv));
+        ShopNodes.SetText(root, Paths.BuyCoinsPrice, e.SubMatPackagePrice.ToString(inv));
+        ShopNodes.SetText(root, Paths.BuyStorePrice, "$ " + e.costMoney.ToString(inv));
+        ShopNodes.SetText(root, Paths.BuyStoreCount, "x " + e.SubMatPackageSize_CostMoney.ToString(inv));
+        ShopNodes.SetText(root, Paths.HaveCount, owned);
+        ShopNodes.Bind(root, Paths.BuyButton, OnBuyItem);
+        ShopNodes.Bind(root, Paths.BuyVideo, OnClickWatchAds);
     }
 
     static void ShowPackIcons(RectTransform? root, Sprite? sprite)
     {
-        ShopNodes.SetImage(root, "Buy/PriceBg/ItemIcon", sprite);
-        ShopNodes.SetImage(root, "Buy/Button_Cost/ItemIcon", sprite);
-        ShopNodes.SetImage(root, "Buy/IHave/ItemIcon", sprite);
+        ShopNodes.SetImage(root, Paths.BuyCoinsIcon, sprite);
+        ShopNodes.SetImage(root, Paths.BuyStoreIcon, sprite);
+        ShopNodes.SetImage(root, Paths.HaveIcon, sprite);
     }
 
     /// <summary>The ammunition offer for the gun in hand.</summary>
@@ -350,11 +351,11 @@ public sealed class ShopManager : Component
         if (e == null) return;
         var root = theDisplay ?? GameObject.RectTransform;
         var inv = CultureInfo.InvariantCulture;
-        ShopNodes.SetText(root, "Gunpanel/Buy/Button_Cost/Count", "+" + e.SubMatPackageSize_CostMoney.ToString(inv));
-        ShopNodes.SetText(root, "Gunpanel/Buy/Button_Cost/Price", "$" + " " + e.costMoney_submat.ToString(inv));
-        ShopNodes.SetInteractable(root, "Gunpanel/Buy/Button", VideoReady);
-        ShopNodes.Bind(root, "Gunpanel/Buy/Button", OnClickWatchAds);
-        ShopNodes.SetText(root, "Gunpanel/Buy/IHave/Count", "x " + OwnedCount(e.Id).ToString(inv));
+        ShopNodes.SetText(root, Paths.Gun(Paths.BuyStoreCount), "+" + e.SubMatPackageSize_CostMoney.ToString(inv));
+        ShopNodes.SetText(root, Paths.Gun(Paths.BuyStorePrice), "$" + " " + e.costMoney_submat.ToString(inv));
+        ShopNodes.SetInteractable(root, Paths.Gun(Paths.BuyButton), VideoReady);
+        ShopNodes.Bind(root, Paths.Gun(Paths.BuyButton), OnClickWatchAds);
+        ShopNodes.SetText(root, Paths.Gun(Paths.HaveCount), "x " + OwnedCount(e.Id).ToString(inv));
     }
 
     void Redraw() => SetMessage(currentItem);

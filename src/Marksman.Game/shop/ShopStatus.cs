@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marksman.Engine;
+using Paths = Marksman.Game.ShopPaths;
 
 namespace Marksman.Game;
 
@@ -10,9 +11,6 @@ namespace Marksman.Game;
 /// </summary>
 public static class ShopStatus
 {
-    public const string OwnedNode = "Gunpanel/Owned";
-    public const string UseButton = "Gunpanel/Owned/Use";
-
     static Player User => Player.CurrentUser;
 
     /// <summary>The gun id a mission starts with, by the gun handler's own rule.</summary>
@@ -66,12 +64,12 @@ public static class ShopStatus
     static void ShowGun(ShopManager shop, RectTransform? root, ShopItem entry)
     {
         bool owned = User.IsGunActived(entry.Id);
-        ShopNodes.SetActive(root, OwnedNode, owned);
+        ShopNodes.SetActive(root, Paths.Gun(Paths.Owned), owned);
         if (!owned) return;
         bool starting = entry.Id == StartingGunId();
-        ShopNodes.SetText(root, OwnedNode + "/Text", starting ? "OWNED \u2605 Missions start with this rifle" : "OWNED");
-        ShopNodes.SetActive(root, UseButton, !starting);
-        ShopNodes.Bind(root, UseButton, shop.UseCurrentGun);
+        ShopNodes.SetText(root, Paths.Gun(Paths.OwnedText), starting ? "OWNED \u2605 Missions start with this rifle" : "OWNED");
+        ShopNodes.SetActive(root, Paths.Gun(Paths.Use), !starting);
+        ShopNodes.Bind(root, Paths.Gun(Paths.Use), shop.UseCurrentGun);
     }
 
     static void ShowOther(RectTransform? root, ShopItem entry)
@@ -79,20 +77,20 @@ public static class ShopStatus
         var inv = CultureInfo.InvariantCulture;
         // A buy names what it gives: bullets in rounds, the rest in units.
         string what = entry.Id == 100 ? " ROUNDS" : "";
-        ShopNodes.SetText(root, "Otherpanel/Buy/Button/Text", entry.Id == 100 ? "BUY " + entry.SubMatPackageSize.ToString(inv) + what : "BUY");
-        ShopNodes.SetText(root, "Otherpanel/Buy/Button_Cost/Count",
+        ShopNodes.SetText(root, Paths.Other(Paths.BuyButtonText), entry.Id == 100 ? "BUY " + entry.SubMatPackageSize.ToString(inv) + what : "BUY");
+        ShopNodes.SetText(root, Paths.Other(Paths.BuyStoreCount),
             entry.Id == 100 ? entry.SubMatPackageSize_CostMoney.ToString(inv) + " rounds"
             : entry.Id == 104 ? "" : "x " + entry.SubMatPackageSize_CostMoney.ToString(inv));
         if (entry.Id == 104)
         {
             bool removed = User.IsGunActived(104);
-            ShopNodes.SetText(root, "Otherpanel/Bg/Caption", removed ? "Ads removed" : "Ads are on");
-            ShopNodes.SetText(root, "Otherpanel/Bg/Count", removed ? "OWNED" : "\u2014");
-            if (removed) ShopNodes.SetActive(root, "Otherpanel/Buy/Button_Cost", false);
+            ShopNodes.SetText(root, Paths.Other(Paths.StockCaption), removed ? "Ads removed" : "Ads are on");
+            ShopNodes.SetText(root, Paths.Other(Paths.StockCount), removed ? "OWNED" : "\u2014");
+            if (removed) ShopNodes.SetActive(root, Paths.Other(Paths.BuyStore), false);
         }
         else
         {
-            ShopNodes.SetText(root, "Otherpanel/Bg/Caption", "You have");
+            ShopNodes.SetText(root, Paths.Other(Paths.StockCaption), "You have");
         }
     }
 }

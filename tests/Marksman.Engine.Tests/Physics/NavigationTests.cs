@@ -38,8 +38,8 @@ public class NavigationTests
         Assert.False(agent.HasPath);
         Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
 
-        world.Step(Frame);
-        Assert.False(agent.PathPending);
+        // The search runs a bounded share a frame: a few frames on a grid sampled as it goes.
+        Assert.True(world.RunUntil(() => !agent.PathPending, maxFrames: 30, frameSeconds: Frame));
         Assert.True(agent.HasPath);
         Assert.Equal(NavigationPathStatus.Complete, agent.PathStatus);
         // Round either end of the wall: at least from (0, -5) to (5.x, 0) to (0, 5).
@@ -198,7 +198,7 @@ public class NavigationTests
         Assert.True(shared.Contains(new Vector3(-5, 0, 10)) && shared.Contains(new Vector3(5, 0, 10)));
 
         a.SetDestination(new Vector3(150, 0, 0)); // off the floor: the grid grows, the path ends at the floor's edge
-        world.Step(Frame);
+        Assert.True(world.RunUntil(() => !a.PathPending, maxFrames: 120, frameSeconds: Frame));
         var grown = world.Physics.SharedNavigation(Vector3.Zero, Vector3.Zero);
         Assert.NotSame(shared, grown);
         Assert.True(grown.Contains(new Vector3(150, 0, 0)) && grown.Contains(new Vector3(-5, 0, 10)));

@@ -14,9 +14,7 @@ public class LightmapBakeTests
         var ground = MeshBuilder.Plane(40, 40, Color.White, 8, 8);
         var (groundUv, gw, gh) = LightmapCharts.TopDown(ground, Vector3.One, 2f);
         ground.SetUv2(groundUv);
-        var box = LightmapCharts.Unweld(MeshBuilder.Cube(4, Color.White));
-        var (boxUv, bw, bh) = LightmapCharts.PerFace(box, Vector3.One, 4f);
-        box.SetUv2(boxUv);
+        var (box, bw, bh) = LightmapCharts.PerFace(MeshBuilder.Cube(4, Color.White), Vector3.One, 4f);
         var boxAt = Matrix4x4.CreateTranslation(0, 2, 0);
         var places = LightmapAtlas.Pack([(gw, gh), (bw, bh)], Page, out int pages);
         var receivers = new List<LightmapBaker.Receiver>
@@ -72,23 +70,53 @@ public class LightmapBakeTests
     }
 
     [Fact]
-    public void Per_face_charts_stay_inside_their_block_and_never_overlap()
+    public void Per_face_charts_stay_inside_their_block_and_only_a_face_s_own_triangles_share_texels()
     {
-        var mesh = LightmapCharts.Unweld(MeshBuilder.Cube(new Vector3(3, 1, 0.2f), Color.White));
-        var (uv, w, h) = LightmapCharts.PerFace(mesh, Vector3.One, 3f);
+        var (mesh, w, h) = LightmapCharts.PerFace(MeshBuilder.Cube(new Vector3(3, 1, 0.2f), Color.White), Vector3.One, 3f);
+        var uv = mesh.Uv2!;
+        var idx = mesh.Indices;
 
-        var boxes = new List<(Vector2 Min, Vector2 Max)>();
-        for (int t = 0; t < uv.Length; t += 3)
+        var boxes = new List<(Vector2 Min, Vector2 Max, Vector3 Normal)>();
+        for (int t = 0; t < idx.Length; t += 3)
         {
-            var lo = Vector2.Min(uv[t], Vector2.Min(uv[t + 1], uv[t + 2])) * new Vector2(w, h);
-            var hi = Vector2.Max(uv[t], Vector2.Max(uv[t + 1], uv[t + 2])) * new Vector2(w, h);
+            Vector2 a = uv[idx[t]], b = uv[idx[t + 1]], c = uv[idx[t + 2]];
+            var lo = Vector2.Min(a, Vector2.Min(b, c)) * new Vector2(w, h);
+            var hi = Vector2.Max(a, Vector2.Max(b, c)) * new Vector2(w, h);
             Assert.True(lo.X >= LightmapCharts.Gutter - 1e-3f && lo.Y >= LightmapCharts.Gutter - 1e-3f && hi.X <= w + 1e-3f && hi.Y <= h + 1e-3f);
-            boxes.Add((lo, hi));
+            var p = mesh.Vertices;
+            boxes.Add((lo, hi, Vector3.Normalize(Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]))));
         }
         for (int i = 0; i < boxes.Count; i++)
             for (int j = i + 1; j < boxes.Count; j++)
-                Assert.False(boxes[i].Min.X < boxes[j].Max.X - 1e-3f && boxes[j].Min.X < boxes[i].Max.X - 1e-3f
-                    && boxes[i].Min.Y < boxes[j].Max.Y - 1e-3f && boxes[j].Min.Y < boxes[i].Max.Y - 1e-3f, $"faces {i} and {j} share texels");
+            {
+                bool overlap = boxes[i].Min.X < boxes[j].Max.X - 1e-3f && boxes[j].Min.X < boxes[i].Max.X - 1e-3f
+                    && boxes[i].Min.Y < boxes[j].Max.Y - 1e-3f && boxes[j].Min.Y < boxes[i].Max.Y - 1e-3f;
+                Assert.False(overlap && Vector3.Dot(boxes[i].Normal, boxes[j].Normal) < 0.999f, $"triangles {i} and {j} of different faces share texels");
+            }
+    }
+
+    [Fact]
+    public void A_face_keeps_its_corners_shared_and_faces_that_meet_at_an_angle_do_not()
+    {
+        // Two quads in one plane joined along an edge are one face; a third folded up along the far edge is another.
+        var b = new MeshBuilder();
+        int p0 = b.AddVertex(new Vector3(0, 0, 0), Vector3.UnitY, Color.White), p1 = b.AddVertex(new Vector3(1, 0, 0), Vector3.UnitY, Color.White);
+        int p2 = b.AddVertex(new Vector3(2, 0, 0), Vector3.UnitY, Color.White), q0 = b.AddVertex(new Vector3(0, 0, 1), Vector3.UnitY, Color.White);
+        int q1 = b.AddVertex(new Vector3(1, 0, 1), Vector3.UnitY, Color.White), q2 = b.AddVertex(new Vector3(2, 0, 1), Vector3.UnitY, Color.White);
+        int r1 = b.AddVertex(new Vector3(2, 1, 0), Vector3.UnitY, Color.White), r2 = b.AddVertex(new Vector3(2, 1, 1), Vector3.UnitY, Color.White);
+        b.AddTriangle(p0, q0, q1); b.AddTriangle(p0, q1, p1);
+        b.AddTriangle(p1, q1, q2); b.AddTriangle(p1, q2, p2);
+        b.AddTriangle(p2, q2, r2); b.AddTriangle(p2, r2, r1);
+
+        var (mesh, _, _) = LightmapCharts.PerFace(b.Build("Fold"), Vector3.One, 4f);
+
+        // 6 corners on the flat face, and the fold's 4 (its edge's two copied into its own chart).
+        Assert.Equal(10, mesh.VertexCount);
+        Assert.Equal(6, mesh.TriangleCount);
+        for (int i = 0; i < mesh.Indices.Length; i++)
+            Assert.Equal(b.Build("Fold").Vertices[new[] { p0, q0, q1, p0, q1, p1, p1, q1, q2, p1, q2, p2, p2, q2, r2, p2, r2, r1 }[i]], mesh.Vertices[mesh.Indices[i]]);
+        // A box: six faces of four corners each.
+        Assert.Equal(24, LightmapCharts.PerFace(MeshBuilder.Cube(1, Color.White), Vector3.One, 4f).Mesh.VertexCount);
     }
 
     [Fact]

@@ -9,13 +9,13 @@ public sealed class GameFinishTests
     static (GameFinish screen, GameObject panel) ResultScreen(MissionTestGame game)
     {
         var panel = new GameObject("Finish", true, game.World);
-        foreach (var path in new[] { "Complete/Title", "Complete/Scores/HeadShotTitle/Count", "Complete/Scores/KillEnemy/Count", "Complete/Scores/TimeLeft/Count" })
+        foreach (var path in ResultPaths.Scores)
             Node(panel, path).AddComponent<UiText>();
-        Node(panel, "Complete/ButtonReplay");
-        Node(panel, "Complete/ButtonNext");
-        Node(panel, "Complete/TryGunBtn/WatchBtn").AddComponent<UiButton>();
-        Node(panel, "Complete/TryGunBtn/Icon/gunName").AddComponent<UiText>();
-        Node(panel, "Complete/TryGunBtn/RawImage");
+        Node(panel, ResultPaths.Replay);
+        Node(panel, ResultPaths.Next);
+        Node(panel, ResultPaths.TryGunWatch).AddComponent<UiButton>();
+        Node(panel, ResultPaths.TryGunName).AddComponent<UiText>();
+        Node(panel, ResultPaths.TryGunPicture);
         var screen = panel.AddComponent<GameFinish>();
         screen.finish = panel.RectTransform;
         return (screen, panel);
@@ -36,14 +36,14 @@ public sealed class GameFinishTests
         GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = outcome, HeadShotCount = heads, EnemyKills = kills, TimeLeft = left });
 
         bool won = outcome == GameFinishType.Completed;
-        Assert.Equal(won ? "YOU WIN" : "Mission Failed", Text(panel, "Complete/Title"));
-        Assert.Equal(won, panel.Transform.Find("Complete/ButtonNext")!.GameObject.ActiveSelf);
-        Assert.Equal(!won, panel.Transform.Find("Complete/ButtonReplay")!.GameObject.ActiveSelf);
-        Assert.Equal(heads.ToString(), Text(panel, "Complete/Scores/HeadShotTitle/Count"));
-        Assert.Equal(kills.ToString(), Text(panel, "Complete/Scores/KillEnemy/Count"));
-        Assert.Equal(left.ToString(), Text(panel, "Complete/Scores/TimeLeft/Count"));
+        Assert.Equal(won ? "YOU WIN" : "Mission Failed", Text(panel, ResultPaths.Title));
+        Assert.Equal(won, panel.Transform.Find(ResultPaths.Next)!.GameObject.ActiveSelf);
+        Assert.Equal(!won, panel.Transform.Find(ResultPaths.Replay)!.GameObject.ActiveSelf);
+        Assert.Equal(heads.ToString(), Text(panel, ResultPaths.Headshots));
+        Assert.Equal(kills.ToString(), Text(panel, ResultPaths.Kills));
+        Assert.Equal(left.ToString(), Text(panel, ResultPaths.TimeLeft));
         Assert.Equal(bonus, screen.addCoinNum);
-        Assert.False(panel.Transform.Find("Complete/TryGunBtn")!.GameObject.ActiveSelf);
+        Assert.False(panel.Transform.Find(ResultPaths.TryGun)!.GameObject.ActiveSelf);
         Assert.Equal(won ? 2 : 1, Player.CurrentUser.GetLsetPlayerLevelId());
     }
 
@@ -57,15 +57,15 @@ public sealed class GameFinishTests
         using var game = new MissionTestGame();
         game.Platform.RewardedVideos = new RewardedVideosDouble();
         var (screen, panel) = ResultScreen(game);
-        screen.doubleRewardBtn = Node(panel, "Complete/DoubleReward").AddComponent<UiButton>();
-        Node(panel, "Complete/DoubleReward/Text").AddComponent<UiText>();
+        screen.doubleRewardBtn = Node(panel, ResultPaths.DoubleReward).AddComponent<UiButton>();
+        Node(panel, ResultPaths.DoubleRewardText).AddComponent<UiText>();
         game.Step();
 
         GameEventBus.Dispatch(Events.GAMEFINISH, new GameRecords { FinishType = outcome, HeadShotCount = heads, EnemyKills = kills, TimeLeft = left });
         game.Run(3f);
 
         Assert.Equal(offered, screen.doubleRewardBtn.GameObject.ActiveSelf);
-        if (offered) Assert.Equal($"WATCH VIDEO: +{screen.addCoinNum} COINS", Text(panel, "Complete/DoubleReward/Text"));
+        if (offered) Assert.Equal($"WATCH VIDEO: +{screen.addCoinNum} COINS", Text(panel, ResultPaths.DoubleRewardText));
         int coins = Player.CurrentUser.Money;
         screen.doubleRewardBtn.OnClick.Invoke();
         Assert.Equal(coins + (offered ? screen.addCoinNum : 0), Player.CurrentUser.Money);

@@ -52,7 +52,7 @@ internal sealed class RealMission : IDisposable
     {
         Checkpoints.Add(name);
         if (name != MissionPilot.ResultCheckpoint || Parts.Hud.Finish.finish is not { } panel) return;
-        foreach (var path in new[] { "Complete/Title", "Complete/Scores/HeadShotTitle/Count", "Complete/Scores/KillEnemy/Count", "Complete/Scores/TimeLeft/Count" })
+        foreach (var path in ResultPaths.Scores)
             ResultTexts[path] = panel.Find(path)?.GameObject.GetComponent<UiText>()?.Text ?? "(missing)";
     }
 

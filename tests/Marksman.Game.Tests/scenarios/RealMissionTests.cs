@@ -28,12 +28,12 @@ public sealed class RealMissionTests
         Assert.InRange(played.Headshots, played.Kills * 3 / 4, played.Kills);
         Assert.Equal(mission.CoinsFor(played), played.CoinsEarned);
         Assert.Equal(mission.CoinsBefore + played.CoinsEarned, Player.CurrentUser.Money);
-        Assert.Equal(played.Headshots.ToString(), mission.ResultTexts["Complete/Scores/HeadShotTitle/Count"]);
-        Assert.Equal((played.Kills - played.Headshots).ToString(), mission.ResultTexts["Complete/Scores/KillEnemy/Count"]);
-        Assert.Equal(played.TimeLeft.ToString(), mission.ResultTexts["Complete/Scores/TimeLeft/Count"]);
+        Assert.Equal(played.Headshots.ToString(), mission.ResultTexts[ResultPaths.Headshots]);
+        Assert.Equal((played.Kills - played.Headshots).ToString(), mission.ResultTexts[ResultPaths.Kills]);
+        Assert.Equal(played.TimeLeft.ToString(), mission.ResultTexts[ResultPaths.TimeLeft]);
         bool won = played.Outcome == GameFinishType.Completed;
         Assert.Equal(won, Player.CurrentUser.IsLevelUnlocked(map, level + 1));
-        Assert.Equal(won ? "YOU WIN" : "Mission Failed", mission.ResultTexts["Complete/Title"]);
+        Assert.Equal(won ? "YOU WIN" : "Mission Failed", mission.ResultTexts[ResultPaths.Title]);
         if (won)
         {
             Assert.Equal(mission.EnemiesSpawned, played.Kills);
@@ -172,5 +172,22 @@ public sealed class RealMissionTests
 
         Assert.Equal(medikits - 1, Player.CurrentUser.Medikit);
         Assert.Equal(100, damage.hp);
+    }
+
+    public static TheoryData<string> ResultPanelPaths() =>
+    [
+        ResultPaths.Content, ResultPaths.Title, ResultPaths.Headshots, ResultPaths.Kills, ResultPaths.TimeLeft,
+        ResultPaths.Replay, ResultPaths.Next, ResultPaths.Menu, ResultPaths.DoubleReward, ResultPaths.DoubleRewardText,
+        ResultPaths.TryGun, ResultPaths.TryGunWatch, ResultPaths.TryGunIcon, ResultPaths.TryGunName, ResultPaths.TryGunPicture,
+    ];
+
+    /// <summary>The result screen skips a node it does not find, so a path that drifts from the HUD would only leave it blank.</summary>
+    [Theory]
+    [MemberData(nameof(ResultPanelPaths))]
+    public void Every_result_panel_path_names_a_node_of_the_shipped_mission_hud(string path)
+    {
+        using var mission = new RealMission(1, 1, piloted: false);
+
+        Assert.True(mission.Parts.Hud.Finish.finish!.Find(path) != null, $"no node {path} under the result panel");
     }
 }

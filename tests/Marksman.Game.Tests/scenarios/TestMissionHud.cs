@@ -35,7 +35,7 @@ internal sealed class TestMissionHud
         // The scope screen carries the back key's pause; the pause panel's resume button continues.
         var pauseHolder = Node(canvas, "PauseScreen");
         PausePanel = Node(pauseHolder, "Pause");
-        PausePanel.RectTransform!.Place(Vector2.Zero, new Vector2(0, -900), new Vector2(1280, 720));
+        PausePanel.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(0, -900), size: new Vector2(1280, 720));
         Resume = Button(PausePanel, "Resume", new Vector2(550, 300), new Vector2(180, 80));
         Resume.OnClick.AddListener(() => GameEventBus.Dispatch(Events.GAMECONTINUE));
         pauseHolder.AddComponent<GamePause>().pause = PausePanel.RectTransform;
@@ -43,11 +43,11 @@ internal sealed class TestMissionHud
 
         var screen = Node(canvas, "ResultScreen");
         Panel = Node(screen, "Finish");
-        Panel.RectTransform!.Place(Vector2.Zero, new Vector2(0, 900), new Vector2(1280, 720));
-        foreach (var path in new[] { "Complete/Title", "Complete/Scores/HeadShotTitle/Count", "Complete/Scores/KillEnemy/Count", "Complete/Scores/TimeLeft/Count" })
+        Panel.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(0, 900), size: new Vector2(1280, 720));
+        foreach (var path in ResultPaths.Scores)
             Node(Panel, path).AddComponent<UiText>();
-        var complete = Panel.Transform.Find("Complete")!.GameObject;
-        complete.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(1280, 720));
+        var complete = Panel.Transform.Find(ResultPaths.Content)!.GameObject;
+        complete.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(1280, 720));
         var replay = Button(complete, "ButtonReplay", new Vector2(340, 560), new Vector2(180, 80));
         var next = Button(complete, "ButtonNext", new Vector2(760, 560), new Vector2(180, 80));
         var menu = Button(complete, "ButtonMenu", new Vector2(550, 560), new Vector2(180, 80));
@@ -73,7 +73,7 @@ internal sealed class TestMissionHud
     static UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size)
     {
         var go = Node(parent, name);
-        go.RectTransform!.Place(Vector2.Zero, at, size);
+        go.RectTransform!.Place(anchor: Vector2.Zero, position: at, size: size);
         go.AddComponent<UiImage>();
         return go.AddComponent<UiButton>();
     }

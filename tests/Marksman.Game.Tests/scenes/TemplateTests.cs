@@ -15,6 +15,30 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Every_part_of_a_soldier_and_his_ragdoll_has_a_far_copy_as_big_as_itself_with_far_fewer_triangles()
+    {
+        using var game = new TestGame();
+        var kit = Kit();
+        var soldier = SoldierTemplate.Create(kit).Instantiate(game.World, Vector3.Zero, Quaternion.Identity);
+        var ragdoll = kit.Ragdoll.Instantiate(game.World, new Vector3(5, 0, 0), Quaternion.Identity);
+        game.Step();
+
+        int near = 0, far = 0;
+        foreach (var body in new[] { soldier, ragdoll })
+            foreach (var name in SoldierRig.Parts)
+            {
+                var r = body.Transform.Find(name)!.GameObject.GetComponent<MeshRenderer>()!;
+                var (mesh, coarse) = (r.Mesh!, r.FarMesh!);
+                Assert.Equal(SoldierModels.FarBelowPixelsPerMetre, r.FarBelowPixelsPerMetre);
+                Assert.True(coarse.TriangleCount <= mesh.TriangleCount, name);
+                // No part grows or shrinks when it switches: its box stays within a centimetre.
+                Assert.True(Vector3.Distance(mesh.BoundsMin, coarse.BoundsMin) < 0.01f && Vector3.Distance(mesh.BoundsMax, coarse.BoundsMax) < 0.01f, name);
+                if (body == soldier) { near += mesh.TriangleCount; far += coarse.TriangleCount; }
+            }
+        Assert.True(far * 2 < near, $"far soldier {far} triangles against {near}");
+    }
+
+    [Fact]
     public void A_soldier_has_every_part_drawn_and_struck_on_the_enemy_layer_with_one_head()
     {
         using var game = new TestGame();

@@ -49,7 +49,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
         {
             var go = new GameObject(name, true, w);
             go.Transform.SetParent(canvas.Transform, false);
-            go.RectTransform!.Place(Vector2.Zero, new Vector2(x, y), new Vector2(200, 60), Vector2.Zero);
+            go.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(x, y), size: new Vector2(200, 60), pivot: Vector2.Zero);
             go.AddComponent<UiImage>().RaycastTarget = true;
             return go.AddComponent<UiButton>();
         }
@@ -59,11 +59,11 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Button("Parked", 100, 1400);
         var label = new GameObject("Small", true, w);
         label.Transform.SetParent(canvas.Transform, false);
-        label.RectTransform!.Place(Vector2.Zero, new Vector2(600, 300), new Vector2(300, 40), Vector2.Zero);
+        label.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(600, 300), size: new Vector2(300, 40), pivot: Vector2.Zero);
         label.AddComponent<UiText>().Configure(t => { t.Text = "tiny words"; t.FontSize = 16; t.RaycastTarget = false; });
         var over = new GameObject("Over", true, w);
         over.Transform.SetParent(canvas.Transform, false);
-        over.RectTransform!.Place(Vector2.Zero, new Vector2(110, 110), new Vector2(100, 30), Vector2.Zero);
+        over.RectTransform!.Place(anchor: Vector2.Zero, position: new Vector2(110, 110), size: new Vector2(100, 30), pivot: Vector2.Zero);
         over.AddComponent<UiText>().Configure(t => { t.Text = "Label"; t.FontSize = 24; t.RaycastTarget = false; });
         game.Step();
 

@@ -1,5 +1,6 @@
 using Marksman.Engine;
 using Marksman.Game.Tests.Core;
+using Paths = Marksman.Game.ShopPaths;
 
 namespace Marksman.Game.Tests.Shop;
 
@@ -15,9 +16,9 @@ public class ShopManagerTests
         var names = t.Shop.gridParent!.Children.Select(c => c.GameObject.GetComponent<ShopBtns>()!.shopItem!.Id).ToArray();
 
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 100, 101, 102, 103, 104], names);
-        Assert.Equal("SCOUT 700", t.Text("Gunpanel/NameBg/Name"));
-        Assert.False(t.Active("Gunpanel/BuyGun"));
-        Assert.Equal(0, t.Bindings("Gunpanel/BuyGun/Button"));
+        Assert.Equal("SCOUT 700", t.Text(Paths.Gun(Paths.Name)));
+        Assert.False(t.Active(Paths.Gun(Paths.BuyGun)));
+        Assert.Equal(0, t.Bindings(Paths.Gun(Paths.BuyGunButton)));
     }
 
     [Fact]
@@ -29,16 +30,16 @@ public class ShopManagerTests
         agent.GetComponent<UiButton>()!.OnClick.Invoke();
         t.Game.Step();
 
-        Assert.Equal("AGENT", t.Text("Gunpanel/NameBg/Name"));
+        Assert.Equal("AGENT", t.Text(Paths.Gun(Paths.Name)));
         // The magazine is the mission gun's own.
-        Assert.Equal("15", t.Text("Gunpanel/InfoBg/Magzine Size/num"));
-        Assert.Equal("0.8", t.Text("Gunpanel/InfoBg/Cooldown/num"));
-        Assert.Equal(15, t.Display.Find("Gunpanel/InfoBg/Magzine Size/Slider")!.GameObject.GetComponent<UiSlider>()!.Value);
-        Assert.True(t.Active("Gunpanel/InfoBg/Stab/Star3"));
-        Assert.False(t.Active("Gunpanel/InfoBg/Stab/Star4"));
-        Assert.Equal("2500", t.Text("Gunpanel/BuyGun/PriceBg/Price"));
-        Assert.Equal("$2.49", t.Text("Gunpanel/BuyGun/Button_Cost/Price"));
-        Assert.Equal("0/5", t.Text("Gunpanel/BuyGun/TryBtn/Price"));
+        Assert.Equal("15", t.Text(Paths.Gun(Paths.MagazineNumber)));
+        Assert.Equal("0.8", t.Text(Paths.Gun(Paths.CooldownNumber)));
+        Assert.Equal(15, t.Display.Find(Paths.Gun(Paths.MagazineSlider))!.GameObject.GetComponent<UiSlider>()!.Value);
+        Assert.True(t.Active(Paths.Gun(Paths.StabilityStar(3))));
+        Assert.False(t.Active(Paths.Gun(Paths.StabilityStar(4))));
+        Assert.Equal("2500", t.Text(Paths.Gun(Paths.BuyGunCoinsPrice)));
+        Assert.Equal("$2.49", t.Text(Paths.Gun(Paths.BuyGunStorePrice)));
+        Assert.Equal("0/5", t.Text(Paths.Gun(Paths.TryButton + "/" + Paths.TryCount)));
         Assert.True(t.Shop.Models[2]!.ActiveSelf);
         Assert.False(t.Shop.Models[0]!.ActiveSelf);
         // The selection marker moved onto the clicked button, which turns its label yellow.
@@ -54,12 +55,12 @@ public class ShopManagerTests
         t.Player.UseMoney(t.Player.Money - money);
         t.Show(3);
 
-        t.Click("Gunpanel/BuyGun/Button");
+        t.Click(Paths.Gun(Paths.BuyGunButton));
 
         Assert.Equal(bought, t.Player.IsGunActived(3));
         Assert.Equal(bought ? 0 : money, t.Player.Money);
         Assert.Equal(bought ? 50 : 0, t.Player.AllBullet);
-        Assert.Equal(!bought, t.Active("Gunpanel/BuyGun"));
+        Assert.Equal(!bought, t.Active(Paths.Gun(Paths.BuyGun)));
         if (!bought) Assert.Contains("No money", t.Tips());
     }
 
@@ -68,15 +69,15 @@ public class ShopManagerTests
     {
         using var t = new ShopTestGame();
         t.Show(2);
-        Assert.Equal(1, t.Bindings("Gunpanel/BuyGun/Button"));
+        Assert.Equal(1, t.Bindings(Paths.Gun(Paths.BuyGunButton)));
         t.Show(2);
-        Assert.Equal(1, t.Bindings("Gunpanel/BuyGun/Button"));
+        Assert.Equal(1, t.Bindings(Paths.Gun(Paths.BuyGunButton)));
 
         t.Player.BuyGun(2);
         t.Show(2);
 
-        Assert.False(t.Active("Gunpanel/BuyGun"));
-        Assert.Equal(0, t.Bindings("Gunpanel/BuyGun/Button"));
+        Assert.False(t.Active(Paths.Gun(Paths.BuyGun)));
+        Assert.Equal(0, t.Bindings(Paths.Gun(Paths.BuyGunButton)));
     }
 
     [Fact]
@@ -88,11 +89,11 @@ public class ShopManagerTests
 
         int before = t.Player.Medikit;
 
-        t.Click("Otherpanel/Buy/Button");
+        t.Click(Paths.Other(Paths.BuyButton));
 
         Assert.Equal(before + 1, t.Player.Medikit);
         Assert.Equal(1500 - 300, t.Player.Money);
-        Assert.Equal($"x {before + 1}", t.Text("Otherpanel/Bg/Count"));
+        Assert.Equal($"x {before + 1}", t.Text(Paths.Other(Paths.StockCount)));
     }
 
     [Theory]
@@ -111,7 +112,7 @@ public class ShopManagerTests
         t.Show(101);
         int before = t.Player.Medikit;
 
-        t.Click("Otherpanel/Buy/Button_Cost");
+        t.Click(Paths.Other(Paths.BuyStore));
         t.World.RunFor(0.5f, TestGame.Frame);
 
         Assert.Equal(before + (granted ? 2 : 0), t.Player.Medikit);
@@ -119,8 +120,8 @@ public class ShopManagerTests
     }
 
     [Theory]
-    [InlineData(2, "Gunpanel/BuyGun/Button_Cost")]
-    [InlineData(7, "Gunpanel/Upgrade")]
+    [InlineData(2, Paths.BuyGunStore)]
+    [InlineData(7, Paths.Upgrade)]
     public void Without_network_a_gun_or_upgrade_is_not_asked_of_the_store(int gun, string button)
     {
         using var t = new ShopTestGame();
@@ -130,7 +131,7 @@ public class ShopManagerTests
         t.Show(gun);
         ((NetworkReachability)t.Game.Platform.Network).Offline = true;
 
-        t.Click(button);
+        t.Click(Paths.Gun(button));
 
         Assert.Contains("No Network", t.Tips());
         Assert.False(gateway._purchaseInProgress);
@@ -171,9 +172,9 @@ public class ShopManagerTests
 
         Bus.TriggerEvent(EventStringEnum.OnGooglePlayPurchaseSuccess, "com.upgrade.dtsrs");
 
-        Assert.Equal("0.2", t.Text("Gunpanel/InfoBg/Cooldown/num"));
+        Assert.Equal("0.2", t.Text(Paths.Gun(Paths.CooldownNumber)));
         Assert.Equal(1, ArchiveData.GetInstance().GetLocalData("Upgrade7"));
-        Assert.False(t.Active("Gunpanel/Upgrade"));
+        Assert.False(t.Active(Paths.Gun(Paths.Upgrade)));
     }
 
     [Fact]
@@ -181,16 +182,16 @@ public class ShopManagerTests
     {
         using var t = new ShopTestGame();
         t.Show(2);
-        for (int i = 0; i < 3; i++) t.Click("Gunpanel/BuyGun/TryBtn");
+        for (int i = 0; i < 3; i++) t.Click(Paths.Gun(Paths.TryButton));
         Assert.False(t.Player.IsGunActived(2));
-        Assert.True(t.Active("Gunpanel/BuyGun/TryBtn/GotWEaponText"));
+        Assert.True(t.Active(Paths.Gun(Paths.TryButton + "/" + Paths.TryFree)));
 
-        t.Click("Gunpanel/BuyGun/TryBtn");
+        t.Click(Paths.Gun(Paths.TryButton));
         t.Show(3);
 
         Assert.True(t.Player.IsGunActived(2));
         Assert.Equal(3, t.Videos.Shown);
-        Assert.Equal("3/5", t.Text("Gunpanel/BuyGun/TryBtn/Price"));
+        Assert.Equal("3/5", t.Text(Paths.Gun(Paths.TryButton + "/" + Paths.TryCount)));
     }
 
     [Theory]
@@ -204,7 +205,7 @@ public class ShopManagerTests
         t.Videos.Earned = earned;
         t.Show(2);
 
-        t.Click("Gunpanel/BuyGun/TryBtn");
+        t.Click(Paths.Gun(Paths.TryButton));
 
         Assert.Equal(counted, ArchiveData.GetInstance().GetWatchVideoNum());
         if (!ready) Assert.Contains("Ads No Fill", t.Tips());
@@ -219,9 +220,9 @@ public class ShopManagerTests
         t.Videos.Ready = ready;
         t.Show(id);
         int before = t.Player.GetMaterialCount(id);
-        Assert.Equal(ready, t.Display.Find("Otherpanel/Button_WatchAds")!.GameObject.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal(ready, t.Display.Find(Paths.Other(Paths.WatchAds))!.GameObject.GetComponent<UiButton>()!.Interactable);
 
-        t.Click("Otherpanel/Button_WatchAds");
+        t.Click(Paths.Other(Paths.WatchAds));
 
         Assert.Equal(before + amount, t.Player.GetMaterialCount(id));
     }

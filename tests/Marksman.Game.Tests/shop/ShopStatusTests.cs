@@ -1,5 +1,6 @@
 using Marksman.Engine;
 using Marksman.Game.Tests.Core;
+using Paths = Marksman.Game.ShopPaths;
 
 namespace Marksman.Game.Tests.Shop;
 
@@ -22,21 +23,21 @@ public sealed class ShopStatusTests
         Assert.Equal(("\u2713", "\u2713", "\u2605", ""), (Mark(t, 1), Mark(t, 3), Mark(t, 5), Mark(t, 4)));
 
         t.Show(3);
-        Assert.True(t.Active(ShopStatus.OwnedNode));
-        Assert.Equal("OWNED", t.Text(ShopStatus.OwnedNode + "/Text"));
-        Assert.True(t.Active(ShopStatus.UseButton));
-        t.Click(ShopStatus.UseButton);
+        Assert.True(t.Active(Paths.Gun(Paths.Owned)));
+        Assert.Equal("OWNED", t.Text(Paths.Gun(Paths.OwnedText)));
+        Assert.True(t.Active(Paths.Gun(Paths.Use)));
+        t.Click(Paths.Gun(Paths.Use));
 
         Assert.Equal(3, ArchiveData.GetInstance().GetLocalData("MyGun"));
-        Assert.StartsWith("OWNED \u2605", t.Text(ShopStatus.OwnedNode + "/Text"));
-        Assert.False(t.Active(ShopStatus.UseButton));
+        Assert.StartsWith("OWNED \u2605", t.Text(Paths.Gun(Paths.OwnedText)));
+        Assert.False(t.Active(Paths.Gun(Paths.Use)));
         Assert.Equal(("\u2605", "\u2713"), (Mark(t, 3), Mark(t, 5)));
         Assert.Equal(2, GunHanddle.StartingGunIndex([1, 2, 3, 4, 5, 6, 7, 8]));
 
         // A gun not owned shows its buy group, not the owned line.
         t.Show(4);
-        Assert.False(t.Active(ShopStatus.OwnedNode));
-        Assert.True(t.Active("Gunpanel/BuyGun"));
+        Assert.False(t.Active(Paths.Gun(Paths.Owned)));
+        Assert.True(t.Active(Paths.Gun(Paths.BuyGun)));
     }
 
     [Fact]
@@ -44,19 +45,19 @@ public sealed class ShopStatusTests
     {
         using var t = new ShopTestGame();
         t.Show(100);
-        Assert.Equal("BUY 20 ROUNDS", t.Text("Otherpanel/Buy/Button/Text"));
-        Assert.Equal("100 rounds", t.Text("Otherpanel/Buy/Button_Cost/Count"));
+        Assert.Equal("BUY 20 ROUNDS", t.Text(Paths.Other(Paths.BuyButtonText)));
+        Assert.Equal("100 rounds", t.Text(Paths.Other(Paths.BuyStoreCount)));
         t.Show(101);
-        Assert.Equal("BUY", t.Text("Otherpanel/Buy/Button/Text"));
-        Assert.Equal("x 2", t.Text("Otherpanel/Buy/Button_Cost/Count"));
+        Assert.Equal("BUY", t.Text(Paths.Other(Paths.BuyButtonText)));
+        Assert.Equal("x 2", t.Text(Paths.Other(Paths.BuyStoreCount)));
 
         t.Show(104);
-        Assert.NotEqual("OWNED", t.Text("Otherpanel/Bg/Count"));
-        Assert.True(t.Active("Otherpanel/Buy/Button_Cost"));
+        Assert.NotEqual("OWNED", t.Text(Paths.Other(Paths.StockCount)));
+        Assert.True(t.Active(Paths.Other(Paths.BuyStore)));
         ArchiveData.GetInstance().SetIsCostMoney(1);
         t.Show(104);
-        Assert.Equal(("Ads removed", "OWNED"), (t.Text("Otherpanel/Bg/Caption"), t.Text("Otherpanel/Bg/Count")));
-        Assert.False(t.Active("Otherpanel/Buy/Button_Cost"));
+        Assert.Equal(("Ads removed", "OWNED"), (t.Text(Paths.Other(Paths.StockCaption)), t.Text(Paths.Other(Paths.StockCount))));
+        Assert.False(t.Active(Paths.Other(Paths.BuyStore)));
         Assert.Equal("\u2713", Mark(t, 104));
     }
 

@@ -48,12 +48,12 @@ public sealed class AdBannerView : Component
     /// <summary>Sizes and fills the banner: its pivot at <paramref name="anchor"/>, moved by <paramref name="position"/>.</summary>
     internal void Prepare(AdBannerSize size, Vector2 anchor, Vector2 position, Sprite creative, string words)
     {
-        frame!.RectTransform!.Place(anchor, position, SizeOf(size), anchor);
+        frame!.RectTransform!.Place(anchor: anchor, position: position, size: SizeOf(size), pivot: anchor);
         picture!.Sprite = creative;
         bool strip = size == AdBannerSize.SmartBanner;
         headline!.Text = size == AdBannerSize.Rectangle || strip ? words : "";
-        headline.RectTransform!.Place(strip ? new Vector2(0f, 0.5f) : new Vector2(0f, 1f), strip ? new Vector2(48, 0) : new Vector2(10, -8),
-            strip ? new Vector2(420, 40) : new Vector2(280, 60), strip ? new Vector2(0f, 0.5f) : new Vector2(0f, 1f));
+        headline.RectTransform!.Place(anchor: strip ? new Vector2(0f, 0.5f) : new Vector2(0f, 1f), position: strip ? new Vector2(48, 0) : new Vector2(10, -8),
+            size: strip ? new Vector2(420, 40) : new Vector2(280, 60), pivot: strip ? new Vector2(0f, 0.5f) : new Vector2(0f, 1f));
         headline.Alignment = strip ? TextAlign.MiddleLeft : TextAlign.LowerLeft;
     }
 

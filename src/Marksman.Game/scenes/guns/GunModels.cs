@@ -165,14 +165,14 @@ public static class GunModels
         yield return new AnimationClip("Bolt", 0.9f)
             .Position(Model, CurveInterpolation.Smooth, (0f, rest), (0.2f, new Vector3(0.02f, -0.03f, -0.02f)), (0.75f, new Vector3(0.02f, -0.03f, -0.02f)), (0.9f, rest))
             .Euler(Model, CurveInterpolation.Smooth, (0f, Vector3.Zero), (0.2f, new Vector3(4, -6, -14)), (0.75f, new Vector3(4, -6, -14)), (0.9f, Vector3.Zero))
-            .Euler("Model/Bolt", CurveInterpolation.Smooth, (0f, Vector3.Zero), (0.22f, Vector3.Zero), (0.32f, new Vector3(0, 0, 70)), (0.62f, new Vector3(0, 0, 70)), (0.7f, Vector3.Zero))
-            .Position("Model/Bolt", CurveInterpolation.Smooth, (0f, m.BoltAt), (0.32f, m.BoltAt), (0.45f, boltBack), (0.55f, boltBack), (0.62f, m.BoltAt))
+            .Euler(Bolt, CurveInterpolation.Smooth, (0f, Vector3.Zero), (0.22f, Vector3.Zero), (0.32f, new Vector3(0, 0, 70)), (0.62f, new Vector3(0, 0, 70)), (0.7f, Vector3.Zero))
+            .Position(Bolt, CurveInterpolation.Smooth, (0f, m.BoltAt), (0.32f, m.BoltAt), (0.45f, boltBack), (0.55f, boltBack), (0.62f, m.BoltAt))
             .Scale(Flash, (0f, Vector3.Zero));
         var magOut = m.MagAt + new Vector3(0, -0.3f, 0.05f);
         yield return new AnimationClip("Reload", 1.8f)
             .Position(Model, CurveInterpolation.Smooth, (0f, rest), (0.3f, new Vector3(-0.02f, -0.06f, 0)), (1.5f, new Vector3(-0.02f, -0.06f, 0)), (1.8f, rest))
             .Euler(Model, CurveInterpolation.Smooth, (0f, Vector3.Zero), (0.3f, new Vector3(14, 10, 24)), (1.5f, new Vector3(14, 10, 24)), (1.8f, Vector3.Zero))
-            .Position("Model/Mag", CurveInterpolation.Smooth, (0f, m.MagAt), (0.35f, m.MagAt), (0.6f, magOut), (1.0f, magOut), (1.3f, m.MagAt))
+            .Position(Mag, CurveInterpolation.Smooth, (0f, m.MagAt), (0.35f, m.MagAt), (0.6f, magOut), (1.0f, magOut), (1.3f, m.MagAt))
             .Scale(Flash, (0f, Vector3.Zero));
     }
 }

@@ -21,7 +21,7 @@ public static class HudBuilder
     public static GameObject Place(World w, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var go = Node(w, name, parent);
-        go.RectTransform!.Place(anchor, position, size, pivot);
+        go.RectTransform!.Place(anchor: anchor, position: position, size: size, pivot: pivot);
         return go;
     }
 
@@ -51,7 +51,7 @@ public static class HudBuilder
     /// <summary>A clickable panel button with a label.</summary>
     public static UiButton Button(World w, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color fill, Action? onClick = null, float fontSize = 24)
     {
-        var go = Place(w, name, parent, anchor, position, size);
+        var go = Place(w, name, parent, anchor: anchor, position: position, size: size);
         var img = Image(go, fill, null, raycast: true);
         var b = go.AddComponent<UiButton>();
         b.TargetGraphic = img;
@@ -63,11 +63,11 @@ public static class HudBuilder
     /// <summary>A round on-screen button with an icon, which may press a virtual button of the touch controls.</summary>
     public static GameObject RoundButton(World w, string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Sprite icon, Color tint, string? virtualButton = null)
     {
-        var go = Place(w, name, parent, anchor, position, new Vector2(diameter), new Vector2(0.5f, 0.5f));
+        var go = Place(w, name, parent, anchor: anchor, position: position, size: new Vector2(diameter), pivot: new Vector2(0.5f, 0.5f));
         var bg = Image(go, tint.WithAlpha(0.55f), HudArt.Disc, raycast: true);
-        var rim = Place(w, "Rim", go.Transform, new(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter), new(0.5f, 0.5f));
+        var rim = Place(w, "Rim", go.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(diameter), pivot: new(0.5f, 0.5f));
         Image(rim, Color.White.WithAlpha(0.75f), HudArt.Ring);
-        var ic = Place(w, "Icon", go.Transform, new(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter * 0.5f), new(0.5f, 0.5f));
+        var ic = Place(w, "Icon", go.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(diameter * 0.5f), pivot: new(0.5f, 0.5f));
         Image(ic, Color.White, icon);
         var b = go.AddComponent<UiButton>();
         b.TargetGraphic = bg;
@@ -78,7 +78,7 @@ public static class HudBuilder
     /// <summary>A slider with a background, a fill and a handle; horizontal or vertical.</summary>
     public static UiSlider Slider(World w, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float min, float max, float value, Color fill, bool vertical = false)
     {
-        var go = Place(w, name, parent, anchor, position, size);
+        var go = Place(w, name, parent, anchor: anchor, position: position, size: size);
         Image(go, new Color(0.25f, 0.26f, 0.28f, 0.7f), null, raycast: true);
         var area = Node(w, "Fill Area", go.Transform);
         area.RectTransform!.Stretch(3, 3, 3, 3);
@@ -86,7 +86,7 @@ public static class HudBuilder
         f.RectTransform!.Stretch();
         Image(f, fill);
         var handle = Node(w, "Handle", go.Transform);
-        handle.RectTransform!.Place(new(0, 0.5f), Vector2.Zero, vertical ? new Vector2(size.X + 8, 10) : new Vector2(10, size.Y + 8), new(0.5f, 0.5f));
+        handle.RectTransform!.Place(anchor: new(0, 0.5f), position: Vector2.Zero, size: vertical ? new Vector2(size.X + 8, 10) : new Vector2(10, size.Y + 8), pivot: new(0.5f, 0.5f));
         Image(handle, Color.White, null);
         var s = go.AddComponent<UiSlider>();
         s.Direction = vertical ? SliderDirection.BottomToTop : SliderDirection.LeftToRight;

@@ -51,7 +51,7 @@ public static class IncomingFireHud
         player.Flash.flash = flash;
         player.Flash.maxAlpha = 0.85f;
 
-        var markNode = HudBuilder.Place(w, "HitDirection", hud, new(0.5f, 0.5f), Vector2.Zero, new Vector2(MarkerSize), new(0.5f, 0.5f));
+        var markNode = HudBuilder.Place(w, "HitDirection", hud, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(MarkerSize), pivot: new(0.5f, 0.5f));
         var mark = HudBuilder.Image(markNode, MarkColor, DirectionMark);
         markNode.SetActive(false);
         player.Incoming.marker = mark;

@@ -44,27 +44,27 @@ public sealed class MissionHud
         var scope = BuildScope(w, rt, player, out var zoomSlider);
         var sniper = Node(w, "SniperScreen", rt);
         sniper.RectTransform!.Stretch();
-        var cross = Place(w, "OutCamera", sniper.Transform, new(0.5f, 0.5f), Vector2.Zero, new(34, 34), new(0.5f, 0.5f));
+        var cross = Place(w, "OutCamera", sniper.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(34, 34), pivot: new(0.5f, 0.5f));
         Image(cross, Color.White, HudArt.Crosshair);
         // The hit marker sits on the reticle, over the scope.
         var marker = Node(w, "HitMarker", rt);
         marker.RectTransform!.Stretch();
         var hitMarker = marker.AddComponent<HitMarker>();
-        hitMarker.body = Image(Place(w, "Body", marker.Transform, new(0.5f, 0.5f), Vector2.Zero, new(60, 60), new(0.5f, 0.5f)), Color.White, FeedbackArt.HitMarker);
-        hitMarker.head = Image(Place(w, "Head", marker.Transform, new(0.5f, 0.5f), Vector2.Zero, new(88, 88), new(0.5f, 0.5f)), Color.White, FeedbackArt.HeadshotMarker);
+        hitMarker.body = Image(Place(w, "Body", marker.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(60, 60), pivot: new(0.5f, 0.5f)), Color.White, FeedbackArt.HitMarker);
+        hitMarker.head = Image(Place(w, "Head", marker.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(88, 88), pivot: new(0.5f, 0.5f)), Color.White, FeedbackArt.HeadshotMarker);
 
         IncomingFireHud.Build(w, rt, player);
 
         // Health, top left.
-        var hpBox = Place(w, "Health", rt, new(0, 0), new(24, 20), new(300, 44), new(0, 0));
+        var hpBox = Place(w, "Health", rt, anchor: new(0, 0), position: new(24, 20), size: new(300, 44), pivot: new(0, 0));
         Image(hpBox, PanelColor);
-        var hpIcon = Place(w, "Icon", hpBox.Transform, new(0, 0.5f), new(8, 0), new(30, 30), new(0, 0.5f));
+        var hpIcon = Place(w, "Icon", hpBox.Transform, anchor: new(0, 0.5f), position: new(8, 0), size: new(30, 30), pivot: new(0, 0.5f));
         Image(hpIcon, Color.White, HudArt.Medikit);
-        var hpSlider = Slider(w, "Bar", hpBox.Transform, new(0, 0.5f), new(46, 0), new(190, 16), 0, 100, 100, Color.FromHex("#52c45a"));
+        var hpSlider = Slider(w, "Bar", hpBox.Transform, anchor: new(0, 0.5f), position: new(46, 0), size: new(190, 16), min: 0, max: 100, value: 100, Color.FromHex("#52c45a"));
         hpSlider.Interactable = false;
         hpSlider.GetComponent<UiImage>()!.RaycastTarget = false;
         hpSlider.HandleRect!.GameObject.SetActive(false);
-        var hpTextNode = Place(w, "Value", hpBox.Transform, new(1, 0.5f), new(-10, 0), new(56, 30), new(1, 0.5f));
+        var hpTextNode = Place(w, "Value", hpBox.Transform, anchor: new(1, 0.5f), position: new(-10, 0), size: new(56, 30), pivot: new(1, 0.5f));
         var hpText = Text(w, "Text", hpTextNode.Transform, "100", 22, TextAlign.MiddleRight);
         var health = hpBox.AddComponent<HPSlider>();
         health.hp = hpSlider;
@@ -72,36 +72,36 @@ public sealed class MissionHud
         health.dm = player.Damage;
 
         // Time and enemies, top centre.
-        var top = Place(w, "TopBar", rt, new(0.5f, 0), new(0, 14), new(300, 58), new(0.5f, 0));
+        var top = Place(w, "TopBar", rt, anchor: new(0.5f, 0), position: new(0, 14), size: new(300, 58), pivot: new(0.5f, 0));
         Image(top, PanelColor);
-        var clock = Place(w, "Clock", top.Transform, new(0, 0.5f), new(14, 0), new(30, 30), new(0, 0.5f));
+        var clock = Place(w, "Clock", top.Transform, anchor: new(0, 0.5f), position: new(14, 0), size: new(30, 30), pivot: new(0, 0.5f));
         Image(clock, Accent, HudArt.Clock);
-        var timeBox = Place(w, "Time", top.Transform, new(0, 0.5f), new(50, 0), new(80, 50), new(0, 0.5f));
+        var timeBox = Place(w, "Time", top.Transform, anchor: new(0, 0.5f), position: new(50, 0), size: new(80, 50), pivot: new(0, 0.5f));
         var timeText = Text(w, "Text", timeBox.Transform, "70", 34, TextAlign.MiddleLeft, Accent);
-        var tgt = Place(w, "TargetIcon", top.Transform, new(0, 0.5f), new(150, 0), new(30, 30), new(0, 0.5f));
+        var tgt = Place(w, "TargetIcon", top.Transform, anchor: new(0, 0.5f), position: new(150, 0), size: new(30, 30), pivot: new(0, 0.5f));
         Image(tgt, new Color(0.95f, 0.35f, 0.3f), HudArt.Target);
-        var enemyBox = Place(w, "EnemyNum", top.Transform, new(0, 0.5f), new(186, 0), new(104, 50), new(0, 0.5f));
+        var enemyBox = Place(w, "EnemyNum", top.Transform, anchor: new(0, 0.5f), position: new(186, 0), size: new(104, 50), pivot: new(0, 0.5f));
         var enemyText = Text(w, "Text", enemyBox.Transform, "0/0", 30, TextAlign.MiddleLeft);
 
         // Pause, top right.
-        var pauseBtn = RoundButton(w, "PauseButton", rt, new(1, 0), new(-48, 46), 60, HudArt.Pause, new Color(0.1f, 0.1f, 0.12f));
+        var pauseBtn = RoundButton(w, "PauseButton", rt, anchor: new(1, 0), position: new(-48, 46), diameter: 60, HudArt.Pause, new Color(0.1f, 0.1f, 0.12f));
         pauseBtn.GetComponent<UiButton>()!.Raises((int)Events.GAMEPAUSE);
 
         // The right hand: fire, scope, switch; ammunition above.
-        var fire = RoundButton(w, "FireButton", rt, new(1, 1), new(-120, -130), 150, HudArt.Target, new Color(0.75f, 0.12f, 0.1f), "Fire1");
-        var scopeBtn = RoundButton(w, "ScopeButton", rt, new(1, 1), new(-265, -80), 96, HudArt.Scope, new Color(0.12f, 0.14f, 0.16f), "Aim");
+        var fire = RoundButton(w, "FireButton", rt, anchor: new(1, 1), position: new(-120, -130), diameter: 150, HudArt.Target, new Color(0.75f, 0.12f, 0.1f), "Fire1");
+        var scopeBtn = RoundButton(w, "ScopeButton", rt, anchor: new(1, 1), position: new(-265, -80), diameter: 96, HudArt.Scope, new Color(0.12f, 0.14f, 0.16f), "Aim");
         // Left of the zoom slider's track, so its knob stays free at every window shape.
-        var switchBtn = RoundButton(w, "SwitchButton", rt, new(1, 1), new(-130, -300), 76, HudArt.Swap, new Color(0.12f, 0.14f, 0.16f), "Switch");
-        var ammo = Place(w, "Ammo", rt, new(1, 1), new(-210, -230), new(200, 46), new(1, 0.5f));
+        var switchBtn = RoundButton(w, "SwitchButton", rt, anchor: new(1, 1), position: new(-130, -300), diameter: 76, HudArt.Swap, new Color(0.12f, 0.14f, 0.16f), "Switch");
+        var ammo = Place(w, "Ammo", rt, anchor: new(1, 1), position: new(-210, -230), size: new(200, 46), pivot: new(1, 0.5f));
         Image(ammo, PanelColor);
-        var ammoIcon = Place(w, "Icon", ammo.Transform, new(0, 0.5f), new(10, 0), new(14, 30), new(0, 0.5f));
+        var ammoIcon = Place(w, "Icon", ammo.Transform, anchor: new(0, 0.5f), position: new(10, 0), size: new(14, 30), pivot: new(0, 0.5f));
         Image(ammoIcon, Color.White, HudArt.Bullet);
-        var ammoTextNode = Place(w, "Count", ammo.Transform, new(0, 0.5f), new(32, 0), new(120, 40), new(0, 0.5f));
+        var ammoTextNode = Place(w, "Count", ammo.Transform, anchor: new(0, 0.5f), position: new(32, 0), size: new(120, 40), pivot: new(0, 0.5f));
         var ammoText = Text(w, "Text", ammoTextNode.Transform, "", 24, TextAlign.MiddleLeft);
-        var addAmmo = RoundButton(w, "AddAmmo", ammo.Transform, new(1, 0.5f), new(-22, 0), 36, HudArt.Plus, new Color(0.2f, 0.5f, 0.25f));
+        var addAmmo = RoundButton(w, "AddAmmo", ammo.Transform, anchor: new(1, 0.5f), position: new(-22, 0), diameter: 36, HudArt.Plus, new Color(0.2f, 0.5f, 0.25f));
         addAmmo.GetComponent<UiButton>()!.Raises((int)Events.ADDBULLECT);
         // The rifle in hand, named as in the shop, just above its ammunition.
-        var gunName = Place(w, "GunName", ammo.Transform, new(1, 0), new(0, -2), new(200, 28), new(1, 1));
+        var gunName = Place(w, "GunName", ammo.Transform, anchor: new(1, 0), position: new(0, -2), size: new(200, 28), pivot: new(1, 1));
         Image(gunName, PanelColor);
         var gunLabel = ammo.AddComponent<GunNameLabel>();
         gunLabel.gunHandle = player.Guns;
@@ -111,16 +111,16 @@ public sealed class MissionHud
         bulletText.bulletText = ammoText;
 
         // Medikit, bottom left.
-        var medi = Place(w, "Medikit", rt, new(0, 1), new(40, -40), new(92, 92), new(0, 1));
-        var mediBtn = RoundButton(w, "Button", medi.Transform, new(0.5f, 0.5f), Vector2.Zero, 92, HudArt.Medikit, new Color(0.14f, 0.16f, 0.18f));
+        var medi = Place(w, "Medikit", rt, anchor: new(0, 1), position: new(40, -40), size: new(92, 92), pivot: new(0, 1));
+        var mediBtn = RoundButton(w, "Button", medi.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, diameter: 92, HudArt.Medikit, new Color(0.14f, 0.16f, 0.18f));
         // The count badge sits above the button's corner, clear of what a press hits.
-        var count = Place(w, "Count", medi.Transform, new(1, 0), new(4, -2), new(40, 30), new(1, 1));
+        var count = Place(w, "Count", medi.Transform, anchor: new(1, 0), position: new(4, -2), size: new(40, 30), pivot: new(1, 1));
         Image(count, Accent);
         Text(w, "Text", count.Transform, "0", 20, TextAlign.MiddleCenter, Color.Black);
-        var add = Place(w, "Add", medi.Transform, new(1, 0), new(4, -2), new(30, 30), new(1, 1));
+        var add = Place(w, "Add", medi.Transform, anchor: new(1, 0), position: new(4, -2), size: new(30, 30), pivot: new(1, 1));
         Image(add, new Color(0.2f, 0.5f, 0.25f), HudArt.Disc);
-        Image(Place(w, "Plus", add.Transform, new(0.5f, 0.5f), Vector2.Zero, new(18, 18), new(0.5f, 0.5f)), Color.White, HudArt.Plus);
-        var noMore = Place(w, "NoMore", medi.Transform, new(0.5f, 0.5f), Vector2.Zero, new(92, 92), new(0.5f, 0.5f));
+        Image(Place(w, "Plus", add.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(18, 18), pivot: new(0.5f, 0.5f)), Color.White, HudArt.Plus);
+        var noMore = Place(w, "NoMore", medi.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(92, 92), pivot: new(0.5f, 0.5f));
         Image(noMore, new Color(0, 0, 0, 0.45f), HudArt.Disc);
         var medikit = medi.AddComponent<MedikitButton>();
         medikit.btn = mediBtn.GetComponent<UiButton>();
@@ -131,7 +131,7 @@ public sealed class MissionHud
         medikit.shopManager = MissionShop.Build(root.Transform, player.Guns);
 
         // Tips: short lines in the middle of the screen, a little high; coin pop-ups over the enemies.
-        var tipsRoot = Place(w, "Tips", rt, new(0.5f, 0.5f), new(0, -128), new(460, 108), new(0.5f, 1));
+        var tipsRoot = Place(w, "Tips", rt, anchor: new(0.5f, 0.5f), position: new(0, -128), size: new(460, 108), pivot: new(0.5f, 1));
         var tips = tipsRoot.AddComponent<TipsViewController>();
         tips.uiRoot = tipsRoot.RectTransform;
         tips.tipsViewGb = TipTemplate();
@@ -187,7 +187,7 @@ public sealed class MissionHud
     static Template CoinPopup() => new("CoinPopup", w =>
     {
         var popup = new GameObject("CoinPopup", true, w) { Layer = LayerMask.Ui };
-        popup.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new(140, 40), new(0.5f, 0.5f));
+        popup.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new(140, 40), pivot: new(0.5f, 0.5f));
         Text(w, "Text", popup.Transform, "", 30, TextAlign.MiddleCenter, Accent);
         popup.AddComponent<MoneyBounsMove>().distance = 70;
         return popup;
@@ -199,9 +199,9 @@ public sealed class MissionHud
         scope.RectTransform!.Stretch();
         // A square lens the height of the reference screen; black bars reach from it to every edge,
         // however wide or tall the window is.
-        var lens = Place(w, "Lens", scope.Transform, new(0.5f, 0.5f), Vector2.Zero, new(720, 720), new(0.5f, 0.5f));
+        var lens = Place(w, "Lens", scope.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(720, 720), pivot: new(0.5f, 0.5f));
         Image(lens, Color.White, HudArt.ScopeMask);
-        var reticle = Place(w, "Reticle", lens.Transform, new(0.5f, 0.5f), Vector2.Zero, new(720, 720), new(0.5f, 0.5f));
+        var reticle = Place(w, "Reticle", lens.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(720, 720), pivot: new(0.5f, 0.5f));
         Image(reticle, Color.White, HudArt.Reticle);
         // Each bar ends 10 units inside the lens square, whose corners the mask paints black.
         (string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 inset)[] bars =
@@ -222,18 +222,18 @@ public sealed class MissionHud
             Image(bar.GameObject, Color.Black);
         }
         // The breath left to hold, under the lens.
-        var breath = Place(w, "Breath", scope.Transform, new(0.5f, 1), new(0, -30), new(180, 8), new(0.5f, 0.5f));
+        var breath = Place(w, "Breath", scope.Transform, anchor: new(0.5f, 1), position: new(0, -30), size: new(180, 8), pivot: new(0.5f, 0.5f));
         Image(breath, new Color(0, 0, 0, 0.5f));
-        var breathFill = Image(Place(w, "Fill", breath.Transform, new(0, 0.5f), Vector2.Zero, new(180, 8), new(0, 0.5f)), Color.White);
+        var breathFill = Image(Place(w, "Fill", breath.Transform, anchor: new(0, 0.5f), position: Vector2.Zero, size: new(180, 8), pivot: new(0, 0.5f)), Color.White);
         breathFill.Type = ImageType.Filled;
         breathFill.FillMethod = ImageFillMethod.Horizontal;
-        var breathHint = Text(w, "Hint", Place(w, "Hint", breath.Transform, new(0.5f, 0), new(0, -6), new(320, 26), new(0.5f, 1)).Transform,
+        var breathHint = Text(w, "Hint", Place(w, "Hint", breath.Transform, anchor: new(0.5f, 0), position: new(0, -6), size: new(320, 26), pivot: new(0.5f, 1)).Transform,
             "", 18, TextAlign.MiddleCenter, new Color(0.9f, 0.92f, 0.95f, 0.85f));
         var meter = breath.AddComponent<BreathMeter>();
         meter.fill = breathFill;
         meter.hint = breathHint;
-        zoomSlider = Slider(w, "ZoomSlider", rt, new(1, 0.5f), new(-40, -60), new(22, 300), 0, 1, 0, Accent, vertical: true);
-        var label = Place(w, "Label", zoomSlider.Transform, new(0.5f, 0), new(0, -8), new(80, 24), new(0.5f, 1));
+        zoomSlider = Slider(w, "ZoomSlider", rt, anchor: new(1, 0.5f), position: new(-40, -60), size: new(22, 300), min: 0, max: 1, value: 0, Accent, vertical: true);
+        var label = Place(w, "Label", zoomSlider.Transform, anchor: new(0.5f, 0), position: new(0, -8), size: new(80, 24), pivot: new(0.5f, 1));
         Text(w, "Text", label.Transform, "ZOOM", 18, TextAlign.MiddleCenter, Accent);
         scope.SetActive(false);
         zoomSlider.GameObject.SetActive(false);
@@ -242,9 +242,9 @@ public sealed class MissionHud
 
     static GameObject Panel(World w, string name, Transform rt, Vector2 size, string title)
     {
-        var panel = Place(w, name, rt, new(0.5f, 0.5f), Parked, size, new(0.5f, 0.5f));
+        var panel = Place(w, name, rt, anchor: new(0.5f, 0.5f), position: Parked, size: size, pivot: new(0.5f, 0.5f));
         Image(panel, new Color(0.07f, 0.08f, 0.09f, 0.93f), null, raycast: true);
-        var bar = Place(w, "TitleBar", panel.Transform, new(0.5f, 0), Vector2.Zero, new(size.X, 64), new(0.5f, 0));
+        var bar = Place(w, "TitleBar", panel.Transform, anchor: new(0.5f, 0), position: Vector2.Zero, size: new(size.X, 64), pivot: new(0.5f, 0));
         Image(bar, Accent.WithAlpha(0.92f));
         Text(w, "Title", bar.Transform, title, 32, TextAlign.MiddleCenter, new Color(0.08f, 0.08f, 0.08f));
         return panel;
@@ -255,13 +255,13 @@ public sealed class MissionHud
         var panel = Panel(w, "PausePanel", rt, new(1120, 520), "PAUSED");
         var green = Color.FromHex("#3d8b46");
         var grey = new Color(0.25f, 0.27f, 0.3f);
-        Button(w, "Resume", panel.Transform, new(0.25f, 0), new(0, 110), new(320, 58), "RESUME", green).Raises((int)Events.GAMECONTINUE);
-        Button(w, "Restart", panel.Transform, new(0.25f, 0), new(0, 180), new(320, 52), "RESTART", grey).Raises((int)Events.GAMERESTART_INGAME);
-        var menu = Button(w, "Menu", panel.Transform, new(0.25f, 0), new(0, 244), new(320, 52), "MAIN MENU", grey);
-        var sensLabel = Place(w, "SensitivityLabel", panel.Transform, new(0.25f, 0), new(-100, 330), new(200, 30), new(0.5f, 0.5f));
+        Button(w, "Resume", panel.Transform, anchor: new(0.25f, 0), position: new(0, 110), size: new(320, 58), "RESUME", green).Raises((int)Events.GAMECONTINUE);
+        Button(w, "Restart", panel.Transform, anchor: new(0.25f, 0), position: new(0, 180), size: new(320, 52), "RESTART", grey).Raises((int)Events.GAMERESTART_INGAME);
+        var menu = Button(w, "Menu", panel.Transform, anchor: new(0.25f, 0), position: new(0, 244), size: new(320, 52), "MAIN MENU", grey);
+        var sensLabel = Place(w, "SensitivityLabel", panel.Transform, anchor: new(0.25f, 0), position: new(-100, 330), size: new(200, 30), pivot: new(0.5f, 0.5f));
         Text(w, "Text", sensLabel.Transform, "SENSITIVITY", 20, TextAlign.MiddleLeft);
-        var sens = Slider(w, "Sensitivity", panel.Transform, new(0.25f, 0), new(60, 330), new(200, 18), 0.5f, 5f, 3f, Accent);
-        var value = Place(w, "Text", sens.Transform, new(1, 0.5f), new(14, 0), new(60, 30), new(0, 0.5f));
+        var sens = Slider(w, "Sensitivity", panel.Transform, anchor: new(0.25f, 0), position: new(60, 330), size: new(200, 18), min: 0.5f, max: 5f, value: 3f, Accent);
+        var value = Place(w, "Text", sens.Transform, anchor: new(1, 0.5f), position: new(14, 0), size: new(60, 30), pivot: new(0, 0.5f));
         value.AddComponent<UiText>().Configure(t => { t.Text = "60"; t.FontSize = 20; t.Alignment = TextAlign.MiddleLeft; t.Color = TextColor; t.RaycastTarget = false; });
         player.View.XSlider = sens;
         // The quick shop fills the right half.
@@ -282,17 +282,17 @@ public sealed class MissionHud
         var shade = Node(w, "LeaveMission", rt);
         shade.RectTransform!.Stretch();
         Image(shade, new Color(0, 0, 0, 0.55f), null, raycast: true);
-        var panel = Place(w, "Panel", shade.Transform, new(0.5f, 0.5f), Vector2.Zero, new(560, 270), new(0.5f, 0.5f));
+        var panel = Place(w, "Panel", shade.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(560, 270), pivot: new(0.5f, 0.5f));
         Image(panel, new Color(0.07f, 0.08f, 0.09f, 0.97f), null, raycast: true);
-        var bar = Place(w, "TitleBar", panel.Transform, new(0.5f, 0), Vector2.Zero, new(560, 64), new(0.5f, 0));
+        var bar = Place(w, "TitleBar", panel.Transform, anchor: new(0.5f, 0), position: Vector2.Zero, size: new(560, 64), pivot: new(0.5f, 0));
         Image(bar, Accent.WithAlpha(0.92f));
         Text(w, "Title", bar.Transform, "LEAVE THE MISSION?", 30, TextAlign.MiddleCenter, new Color(0.08f, 0.08f, 0.08f));
-        var info = Place(w, "Info", panel.Transform, new(0.5f, 0), new(0, 86), new(500, 60), new(0.5f, 0));
+        var info = Place(w, "Info", panel.Transform, anchor: new(0.5f, 0), position: new(0, 86), size: new(500, 60), pivot: new(0.5f, 0));
         var text = Text(w, "Text", info.Transform, "The mission ends here and earns nothing.", 22, TextAlign.MiddleCenter);
         text.HorizontalOverflow = HorizontalOverflow.Wrap;
-        Button(w, "Leave", panel.Transform, new(0.5f, 1), new(-130, -44), new(220, 58), "LEAVE", new Color(0.72f, 0.24f, 0.2f))
+        Button(w, "Leave", panel.Transform, anchor: new(0.5f, 1), position: new(-130, -44), size: new(220, 58), "LEAVE", new Color(0.72f, 0.24f, 0.2f))
             .Raises((int)Events.MAINMENUE_INGAME);
-        Button(w, "Stay", panel.Transform, new(0.5f, 1), new(130, -44), new(220, 58), "STAY", Color.FromHex("#3d8b46"), () => shade.SetActive(false));
+        Button(w, "Stay", panel.Transform, anchor: new(0.5f, 1), position: new(130, -44), size: new(220, 58), "STAY", Color.FromHex("#3d8b46"), () => shade.SetActive(false));
         ModalPanels.Mark(shade, () => shade.SetActive(false));
         shade.SetActive(false);
         return shade;
@@ -301,12 +301,12 @@ public sealed class MissionHud
     static GameObject BuildAddBullet(World w, Transform rt, PlayerRig player)
     {
         var panel = Panel(w, "AddBulletPanel", rt, new(560, 300), "AMMUNITION");
-        var info = Place(w, "Info", panel.Transform, new(0.5f, 0), new(0, 96), new(500, 90), new(0.5f, 0));
+        var info = Place(w, "Info", panel.Transform, anchor: new(0.5f, 0), position: new(0, 96), size: new(500, 90), pivot: new(0.5f, 0));
         var t = Text(w, "Text", info.Transform, "Buying rounds mid-mission comes with the quick shop\nin a later update. Reload with what you carry.", 21, TextAlign.UpperCenter);
         t.HorizontalOverflow = HorizontalOverflow.Wrap;
-        var buy = Button(w, "Buy", panel.Transform, new(0.5f, 1), new(-120, -40), new(200, 54), "SHOP", new Color(0.25f, 0.27f, 0.3f));
+        var buy = Button(w, "Buy", panel.Transform, anchor: new(0.5f, 1), position: new(-120, -40), size: new(200, 54), "SHOP", new Color(0.25f, 0.27f, 0.3f));
         buy.Interactable = false;
-        var close = Button(w, "Close", panel.Transform, new(0.5f, 1), new(120, -40), new(200, 54), "CLOSE", Color.FromHex("#3d8b46"));
+        var close = Button(w, "Close", panel.Transform, anchor: new(0.5f, 1), position: new(120, -40), size: new(200, 54), "CLOSE", Color.FromHex("#3d8b46"));
         var ab = rt.GameObject.AddComponent<AddBullet>();
         ab.Add = panel.RectTransform;
         ab.gunHanddle = player.Guns;
@@ -325,7 +325,7 @@ public sealed class MissionHud
             var gunData = GunCatalogue.All[i];
             int index = i;
             var pos = new Vector2(-270 + (i % 4) * 180, 110 + (i / 4) * 80);
-            var b = Button(w, $"Gun{gunData.Id}", panel.Transform, new(0.5f, 0), pos, new(164, 62), gunData.Name, new Color(0.22f, 0.24f, 0.27f), fontSize: 22);
+            var b = Button(w, $"Gun{gunData.Id}", panel.Transform, anchor: new(0.5f, 0), position: pos, size: new(164, 62), gunData.Name, new Color(0.22f, 0.24f, 0.27f), fontSize: 22);
             b.OnClick.AddListener(() =>
             {
                 if (!Player.CurrentUser.IsGunActived(gunData.Id)) return;
@@ -342,18 +342,18 @@ public sealed class MissionHud
     static (GameObject, TimeController) BuildOffer(World w, Transform rt, UiButton fire, UiText timeLabel)
     {
         var panel = Panel(w, "ContinuePanel", rt, new(520, 330), "CONTINUE?");
-        var info = Place(w, "Info", panel.Transform, new(0.5f, 0), new(0, 84), new(480, 40), new(0.5f, 0));
+        var info = Place(w, "Info", panel.Transform, anchor: new(0.5f, 0), position: new(0, 84), size: new(480, 40), pivot: new(0.5f, 0));
         Text(w, "Text", info.Transform, "Watch a video: +20 seconds and full health", 21, TextAlign.MiddleCenter);
-        var ring = Place(w, "Countdown", panel.Transform, new(0.5f, 0), new(0, 190), new(96, 96), new(0.5f, 0.5f));
+        var ring = Place(w, "Countdown", panel.Transform, anchor: new(0.5f, 0), position: new(0, 190), size: new(96, 96), pivot: new(0.5f, 0.5f));
         Image(ring, new Color(1, 1, 1, 0.15f), HudArt.Disc);
-        var fillNode = Place(w, "Fill", ring.Transform, new(0.5f, 0.5f), Vector2.Zero, new(96, 96), new(0.5f, 0.5f));
+        var fillNode = Place(w, "Fill", ring.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(96, 96), pivot: new(0.5f, 0.5f));
         var fill = Image(fillNode, Accent, HudArt.Ring);
         fill.Type = ImageType.Filled;
         fill.FillMethod = ImageFillMethod.Radial360;
         fill.FillAmount = 1;
         var count = Text(w, "Text", ring.Transform, "5", 34, TextAlign.MiddleCenter);
-        var watch = Button(w, "Watch", panel.Transform, new(0.5f, 1), new(-120, -40), new(210, 56), "WATCH VIDEO", Color.FromHex("#3d8b46"), fontSize: 22);
-        var decline = Button(w, "Decline", panel.Transform, new(0.5f, 1), new(120, -40), new(210, 56), "NO THANKS", new Color(0.3f, 0.3f, 0.32f), fontSize: 22);
+        var watch = Button(w, "Watch", panel.Transform, anchor: new(0.5f, 1), position: new(-120, -40), size: new(210, 56), "WATCH VIDEO", Color.FromHex("#3d8b46"), fontSize: 22);
+        var decline = Button(w, "Decline", panel.Transform, anchor: new(0.5f, 1), position: new(120, -40), size: new(210, 56), "NO THANKS", new Color(0.3f, 0.3f, 0.32f), fontSize: 22);
         // The clock lives on the HUD root: on the offer panel it would stop with the panel when a bonus parks it.
         var timer = rt.GameObject.AddComponent<TimeController>();
         timer.TimeText = timeLabel;
@@ -371,18 +371,18 @@ public sealed class MissionHud
     /// <summary>The coins the mission earned, under the scores: for kills, for the time left, and the total.</summary>
     static ResultCoins BuildResultCoins(World w, Transform complete, MoneyHandler killPay)
     {
-        var box = Place(w, "Coins", complete, new(0.5f, 0), new(0, 280), new(520, 84), new(0.5f, 0));
+        var box = Place(w, "Coins", complete, anchor: new(0.5f, 0), position: new(0, 280), size: new(520, 84), pivot: new(0.5f, 0));
         Image(box, Accent.WithAlpha(0.1f));
-        Image(Place(w, "Icon", box.Transform, new(0, 0.5f), new(14, 0), new(36, 36), new(0, 0.5f)), Color.White, MenuArt.Coin);
+        Image(Place(w, "Icon", box.Transform, anchor: new(0, 0.5f), position: new(14, 0), size: new(36, 36), pivot: new(0, 0.5f)), Color.White, MenuArt.Coin);
         var coins = box.AddComponent<ResultCoins>();
         coins.killPay = killPay;
         (string node, string label, float x)[] cells = [("Kills", "FOR KILLS", 60), ("Time", "FOR TIME", 210), ("Total", "TOTAL", 360)];
         foreach (var (node, label, x) in cells)
         {
-            var cell = Place(w, node, box.Transform, new(0, 0), new(x, 0), new(150, 84), new(0, 0));
-            var l = Place(w, "Label", cell.Transform, new(0, 0), new(0, 8), new(150, 26), new(0, 0));
+            var cell = Place(w, node, box.Transform, anchor: new(0, 0), position: new(x, 0), size: new(150, 84), pivot: new(0, 0));
+            var l = Place(w, "Label", cell.Transform, anchor: new(0, 0), position: new(0, 8), size: new(150, 26), pivot: new(0, 0));
             Text(w, "Text", l.Transform, label, 20, TextAlign.MiddleCenter, TextColor.WithAlpha(0.8f));
-            var c = Place(w, "Count", cell.Transform, new(0, 0), new(0, 36), new(150, 40), new(0, 0));
+            var c = Place(w, "Count", cell.Transform, anchor: new(0, 0), position: new(0, 36), size: new(150, 40), pivot: new(0, 0));
             var t = Text(w, "Text", c.Transform, "+0", node == "Total" ? 34 : 28, TextAlign.MiddleCenter, Accent);
             if (node == "Kills") coins.forKills = t;
             else if (node == "Time") coins.forTime = t;
@@ -393,47 +393,47 @@ public sealed class MissionHud
 
     static (GameObject, GameFinish) BuildResult(World w, Transform rt, MoneyHandler killPay)
     {
-        var panel = Place(w, "Result", rt, new(0.5f, 0.5f), Parked, new(640, 560), new(0.5f, 0.5f));
+        var panel = Place(w, "Result", rt, anchor: new(0.5f, 0.5f), position: Parked, size: new(640, 560), pivot: new(0.5f, 0.5f));
         var complete = Node(w, "Complete", panel.Transform);
         complete.RectTransform!.Stretch();
         Image(complete, new Color(0.07f, 0.08f, 0.09f, 0.95f), null, raycast: true);
-        var bar = Place(w, "TitleBar", complete.Transform, new(0.5f, 0), Vector2.Zero, new(640, 80), new(0.5f, 0));
+        var bar = Place(w, "TitleBar", complete.Transform, anchor: new(0.5f, 0), position: Vector2.Zero, size: new(640, 80), pivot: new(0.5f, 0));
         Image(bar, Accent);
-        var title = Place(w, "Title", complete.Transform, new(0.5f, 0), Vector2.Zero, new(640, 80), new(0.5f, 0));
+        var title = Place(w, "Title", complete.Transform, anchor: new(0.5f, 0), position: Vector2.Zero, size: new(640, 80), pivot: new(0.5f, 0));
         title.AddComponent<UiText>().Configure(t => { t.Text = ""; t.FontSize = 44; t.Alignment = TextAlign.MiddleCenter; t.Color = new Color(0.08f, 0.08f, 0.08f); t.RaycastTarget = false; });
         var scores = Node(w, "Scores", complete.Transform);
-        scores.RectTransform!.Place(new(0.5f, 0), new(0, 96), new(520, 172), new(0.5f, 0));
+        scores.RectTransform!.Place(anchor: new(0.5f, 0), position: new(0, 96), size: new(520, 172), pivot: new(0.5f, 0));
         (string node, string label, Sprite icon, float y)[] rows = [("HeadShotTitle", "HEADSHOTS", FeedbackArt.Headshot, 0), ("KillEnemy", "KILLS", FeedbackArt.Kill, 60), ("TimeLeft", "TIME LEFT", HudArt.Clock, 120)];
         foreach (var (node, label, rowIcon, y) in rows)
         {
-            var row = Place(w, node, scores.Transform, new(0, 0), new(0, y), new(520, 52), new(0, 0));
+            var row = Place(w, node, scores.Transform, anchor: new(0, 0), position: new(0, y), size: new(520, 52), pivot: new(0, 0));
             Image(row, new Color(1, 1, 1, 0.06f));
-            Image(Place(w, "Icon", row.Transform, new(0, 0.5f), new(14, 0), new(30, 30), new(0, 0.5f)), Accent, rowIcon);
-            var l = Place(w, "Label", row.Transform, new(0, 0.5f), new(60, 0), new(300, 50), new(0, 0.5f));
+            Image(Place(w, "Icon", row.Transform, anchor: new(0, 0.5f), position: new(14, 0), size: new(30, 30), pivot: new(0, 0.5f)), Accent, rowIcon);
+            var l = Place(w, "Label", row.Transform, anchor: new(0, 0.5f), position: new(60, 0), size: new(300, 50), pivot: new(0, 0.5f));
             Text(w, "Text", l.Transform, label, 26, TextAlign.MiddleLeft);
-            var c = Place(w, "Count", row.Transform, new(1, 0.5f), new(-20, 0), new(160, 50), new(1, 0.5f));
+            var c = Place(w, "Count", row.Transform, anchor: new(1, 0.5f), position: new(-20, 0), size: new(160, 50), pivot: new(1, 0.5f));
             c.AddComponent<UiText>().Configure(t => { t.Text = "0"; t.FontSize = 34; t.Alignment = TextAlign.MiddleRight; t.Color = Accent; t.RaycastTarget = false; });
         }
         var coins = BuildResultCoins(w, complete.Transform, killPay);
         var green = Color.FromHex("#3d8b46");
         var grey = new Color(0.25f, 0.27f, 0.3f);
-        Button(w, "ButtonReplay", complete.Transform, new(0.5f, 1), new(-110, -44), new(200, 60), "REPLAY", green).Raises((int)Events.GAMERESTART);
-        var next = Button(w, "ButtonNext", complete.Transform, new(0.5f, 1), new(-110, -44), new(200, 60), "NEXT", green);
+        Button(w, "ButtonReplay", complete.Transform, anchor: new(0.5f, 1), position: new(-110, -44), size: new(200, 60), "REPLAY", green).Raises((int)Events.GAMERESTART);
+        var next = Button(w, "ButtonNext", complete.Transform, anchor: new(0.5f, 1), position: new(-110, -44), size: new(200, 60), "NEXT", green);
         next.Raises((int)Events.GAMENEXT);
-        Button(w, "ButtonMenu", complete.Transform, new(0.5f, 1), new(110, -44), new(200, 60), "MENU", grey).Raises((int)Events.MAINMENU);
-        var doubleBtn = Button(w, "DoubleReward", complete.Transform, new(0.5f, 1), new(0, -120), new(300, 48), "WATCH VIDEO: BONUS COINS", Color.FromHex("#b0822a"), fontSize: 20);
-        var bonus = Place(w, "AddCoin", complete.Transform, new(0.5f, 1), new(230, -144), new(120, 44), new(0.5f, 0.5f));
+        Button(w, "ButtonMenu", complete.Transform, anchor: new(0.5f, 1), position: new(110, -44), size: new(200, 60), "MENU", grey).Raises((int)Events.MAINMENU);
+        var doubleBtn = Button(w, "DoubleReward", complete.Transform, anchor: new(0.5f, 1), position: new(0, -120), size: new(300, 48), "WATCH VIDEO: BONUS COINS", Color.FromHex("#b0822a"), fontSize: 20);
+        var bonus = Place(w, "AddCoin", complete.Transform, anchor: new(0.5f, 1), position: new(230, -144), size: new(120, 44), pivot: new(0.5f, 0.5f));
         Text(w, "Text", bonus.Transform, "+0", 26, TextAlign.MiddleCenter, Accent);
         // The trial-gun offer's nodes exist for the result screen to fill; the panel keeps them hidden.
         var tryGun = Node(w, "TryGunBtn", complete.Transform);
-        tryGun.RectTransform!.Place(new(1, 0), new(-20, 96), new(150, 150), new(1, 0));
-        Button(w, "WatchBtn", tryGun.Transform, new(0.5f, 0.5f), Vector2.Zero, new(150, 44), "TRY A GUN", grey, fontSize: 18);
+        tryGun.RectTransform!.Place(anchor: new(1, 0), position: new(-20, 96), size: new(150, 150), pivot: new(1, 0));
+        Button(w, "WatchBtn", tryGun.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(150, 44), "TRY A GUN", grey, fontSize: 18);
         var icon = Node(w, "Icon", tryGun.Transform);
         icon.RectTransform!.Stretch();
-        var gunName = Place(w, "gunName", icon.Transform, new(0.5f, 1), Vector2.Zero, new(150, 30), new(0.5f, 1));
+        var gunName = Place(w, "gunName", icon.Transform, anchor: new(0.5f, 1), position: Vector2.Zero, size: new(150, 30), pivot: new(0.5f, 1));
         gunName.AddComponent<UiText>().Configure(t => { t.Text = ""; t.FontSize = 18; t.Alignment = TextAlign.MiddleCenter; t.Color = TextColor; t.RaycastTarget = false; });
         var raw = Node(w, "RawImage", tryGun.Transform);
-        raw.RectTransform!.Stretch(10, 10, 10, 40);
+        raw.RectTransform!.Stretch(left: 10, top: 10, right: 10, bottom: 40);
         Image(raw, Color.White, HudArt.Bullet);
         var finish = panel.AddComponent<GameFinish>();
         finish.finish = panel.RectTransform;

@@ -35,7 +35,7 @@ internal static class MenuLevelMap
         MenuUi.Panel(zone, MenuArt.Ink.WithAlpha(0.86f), radius: 18);
 
         var view = MenuUi.Node("MapView", zone, 0, 0, PageWidth, PageHeight);
-        view.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(PageWidth, PageHeight), new Vector2(0.5f, 0));
+        view.RectTransform!.Place(anchor: new Vector2(0.5f, 0), position: new Vector2(0, 14), size: new Vector2(PageWidth, PageHeight), pivot: new Vector2(0.5f, 0));
         MenuUi.Image(view, Color.Clear, raycast: true);
         view.AddComponent<RectMask>();
         var region = view.AddComponent<MapRegion>();
@@ -79,7 +79,7 @@ internal static class MenuLevelMap
     static GameObject PageTemplate(World world)
     {
         var page = new GameObject("LevelItem", true, world);
-        page.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(PageWidth, PageHeight), Vector2.Zero);
+        page.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(PageWidth, PageHeight), pivot: Vector2.Zero);
 
         var icon = MenuUi.Node("MapIcon", page, 0, 0, 350, PageHeight);
         MenuUi.Panel(MenuUi.Node("Frame", icon, 12, 8, 332, 222), MenuArt.Paper.WithAlpha(0.9f), radius: 8, raycast: false);
@@ -114,7 +114,7 @@ internal static class MenuLevelMap
     static GameObject LevelButtonTemplate(World world)
     {
         var item = new GameObject("LevelButtonItem", true, world);
-        item.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 60), Vector2.Zero);
+        item.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(64, 60), pivot: Vector2.Zero);
         MenuUi.Image(item, Color.White, MenuArt.Rounded(64, 60, 12, 0.22f, border: 2), raycast: true);
         var button = item.AddComponent<UiButton>();
         button.NormalColor = LevelNormal;

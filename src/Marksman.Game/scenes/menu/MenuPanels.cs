@@ -93,7 +93,7 @@ internal static class MenuPanels
         bar.AddComponent<RectMask>();
         var marker = new GameObject("Marker", true, overlay.World);
         marker.Transform.SetParent(bar.Transform, false);
-        marker.RectTransform!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(480, 22), new Vector2(1, 0.5f));
+        marker.RectTransform!.Place(anchor: new Vector2(0, 0.5f), position: Vector2.Zero, size: new Vector2(480, 22), pivot: new Vector2(1, 0.5f));
         var markerImage = MenuUi.Image(marker, Color.White, MenuArt.BulletMarker);
         var tip = MenuUi.Text(MenuUi.Centered("Tip", overlay, 480, 70, column, 180), "Tip: a headshot pays half as much again.", 22,
             TextAlign.MiddleCenter, MenuArt.Paper.WithAlpha(0.65f), "LoadingTip");
@@ -119,7 +119,7 @@ internal static class MenuPanels
         var tips = canvas.AddComponent<TipsViewController>();
         // The lane sits low between the hint line and PLAY, where no other text is: two tips fit.
         var lane = MenuUi.Node("TipLane", canvas, 0, 0, 528, 96);
-        lane.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(100, -8), new Vector2(528, 96), new Vector2(0.5f, 1));
+        lane.RectTransform!.Place(anchor: new Vector2(0.5f, 1), position: new Vector2(100, -8), size: new Vector2(528, 96), pivot: new Vector2(0.5f, 1));
         tips.uiRoot = lane.RectTransform;
         tips.tipHeight = 44;
         tips.tipsViewGb = new Template("Tip", world =>

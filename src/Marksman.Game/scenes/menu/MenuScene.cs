@@ -38,11 +38,11 @@ public static class MenuScene
         var noAds = MenuUi.Button("RemoveAds", canvas, 24, 330, 176, 48, "Remove ads", "RemoveAds", new Color(0.32f, 0.36f, 0.44f), 20, menu.OnClickNoAds);
 
         var play = MenuUi.Button("ButtonPlay", canvas, 0, 0, 240, 76, "PLAY", "Play", MenuArt.Amber * 0.95f, 40, menu.OnPlayClicked);
-        play.RectTransform.Place(Vector2.One, new Vector2(-24, -18), new Vector2(240, 76), Vector2.One);
+        play.RectTransform.Place(anchor: Vector2.One, position: new Vector2(-24, -18), size: new Vector2(240, 76), pivot: Vector2.One);
 
         // The hint keeps left of the tips' lane (longer translations shrink to fit).
         var hint = MenuUi.Node("Hint", canvas, 0, 0, 440, 48);
-        hint.RectTransform!.Place(new Vector2(0, 1), new Vector2(24, -30), new Vector2(440, 48), new Vector2(0, 1));
+        hint.RectTransform!.Place(anchor: new Vector2(0, 1), position: new Vector2(24, -30), size: new Vector2(440, 48), pivot: new Vector2(0, 1));
         var hintText = MenuUi.Text(hint, "", 24, TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.8f));
         var hintLine = hint.AddComponent<MenuHint>();
         hintLine.menu = menu;
@@ -90,14 +90,14 @@ public static class MenuScene
         MenuUi.Label("Title", bar, 26, 8, 420, 60, "MARKSMAN", 44, TextAlign.MiddleLeft, MenuArt.Amber);
 
         var coins = MenuUi.Node("Coins", bar, 0, 0, 230, 52);
-        coins.RectTransform!.Place(new Vector2(1, 0), new Vector2(-92, 12), new Vector2(230, 52), new Vector2(1, 0));
+        coins.RectTransform!.Place(anchor: new Vector2(1, 0), position: new Vector2(-92, 12), size: new Vector2(230, 52), pivot: new Vector2(1, 0));
         MenuUi.Panel(coins, new Color(0.2f, 0.22f, 0.28f, 0.9f), radius: 16, raycast: false);
         MenuUi.Image(MenuUi.Node("Icon", coins, 8, 6, 40, 40), Color.White, MenuArt.Coin);
         var amount = MenuUi.Label("Amount", coins, 56, 2, 166, 48, "0", 32, TextAlign.MiddleLeft, MenuArt.Paper);
         amount.GameObject.AddComponent<MoneyDisplay>();
 
         var gear = MenuUi.IconButton("SettingsButton", bar, 0, 0, 52, 52, MenuArt.Gear, MenuArt.Paper, () => settingsPanel.SetActive(true));
-        gear.RectTransform.Place(new Vector2(1, 0), new Vector2(-22, 12), new Vector2(52, 52), new Vector2(1, 0));
+        gear.RectTransform.Place(anchor: new Vector2(1, 0), position: new Vector2(-22, 12), size: new Vector2(52, 52), pivot: new Vector2(1, 0));
         return bar;
     }
 

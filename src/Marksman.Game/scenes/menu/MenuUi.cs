@@ -24,7 +24,7 @@ internal static class MenuUi
     {
         var go = new GameObject(name, true, parent.World);
         go.Transform.SetParent(parent.Transform, false);
-        go.RectTransform!.Place(TopLeft, new Vector2(x, y), new Vector2(w, h), TopLeft);
+        go.RectTransform!.Place(anchor: TopLeft, position: new Vector2(x, y), size: new Vector2(w, h), pivot: TopLeft);
         return go;
     }
 
@@ -33,7 +33,7 @@ internal static class MenuUi
     {
         var go = new GameObject(name, true, parent.World);
         go.Transform.SetParent(parent.Transform, false);
-        go.RectTransform!.Place(Center, new Vector2(dx, dy), new Vector2(w, h), Center);
+        go.RectTransform!.Place(anchor: Center, position: new Vector2(dx, dy), size: new Vector2(w, h), pivot: Center);
         return go;
     }
 

@@ -107,7 +107,7 @@ internal static class OnlinePanels
     static GameObject HeadCell(World world)
     {
         var cell = new GameObject("HeadIconItem", true, world);
-        cell.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(120, 120), Vector2.Zero);
+        cell.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(120, 120), pivot: Vector2.Zero);
         var button = MenuUi.Stretch("Button_Choose", cell);
         MenuUi.Image(button, Color.White, MenuArt.Rounded(120, 120, 16), raycast: true);
         MenuUi.Tint(button.AddComponent<UiButton>(), new Color(0.22f, 0.26f, 0.34f));
@@ -143,7 +143,7 @@ internal static class OnlinePanels
         view.AddComponent<RectMask>();
         var content = new GameObject("LeaderBoardItemContent", true, panel.World);
         content.Transform.SetParent(view.Transform, false);
-        content.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(812, 100 * 62), Vector2.Zero);
+        content.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(812, 100 * 62), pivot: Vector2.Zero);
         Grid(content, new Vector2(812, 56), new Vector2(0, 6), 1);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Content = content.RectTransform;
@@ -178,7 +178,7 @@ internal static class OnlinePanels
     static GameObject BoardRow(World world)
     {
         var row = new GameObject("LeaderBoardItem", true, world);
-        row.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(812, 56), Vector2.Zero);
+        row.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(812, 56), pivot: Vector2.Zero);
         MenuUi.Image(row, Row, MenuArt.Rounded(812, 56, 10));
         MenuUi.Image(MenuUi.Node("Image_Rank", row, 8, 4, 48, 48), Color.White).PreserveAspect = true;
         MenuUi.Label("Text_Rank", row, 56, 0, 60, 56, "", 24, TextAlign.MiddleCenter, Color.White);

@@ -19,13 +19,13 @@ internal static class OptionsPanel
         var rows = new List<Action<OptionsPage, GameObject, float>>
         {
             (page, panel, y) => Slider(page, panel, y, "MouseSensitivity", "Mouse sensitivity", "MouseSensitivity",
-                DesktopOptions.MinSensitivity, DesktopOptions.MaxSensitivity, 0.1f,
+                min: DesktopOptions.MinSensitivity, max: DesktopOptions.MaxSensitivity, step: 0.1f,
                 () => DesktopOptions.MouseSensitivity, v => DesktopOptions.MouseSensitivity = v, v => $"{v:0.0}x"),
             (page, panel, y) => Slider(page, panel, y, "ScopeMouseSensitivity", "Scope sensitivity", "ScopeSensitivity",
-                DesktopOptions.MinSensitivity, DesktopOptions.MaxSensitivity, 0.1f,
+                min: DesktopOptions.MinSensitivity, max: DesktopOptions.MaxSensitivity, step: 0.1f,
                 () => DesktopOptions.ScopeMouseSensitivity, v => DesktopOptions.ScopeMouseSensitivity = v, v => $"{v:0.0}x"),
             (page, panel, y) => Slider(page, panel, y, "SoundVolume", "Volume", "Volume",
-                0f, 1f, 0.05f, () => DesktopOptions.SoundVolume, SetVolume, v => $"{v * 100:0}%"),
+                min: 0f, max: 1f, step: 0.05f, () => DesktopOptions.SoundVolume, SetVolume, v => $"{v * 100:0}%"),
             (page, panel, y) => Toggle(page, panel, y, "InvertY", "Invert mouse Y", "InvertY",
                 () => DesktopOptions.InvertY, v => DesktopOptions.InvertY = v),
             (page, panel, y) => Toggle(page, panel, y, "Fullscreen", "Full screen (F11)", "Fullscreen",
@@ -110,7 +110,7 @@ internal static class OptionsPanel
         var fill = MenuUi.Stretch("Fill", track);
         MenuUi.Image(fill, MenuArt.Amber * 0.9f);
         var handle = MenuUi.Node("Handle", track, 0, 0, 26, 34);
-        handle.RectTransform!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(26, 34), new Vector2(0.5f, 0.5f));
+        handle.RectTransform!.Place(anchor: new Vector2(0, 0.5f), position: Vector2.Zero, size: new Vector2(26, 34), pivot: new Vector2(0.5f, 0.5f));
         MenuUi.Panel(handle, MenuArt.Paper, radius: 8, raycast: false);
         var valueText = MenuUi.Label("Value", row, ControlX + ControlWidth - valueWidth, 6, valueWidth, RowHeight - 12, "", 24,
             TextAlign.MiddleRight, MenuArt.Paper);
@@ -203,6 +203,6 @@ public sealed class OptionsPage : Component
     {
         GameObject.SetActive(false);
         // Options are few and rarely changed: keep them even if the game is killed right after.
-        World.Store?.Flush();
+        World.Store?.Save();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine;
+using Paths = Marksman.Game.ShopPaths;
 
 namespace Marksman.Game;
 
@@ -37,8 +38,8 @@ public static class ShopZone
 
         var display = MenuUi.Node("Display", zone, 240, 14, 784, 492);
         var models = BuildPictures(display);
-        var gunPanel = BuildGunPanel(display);
-        var otherPanel = BuildOtherPanel(display);
+        BuildGunPanel(display);
+        BuildOtherPanel(display);
 
         var shop = zone.AddComponent<ShopManager>();
         shop.Items = ShopCatalogue.MenuShopItems();
@@ -46,9 +47,9 @@ public static class ShopZone
         shop.ItemGb = NameButton();
         shop.theDisplay = display.RectTransform;
         shop.Models = models;
-        shop._costMoney = gunPanel.Find("BuyGun/Button_Cost")?.GameObject.GetComponent<UiButton>();
-        shop.UpgadeSemiBtn = gunPanel.Find("Upgrade")?.GameObject.GetComponent<UiButton>();
-        shop._costMoney_Bullet = otherPanel.Find("Buy/Button_Cost")?.GameObject.GetComponent<UiButton>();
+        shop._costMoney = display.RectTransform!.Find(Paths.Gun(Paths.BuyGunStore))?.GameObject.GetComponent<UiButton>();
+        shop.UpgadeSemiBtn = display.RectTransform!.Find(Paths.Gun(Paths.Upgrade))?.GameObject.GetComponent<UiButton>();
+        shop._costMoney_Bullet = display.RectTransform!.Find(Paths.Other(Paths.BuyStore))?.GameObject.GetComponent<UiButton>();
 
         var bonusButton = MenuUi.Button("HourlyBonus", display, 604, 6, 176, 44, "Hourly bonus", null, MenuArt.Amber * 0.85f, 20,
             () => ShopStatus.OpenHourlyBonus(shop));
@@ -60,7 +61,7 @@ public static class ShopZone
     static Template NameButton() => new("ShopButton", world =>
     {
         var go = new GameObject("ShopButton", true, world);
-        go.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(214, 34), Vector2.Zero);
+        go.RectTransform!.Place(anchor: Vector2.Zero, position: Vector2.Zero, size: new Vector2(214, 34), pivot: Vector2.Zero);
         MenuUi.Image(go, Row, MenuArt.Rounded(214, 34, 10), raycast: true);
         var button = go.AddComponent<UiButton>();
         MenuUi.Tint(button, Row);
@@ -105,9 +106,9 @@ public static class ShopZone
         intro.HorizontalOverflow = HorizontalOverflow.Wrap;
     }
 
-    static Transform BuildGunPanel(GameObject display)
+    static void BuildGunPanel(GameObject display)
     {
-        var panel = MenuUi.Stretch("Gunpanel", display);
+        var panel = MenuUi.Stretch(Paths.GunPanel, display);
         NameBlock(panel);
         var info = MenuUi.Node("InfoBg", panel, 416, 104, 368, 220);
         MenuUi.Panel(info, new Color(0.1f, 0.12f, 0.16f, 0.95f), radius: 14, raycast: false);
@@ -141,7 +142,6 @@ public static class ShopZone
         MenuUi.Label("GotWEaponText", tryBtn.GameObject, 0, 0, 186, 48, "Take it free", 22, TextAlign.MiddleCenter, Color.White, null);
         MenuUi.Label("Hint", buy, 0, 116, 460, 30, "Coins, the store, or videos: every video counts for every gun.", 16,
             TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.6f), null);
-        return panel.Transform;
     }
 
     static void StatRow(GameObject info, string node, string caption, float y, float min, float max)
@@ -172,9 +172,9 @@ public static class ShopZone
         }
     }
 
-    static Transform BuildOtherPanel(GameObject display)
+    static void BuildOtherPanel(GameObject display)
     {
-        var panel = MenuUi.Stretch("Otherpanel", display);
+        var panel = MenuUi.Stretch(Paths.OtherPanel, display);
         NameBlock(panel);
         var bg = MenuUi.Node("Bg", panel, 416, 104, 368, 220);
         MenuUi.Panel(bg, new Color(0.1f, 0.12f, 0.16f, 0.95f), radius: 14, raycast: false);
@@ -201,7 +201,6 @@ public static class ShopZone
         MenuUi.Image(MenuUi.Node("Play", ads.GameObject, 10, 8, 32, 32), Color.White, ShopArt.Play);
         MenuUi.Label("Count", ads.GameObject, 50, 0, 130, 48, "x 2", 22, TextAlign.MiddleCenter, Color.White);
         panel.SetActive(false);
-        return panel.Transform;
     }
 
     static void BuildAwardPanel(GameObject zone, ShopManager shop)

@@ -53,7 +53,7 @@ public static class StartScene
         status.logoImage = logo;
 
         var bottom = MenuUi.Node("Bottom", canvas, 0, 0, 600, 60);
-        bottom.RectTransform!.Place(new Vector2(0, 1), new Vector2(86, -40), new Vector2(600, 40), new Vector2(0, 1));
+        bottom.RectTransform!.Place(anchor: new Vector2(0, 1), position: new Vector2(86, -40), size: new Vector2(600, 40), pivot: new Vector2(0, 1));
         MenuUi.Text(bottom, "Loading...", 24, TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.85f), "Starting");
         canvas.AddComponent<StartScreen>().background = status;
     }
@@ -66,7 +66,7 @@ public static class StartScene
         message.popupMessage = new Template("PopupMessage", w =>
         {
             var popup = new GameObject("PopupMessage", true, w);
-            popup.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 64), new Vector2(0.5f, 0.5f));
+            popup.RectTransform!.Place(anchor: new Vector2(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(620, 64), pivot: new Vector2(0.5f, 0.5f));
             MenuUi.Panel(popup, MenuArt.Ink.WithAlpha(0.9f), raycast: false);
             MenuUi.Text(MenuUi.Stretch("Text", popup), "", 26);
             return popup;

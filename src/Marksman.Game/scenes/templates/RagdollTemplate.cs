@@ -38,7 +38,7 @@ public static class RagdollTemplate
             part.Transform.SetParent(root.Transform, false);
             part.Transform.LocalPosition = pose[name].Position;
             part.Transform.LocalRotation = pose[name].Rotation;
-            part.AddComponent<MeshRenderer>().Mesh = SoldierModels.Of(look, name);
+            SoldierModels.Dress(part.AddComponent<MeshRenderer>(), look, name);
             var box = part.AddComponent<BoxCollider>();
             box.Center = center;
             box.Size = size;

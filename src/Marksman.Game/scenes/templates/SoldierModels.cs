@@ -14,11 +14,35 @@ public static class SoldierModels
     static readonly Color Boot = Color.FromHex("#2b2622"), Glove = Color.FromHex("#34302b"), Gunmetal = Color.FromHex("#2e3032"),
         Wood = Color.FromHex("#6b4a2e"), Strap = Color.FromHex("#2a2a24");
 
-    static readonly ConcurrentDictionary<SoldierLook, Dictionary<string, Mesh>> cache = new();
+    /// <summary>
+    /// Below this many pixels per metre (a soldier under about 70 pixels tall) his parts draw with
+    /// <see cref="FarOf"/>: their round parts lose corners no one can count at that size.
+    /// </summary>
+    public const float FarBelowPixelsPerMetre = 40f;
 
-    public static Mesh Of(SoldierLook look, string part) => cache.GetOrAdd(look, Build)[part];
+    /// <summary>Segments around and rings of the round parts, near and far.</summary>
+    readonly record struct Detail(int HeadSegments, int HeadRings, int HelmetRings, int LimbSegments, int LimbRings, Mesh Sphere, Mesh Cylinder, Mesh Barrel);
 
-    static Dictionary<string, Mesh> Build(SoldierLook k)
+    static readonly Detail Near = new(14, 10, 8, 10, 6, UnitShapes.Sphere, UnitShapes.Cylinder, UnitShapes.SmoothCylinder);
+    static readonly Detail Far = new(8, 5, 4, 6, 4, MeshBuilder.Sphere(0.5f, Color.White, 6, 4), MeshBuilder.Cylinder(0.5f, 1f, Color.White, 6), MeshBuilder.Cylinder(0.5f, 1f, Color.White, 6));
+
+    static readonly ConcurrentDictionary<SoldierLook, Dictionary<string, Mesh>> cache = new(), farCache = new();
+
+    public static Mesh Of(SoldierLook look, string part) => cache.GetOrAdd(look, k => Build(k, Near))[part];
+
+    /// <summary>The same part with fewer corners, for a soldier seen small (the same size and colours).</summary>
+    public static Mesh FarOf(SoldierLook look, string part) => farCache.GetOrAdd(look, k => Build(k, Far))[part];
+
+    /// <summary>Gives a part's renderer its mesh and its far copy.</summary>
+    public static MeshRenderer Dress(MeshRenderer renderer, SoldierLook look, string part)
+    {
+        renderer.Mesh = Of(look, part);
+        renderer.FarMesh = FarOf(look, part);
+        renderer.FarBelowPixelsPerMetre = FarBelowPixelsPerMetre;
+        return renderer;
+    }
+
+    static Dictionary<string, Mesh> Build(SoldierLook k, Detail d)
     {
         var m = new Dictionary<string, Mesh>(StringComparer.Ordinal);
         var box = UnitShapes.Box;
@@ -36,15 +60,15 @@ public static class SoldierModels
         b.Add(box, At(new(0.42f, 0.36f, 0.28f), new(0, 0.3f, 0.005f)), k.Vest);
         for (int i = -1; i <= 1; i++) b.Add(box, At(new(0.09f, 0.11f, 0.05f), new(i * 0.11f, 0.2f, 0.16f)), k.Vest * 0.8f);
         b.Add(box, At(new(0.05f, 0.4f, 0.02f), new(-0.1f, 0.32f, 0.15f), new(0, 0, 28)), Strap);
-        b.Add(UnitShapes.Sphere, At(new(0.17f, 0.12f, 0.15f), new(-0.25f, 0.46f, 0)), k.Uniform * 0.95f);
-        b.Add(UnitShapes.Sphere, At(new(0.17f, 0.12f, 0.15f), new(0.25f, 0.46f, 0)), k.Uniform * 0.95f);
-        b.Add(UnitShapes.Cylinder, At(new(0.12f, 0.08f, 0.12f), new(0, 0.55f, 0)), k.Skin * 0.9f);
+        b.Add(d.Sphere, At(new(0.17f, 0.12f, 0.15f), new(-0.25f, 0.46f, 0)), k.Uniform * 0.95f);
+        b.Add(d.Sphere, At(new(0.17f, 0.12f, 0.15f), new(0.25f, 0.46f, 0)), k.Uniform * 0.95f);
+        b.Add(d.Cylinder, At(new(0.12f, 0.08f, 0.12f), new(0, 0.55f, 0)), k.Skin * 0.9f);
         b.Add(box, At(new(0.26f, 0.3f, 0.1f), new(0, 0.32f, -0.16f)), k.Vest * 0.9f);
         m[SoldierRig.Spine] = b.Build("Spine");
 
         b = new MeshBuilder();
-        b.Add(MeshBuilder.Sphere(HeadRadius, k.Skin, 14, 10), Matrix4x4.CreateTranslation(HeadCentre));
-        b.Add(MeshBuilder.Sphere(0.5f, k.Helmet, 14, 8), At(new(0.29f, 0.2f, 0.3f), HeadCentre + new Vector3(0, 0.06f, -0.005f)));
+        b.Add(MeshBuilder.Sphere(HeadRadius, k.Skin, d.HeadSegments, d.HeadRings), Matrix4x4.CreateTranslation(HeadCentre));
+        b.Add(MeshBuilder.Sphere(0.5f, k.Helmet, d.HeadSegments, d.HelmetRings), At(new(0.29f, 0.2f, 0.3f), HeadCentre + new Vector3(0, 0.06f, -0.005f)));
         b.Add(box, At(new(0.3f, 0.03f, 0.3f), HeadCentre + new Vector3(0, 0.02f, 0)), k.Helmet * 0.9f);
         b.Add(box, At(new(0.16f, 0.03f, 0.03f), HeadCentre + new Vector3(0, 0.015f, 0.105f)), new Color(0.15f, 0.13f, 0.12f));
         b.Add(box, At(new(0.03f, 0.06f, 0.04f), HeadCentre + new Vector3(0, -0.02f, 0.115f)), k.Skin * 0.92f);
@@ -53,7 +77,7 @@ public static class SoldierModels
         Mesh Limb(string name, float length, float radius, Color cloth, Color? end, Vector3 endSize, Vector3 endAt)
         {
             var lb = new MeshBuilder();
-            lb.Add(MeshBuilder.Capsule(radius, length + radius, cloth, 10, 6), Matrix4x4.CreateTranslation(0, -length / 2, 0));
+            lb.Add(MeshBuilder.Capsule(radius, length + radius, cloth, d.LimbSegments, d.LimbRings), Matrix4x4.CreateTranslation(0, -length / 2, 0));
             if (end is { } e) lb.Add(box, At(endSize, endAt), e);
             return lb.Build(name);
         }
@@ -69,7 +93,7 @@ public static class SoldierModels
         b = new MeshBuilder();
         b.Add(box, At(new(0.055f, 0.08f, 0.36f), new(0, 0, 0.08f)), Gunmetal);
         b.Add(box, At(new(0.05f, 0.06f, 0.2f), new(0, -0.005f, 0.32f)), Wood);
-        b.Add(UnitShapes.SmoothCylinder, At(new(0.022f, 0.26f, 0.022f), new(0, 0.03f, 0.48f), new(90, 0, 0)), Gunmetal);
+        b.Add(d.Barrel, At(new(0.022f, 0.26f, 0.022f), new(0, 0.03f, 0.48f), new(90, 0, 0)), Gunmetal);
         b.Add(box, At(new(0.04f, 0.16f, 0.06f), new(0, -0.1f, 0.14f), new(-18, 0, 0)), Gunmetal * 0.9f);
         b.Add(box, At(new(0.045f, 0.1f, 0.05f), new(0, -0.07f, 0.0f), new(14, 0, 0)), Wood * 0.9f);
         b.Add(box, At(new(0.05f, 0.09f, 0.24f), new(0, -0.02f, -0.2f), new(-6, 0, 0)), Wood);

@@ -46,7 +46,7 @@ public static class SoldierTemplate
             part.Transform.SetParent(root.Transform, false);
             part.Transform.LocalPosition = pose[name].Position;
             part.Transform.LocalRotation = pose[name].Rotation;
-            part.AddComponent<MeshRenderer>().Mesh = SoldierModels.Of(kit.Look, name);
+            SoldierModels.Dress(part.AddComponent<MeshRenderer>(), kit.Look, name);
             parts[name] = part;
         }
 

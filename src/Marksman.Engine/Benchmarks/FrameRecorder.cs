@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Marksman.Engine.Benchmarks;
+
+/// <summary>
+/// Times frames one by one for a bench: each frame's cost in µs, the garbage collections and heap
+/// bytes it caused, and, when asked to profile, where the time of the slowest frames went.
+/// </summary>
+public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
+{
+    readonly List<double> micros = [];
+    readonly List<long> allocated = [];
+    readonly FrameProfile? profile = profile ? new FrameProfile() : null;
+    readonly List<(double Micros, int Frame, int Collections, double PauseMs, double JitMs, long Bytes, string Where)> worst = [];
+    readonly Stopwatch sw = new();
+
+    public IReadOnlyList<double> Micros => micros;
+    /// <summary>Collections (any generation) that happened inside the recorded frames.</summary>
+    public int Collections { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="step"/> on <paramref name="world"/> and records it.</summary>
+    public double Step(World world, Action step)
+    {
+        if (profile != null) { profile.Clear(); world.Profile = profile; }
+        int gcs = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var paused = GC.GetTotalPauseDuration();
+        var jitted = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        sw.Restart();
+        step();
+        double us = sw.Elapsed.TotalMicroseconds;
+        long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int collected = GC.CollectionCount(0) - gcs;
+        double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+        double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitted).TotalMilliseconds;
+        if (profile != null) world.Profile = null;
+        micros.Add(us);
+        allocated.Add(made);
+        Collections += collected;
+        if (keepWorst > 0 && (worst.Count < keepWorst || us > worst[^1].Micros))
+        {
+            if (worst.Count == keepWorst) worst.RemoveAt(worst.Count - 1);
+            worst.Add((us, micros.Count - 1, collected, pauseMs, jitMs, made, profile?.Top(4) ?? ""));
+            worst.Sort((a, b) => b.Micros.CompareTo(a.Micros));
+        }
+        return us;
+    }
+
+    /// <summary>Heap bytes a frame allocated: the median and the largest.</summary>
+    public (long Median, long Most) AllocatedPerFrame()
+    {
+        if (allocated.Count == 0) return (0, 0);
+        var sorted = allocated.ToArray();
+        Array.Sort(sorted);
+        return (sorted[sorted.Length / 2], sorted[^1]);
+    }
+
+    /// <summary>The slowest frames, one per line: "frame N: X ms (collections and their pause, code compiled, KB allocated): phase Type ms, …".</summary>
+    public string DescribeWorst()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        foreach (var w in worst)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            sb.Append(string.Format(c, "  frame {0}: {1:0.00} ms ({2} GC pausing {3:0.00} ms, compiling {4:0.00} ms, {5:0.0} KB)", w.Frame, w.Micros / 1000, w.Collections, w.PauseMs, w.JitMs, w.Bytes / 1024.0));
+            if (w.Where.Length > 0) sb.Append(": ").Append(w.Where);
+        }
+        return sb.ToString();
+    }
+}
