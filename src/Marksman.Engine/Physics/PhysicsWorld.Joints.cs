@@ -94,7 +94,14 @@ public sealed partial class PhysicsWorld
             }
             var a = j.body!;
             var b = j.ConnectedBody;
-            if (b != null && a.sleeping != b.sleeping) { a.WakeUp(); b.WakeUp(); }
+            if (b != null && a.sleeping != b.sleeping)
+            {
+                var (asleep, awake) = a.sleeping ? (a, b) : (b, a);
+                asleep.WakeUp();
+                asleep.PrepareStep();
+                asleep.correction = Vector3.Zero;
+                awake.WakeUp();
+            }
         }
     }
 
