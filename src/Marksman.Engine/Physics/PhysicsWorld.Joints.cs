@@ -8,6 +8,43 @@ public sealed partial class PhysicsWorld
     readonly List<BallJoint> waitingJoints = [];
     int noCollisionPairCount;
 
+    /// <summary>Bodies held together by joints that keep them from colliding: a ragdoll's parts.</summary>
+    internal sealed class JointGroup
+    {
+        public readonly List<Rigidbody> Members = [];
+        public readonly List<Collider> Found = [];
+        public int Pass = -1;
+    }
+
+    readonly List<JointGroup> jointGroups = [];
+    readonly Stack<Rigidbody> groupWalk = new();
+    bool jointGroupsDirty = true;
+
+    void UpdateJointGroups()
+    {
+        jointGroupsDirty = false;
+        foreach (var b in bodies) b.jointGroup = null;
+        int used = 0;
+        foreach (var b in bodies)
+        {
+            if (b.jointGroup != null || b.jointedWith.Count == 0) continue;
+            if (used == jointGroups.Count) jointGroups.Add(new JointGroup());
+            var group = jointGroups[used++];
+            group.Members.Clear();
+            group.Pass = -1;
+            b.jointGroup = group;
+            groupWalk.Push(b);
+            while (groupWalk.Count > 0)
+            {
+                var x = groupWalk.Pop();
+                group.Members.Add(x);
+                foreach (var y in x.jointedWith)
+                    if (y.jointGroup == null && y.physics == this) { y.jointGroup = group; groupWalk.Push(y); }
+            }
+        }
+        for (int i = used; i < jointGroups.Count; i++) jointGroups[i].Members.Clear();
+    }
+
     internal void AddJoint(BallJoint j)
     {
         if (j.physics != null) return;
@@ -43,6 +80,7 @@ public sealed partial class PhysicsWorld
 
     void AddNoCollisionPair(Rigidbody a, Rigidbody b)
     {
+        jointGroupsDirty = true;
         a.jointedWith.Add(b);
         b.jointedWith.Add(a);
         noCollisionPairCount++;
@@ -50,6 +88,7 @@ public sealed partial class PhysicsWorld
 
     void RebuildNoCollisionPairs()
     {
+        jointGroupsDirty = true;
         foreach (var b in bodies) b.jointedWith.Clear();
         foreach (var j in waitingJoints)
         {

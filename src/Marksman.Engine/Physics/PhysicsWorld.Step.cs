@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     const float TouchDistance = 0.01f;
 
     readonly List<ContactConstraint> contacts = [];
+    int contactPass;
     float stepDt = 0.02f;
     readonly List<RawContact> raw = [];
     readonly List<Rigidbody> toWake = [];
@@ -148,20 +149,30 @@ public sealed partial class PhysicsWorld
     void BuildContacts(float dt)
     {
         contacts.Clear();
+        contactPass++;
+        if (jointGroupsDirty) UpdateJointGroups();
         var found = TakeScratch();
         foreach (var b in bodies)
         {
             if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
             float spin = b.angularVelocity.Length() * b.boundingRadius;
             float reach = SpeculativeMargin + (b.velocity.Length() + spin) * dt;
+            // The parts of one ragdoll share one look into the tree.
+            var shared = b.jointGroup != null ? GroupCandidates(b.jointGroup, dt) : null;
             foreach (var c in b.colliders)
             {
                 if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
-                var area = c.bounds;
-                area.Extents += new Vector3(reach);
-                found.Clear();
-                tree.Query(area, found);
-                foreach (var o in found)
+                List<Collider> candidates;
+                if (shared != null) candidates = shared;
+                else
+                {
+                    var area = c.bounds;
+                    area.Extents += new Vector3(reach);
+                    found.Clear();
+                    tree.Query(area, found);
+                    candidates = found;
+                }
+                foreach (var o in candidates)
                 {
                     if (o == c || o.IsTrigger) continue;
                     var ob = o.body;
@@ -186,6 +197,34 @@ public sealed partial class PhysicsWorld
             }
         }
         GiveScratch(found);
+    }
+
+    /// <summary>
+    /// Everything near a group's moving members, found once a step: each member's shapes grown by
+    /// how far it can move, plus the tree's own margin for what moves toward it.
+    /// </summary>
+    List<Collider> GroupCandidates(JointGroup group, float dt)
+    {
+        if (group.Pass == contactPass) return group.Found;
+        group.Pass = contactPass;
+        group.Found.Clear();
+        bool any = false;
+        var area = default(Bounds);
+        foreach (var m in group.Members)
+        {
+            if (m.IsKinematic || m.sleeping || !m.DetectCollisions || m.physics != this) continue;
+            float grow = SpeculativeMargin + MovingMargin + (m.velocity.Length() + m.angularVelocity.Length() * m.boundingRadius) * dt;
+            foreach (var c in m.colliders)
+            {
+                if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
+                var box = c.bounds;
+                box.Extents += new Vector3(grow);
+                if (any) area.Encapsulate(box); else area = box;
+                any = true;
+            }
+        }
+        if (any) tree.Query(area, group.Found);
+        return group.Found;
     }
 
     static bool WithinReach(in Bounds a, in Bounds b, float margin)
