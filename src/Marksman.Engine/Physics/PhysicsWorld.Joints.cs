@@ -146,14 +146,20 @@ public sealed partial class PhysicsWorld
 
     bool JointActive(BallJoint j) => !j.body!.sleeping && !j.body.IsKinematic;
 
+    // The joints whose body is awake this step (sleep and waking only change between steps).
+    readonly List<BallJoint> activeJoints = [];
+
     void WarmStartJoints()
     {
+        activeJoints.Clear();
         foreach (var j in joints)
         {
             if (!JointActive(j)) continue;
+            activeJoints.Add(j);
             var a = j.body!;
             var b = j.ConnectedBody;
             bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            j.connectedMoves = bMoves;
             j.rA = Vector3.Transform(j.localA, a.rotation) + a.position - a.CenterOfMassWorld;
             var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) : j.localB;
             j.rB = b != null ? pB - b.CenterOfMassWorld : Vector3.Zero;
@@ -197,12 +203,11 @@ public sealed partial class PhysicsWorld
 
     void SolveJoints()
     {
-        foreach (var j in joints)
+        foreach (var j in activeJoints)
         {
-            if (!JointActive(j)) continue;
             var a = j.body!;
             var b = j.ConnectedBody;
-            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            bool bMoves = j.connectedMoves;
             var v = a.velocity + Vector3.Cross(a.angularVelocity, j.rA);
             if (b != null) v -= b.velocity + Vector3.Cross(b.angularVelocity, j.rB);
             var lambda = j.invK.Multiply(-v);
@@ -214,12 +219,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Pulls drifted joint points back together by moving the bodies (no speed is added).</summary>
     void CorrectJoints()
     {
-        foreach (var j in joints)
+        foreach (var j in activeJoints)
         {
-            if (!JointActive(j)) continue;
             var a = j.body!;
             var b = j.ConnectedBody;
-            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            bool bMoves = j.connectedMoves;
             var pA = a.position + Vector3.Transform(j.localA, a.rotation) + a.correction;
             var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) + (bMoves ? b.correction : Vector3.Zero) : j.localB;
             var error = pA - pB;
