@@ -98,7 +98,7 @@ internal static class Narrowphase
         for (int i = 0; i < 6; i++)
         {
             var ax = i < 3 ? ua[i] : ub[i - 3];
-            float gap = MathF.Abs(Vector3.Dot(d, ax)) - Project(in a, ax) - Project(in b, ax);
+            float gap = MathF.Abs(Vector3.Dot(d, ax)) - Project(ua, a.HalfExtents, ax) - Project(ub, b.HalfExtents, ax);
             // The small bias keeps the choice from flickering between two nearly parallel faces.
             if (gap > faceGap + (i >= 3 ? 1e-4f : 0f)) { faceGap = gap; faceIndex = i; }
         }
@@ -110,14 +110,14 @@ internal static class Narrowphase
                 if (l < 1e-3f) continue;
                 c /= l;
                 float dist = Vector3.Dot(d, c);
-                float gap = MathF.Abs(dist) - Project(in a, c) - Project(in b, c);
+                float gap = MathF.Abs(dist) - Project(ua, a.HalfExtents, c) - Project(ub, b.HalfExtents, c);
                 if (gap > edgeGap) { edgeGap = gap; edgeAxis = dist >= 0 ? c : -c; }
             }
         if (edgeGap > faceGap + 0.01f)
         {
             if (edgeGap >= margin) return;
-            var pa = Support(in a, -edgeAxis);
-            var pb = Support(in b, edgeAxis);
+            var pa = Support(in a, ua, -edgeAxis);
+            var pb = Support(in b, ub, edgeAxis);
             output.Add(new RawContact((pa + pb) * 0.5f, edgeAxis, edgeGap, 20));
             return;
         }
@@ -192,17 +192,16 @@ internal static class Narrowphase
         return outCount;
     }
 
-    static float Project(in ShapeData box, Vector3 axis)
-    {
-        var l = Vector3.Transform(axis, Quaternion.Conjugate(box.Rotation));
-        return MathF.Abs(l.X) * box.HalfExtents.X + MathF.Abs(l.Y) * box.HalfExtents.Y + MathF.Abs(l.Z) * box.HalfExtents.Z;
-    }
+    /// <summary>Half the length of a box's shadow on a direction, from the box's own axes.</summary>
+    static float Project(ReadOnlySpan<Vector3> axes, Vector3 he, Vector3 dir) =>
+        MathF.Abs(Vector3.Dot(dir, axes[0])) * he.X + MathF.Abs(Vector3.Dot(dir, axes[1])) * he.Y + MathF.Abs(Vector3.Dot(dir, axes[2])) * he.Z;
 
-    static Vector3 Support(in ShapeData box, Vector3 dir)
+    static Vector3 Support(in ShapeData box, ReadOnlySpan<Vector3> axes, Vector3 dir)
     {
-        var l = Vector3.Transform(dir, Quaternion.Conjugate(box.Rotation));
         var he = box.HalfExtents;
-        var p = new Vector3(l.X >= 0 ? he.X : -he.X, l.Y >= 0 ? he.Y : -he.Y, l.Z >= 0 ? he.Z : -he.Z);
-        return box.Center + Vector3.Transform(p, box.Rotation);
+        return box.Center
+            + axes[0] * (Vector3.Dot(dir, axes[0]) >= 0 ? he.X : -he.X)
+            + axes[1] * (Vector3.Dot(dir, axes[1]) >= 0 ? he.Y : -he.Y)
+            + axes[2] * (Vector3.Dot(dir, axes[2]) >= 0 ? he.Z : -he.Z);
     }
 }

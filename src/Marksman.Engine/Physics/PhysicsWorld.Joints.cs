@@ -6,7 +6,7 @@ public sealed partial class PhysicsWorld
 {
     readonly List<BallJoint> joints = [];
     readonly List<BallJoint> waitingJoints = [];
-    readonly HashSet<(Rigidbody, Rigidbody)> noCollisionPairs = [];
+    int noCollisionPairCount;
 
     internal void AddJoint(BallJoint j)
     {
@@ -21,11 +21,7 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         if (!j.Configure()) return false;
         joints.Add(j);
-        if (j.ConnectedBody != null && !j.EnableCollision)
-        {
-            noCollisionPairs.Add((j.body!, j.ConnectedBody));
-            noCollisionPairs.Add((j.ConnectedBody, j.body!));
-        }
+        if (j.ConnectedBody != null && !j.EnableCollision) AddNoCollisionPair(j.body!, j.ConnectedBody);
         return true;
     }
 
@@ -37,24 +33,47 @@ public sealed partial class PhysicsWorld
         {
             j.body?.WakeUp();
             j.ConnectedBody?.WakeUp();
+            j.body?.jointedWith.Clear();
+            j.ConnectedBody?.jointedWith.Clear();
             RebuildNoCollisionPairs();
         }
         j.physics = null;
         j.body = null;
     }
 
-    void RebuildNoCollisionPairs()
+    void AddNoCollisionPair(Rigidbody a, Rigidbody b)
     {
-        noCollisionPairs.Clear();
-        foreach (var j in joints)
-            if (j.ConnectedBody != null && !j.EnableCollision)
-            {
-                noCollisionPairs.Add((j.body!, j.ConnectedBody));
-                noCollisionPairs.Add((j.ConnectedBody, j.body!));
-            }
+        a.jointedWith.Add(b);
+        b.jointedWith.Add(a);
+        noCollisionPairCount++;
     }
 
-    bool JointsForbid(Rigidbody a, Rigidbody? b) => b != null && noCollisionPairs.Count > 0 && noCollisionPairs.Contains((a, b));
+    void RebuildNoCollisionPairs()
+    {
+        foreach (var b in bodies) b.jointedWith.Clear();
+        foreach (var j in waitingJoints)
+        {
+            j.body?.jointedWith.Clear();
+            j.ConnectedBody?.jointedWith.Clear();
+        }
+        noCollisionPairCount = 0;
+        foreach (var j in joints)
+        {
+            j.body?.jointedWith.Clear();
+            j.ConnectedBody?.jointedWith.Clear();
+        }
+        foreach (var j in joints)
+            if (j.ConnectedBody != null && !j.EnableCollision) AddNoCollisionPair(j.body!, j.ConnectedBody);
+    }
+
+    // A short list per body (a limb has two or three neighbours), cheaper than a set of pairs.
+    bool JointsForbid(Rigidbody a, Rigidbody? b)
+    {
+        if (b == null || noCollisionPairCount == 0) return false;
+        foreach (var other in a.jointedWith)
+            if (ReferenceEquals(other, b)) return true;
+        return false;
+    }
 
     static bool Usable(Rigidbody? b) => b != null && b.physics != null && !b.IsDestroyed;
 

@@ -107,7 +107,7 @@ public sealed class Player : Component
     {
         GamePlayData.SaveCloudData();
         Archive.Store.SetInt(key, val);
-        Archive.Store.Flush();
+        Archive.Store.Save();
     }
 
     int Get(string key) => Archive.Store.GetInt(key, 0);
