@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Engine;
 using Marksman.Engine.Benchmarks;
+using static Marksman.Engine.Benchmarks.Samples;
 
 namespace Marksman.Game;
 
@@ -383,15 +384,5 @@ public static class MissionBench
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) { world.Step(Frame); world.Audio.Drain(); }
         return frames * Frame / sw.Elapsed.TotalSeconds;
-    }
-
-    /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>
-    public static double Percentile(double[] values, double fraction)
-    {
-        if (values.Length == 0) return double.NaN;
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }

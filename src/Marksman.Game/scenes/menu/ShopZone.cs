@@ -128,13 +128,7 @@ public static class ShopZone
         MenuUi.Button("Use", owned, 0, 60, 250, 48, "USE IN MISSIONS", null, Green, 22);
         owned.SetActive(false);
 
-        var buy = MenuUi.Node("BuyGun", panel, 0, 336, 784, 156);
-        var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
-        MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
-        MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
-        MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
-        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 26);
-        var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
+        var (buy, cost) = BuyGroup(panel, Paths.BuyGun, buyFontSize: 26);
         MenuUi.Label("Price", cost.GameObject, 0, 0, 250, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
         var tryBtn = MenuUi.Button("TryBtn", buy, 262, 60, 186, 48, "", null, Video, 22);
         MenuUi.Image(MenuUi.Node("RawImage", tryBtn.GameObject, 10, 8, 32, 32), Color.White, ShopArt.Play);
@@ -142,6 +136,18 @@ public static class ShopZone
         MenuUi.Label("GotWEaponText", tryBtn.GameObject, 0, 0, 186, 48, "Take it free", 22, TextAlign.MiddleCenter, Color.White, null);
         MenuUi.Label("Hint", buy, 0, 116, 460, 30, "Coins, the store, or videos: every video counts for every gun.", 16,
             TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.6f), null);
+    }
+
+    /// <summary>A panel's buy group: the coin price, the buy-for-coins button and the store button under it.</summary>
+    static (GameObject Buy, UiButton Store) BuyGroup(GameObject panel, string name, float buyFontSize)
+    {
+        var buy = MenuUi.Node(name, panel, 0, 336, 784, 156);
+        var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
+        MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
+        MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
+        MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
+        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, buyFontSize);
+        return (buy, MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24));
     }
 
     static void StatRow(GameObject info, string node, string caption, float y, float min, float max)
@@ -184,13 +190,7 @@ public static class ShopZone
         MenuUi.Image(MenuUi.Node("ProductIcon", bg, -396, 20, 380, 180), Color.White).PreserveAspect = true;
         MenuUi.Image(MenuUi.Node("bulletIcon", panel, 660, 150, 96, 96), Color.White, ItemIcons.For(100)).PreserveAspect = true;
 
-        var buy = MenuUi.Node("Buy", panel, 0, 336, 784, 156);
-        var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
-        MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
-        MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
-        MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
-        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 24);
-        var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
+        var (buy, cost) = BuyGroup(panel, Paths.Buy, buyFontSize: 24);
         MenuUi.Label("Price", cost.GameObject, 120, 0, 120, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
         // What a store pack holds, on the button's left (bullets: rounds).
         MenuUi.Label("Count", cost.GameObject, 12, 0, 110, 48, "", 20, TextAlign.MiddleLeft, Color.White.WithAlpha(0.85f), null);
