@@ -21,7 +21,7 @@ public static class ShopZone
     {
         // The shop reads its award panel on creation, so it is created once the whole zone exists.
         using var _ = canvas.World.DeferLifecycle();
-        var zone = MenuUi.Centered("ShopZone", canvas, Width, Height, 97, -8);
+        var zone = MenuUi.Centered("ShopZone", canvas, Width, Height, dx: 97, dy: -8);
         MenuUi.Panel(zone, MenuArt.Ink.WithAlpha(0.9f), radius: 18);
 
         var list = MenuUi.Node("List", zone, 14, 14, 214, 492);
@@ -212,14 +212,14 @@ public static class ShopZone
         MenuUi.Label("Title", panel, 0, 16, 560, 50, "Hourly bonus", 36, TextAlign.MiddleCenter, MenuArt.Amber, null);
         var info = MenuUi.Label("Info", panel, 30, 66, 500, 50, ShopStatus.HourlyOffer, 20, TextAlign.MiddleCenter, MenuArt.Paper, null);
         info.HorizontalOverflow = HorizontalOverflow.Wrap;
-        MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, 0, 14), Color.White, ItemIcons.For(100)).PreserveAspect = true;
-        var kong = MenuUi.Centered("kong", panel, 110, 110, -150, 14);
+        MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, dx: 0, dy: 14), Color.White, ItemIcons.For(100)).PreserveAspect = true;
+        var kong = MenuUi.Centered("kong", panel, 110, 110, dx: -150, dy: 14);
         MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(100)).PreserveAspect = true;
-        var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, 50, -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
-        var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 56, 40, -48, 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
-        var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, 2, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 12, 40, 30, 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        var sec = MenuUi.Text(MenuUi.Centered("Sec", text.GameObject, 44, 40, 58, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, dx: 50, dy: -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
+        var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 56, 40, dx: -48, dy: 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
+        var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, dx: 2, dy: 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 12, 40, dx: 30, dy: 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        var sec = MenuUi.Text(MenuUi.Centered("Sec", text.GameObject, 44, 40, dx: 58, dy: 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
         // The claim says on the panel what it gave, whether or not the video that follows plays.
         var claim = MenuUi.Button("AwardBtn", panel, 180, 256, 200, 56, "Claim", null, Green, 28, () => info.Text = ShopStatus.ClaimHourlyBonus(shop));
         MenuUi.Button("Close", panel, 500, 14, 44, 44, "X", null, new Color(0.3f, 0.36f, 0.46f), 22, shop.GoHome);
