@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Engine;
 using Marksman.Engine.Benchmarks;
+using static Marksman.Engine.Benchmarks.Samples;
 
 namespace Marksman.Game;
 
@@ -81,7 +82,7 @@ public static class MissionBench
         for (int map = 1; map <= GameValue.MapCount; map++)
         {
             string played = $"mission{map}-level{level}-worst-frames-profile", fight = $"mission{map}-{CrowdEnemies}-enemies-worst-frames-profile",
-                passive = $"mission{map}-level{level}-passive-worst-frames-profile";
+                passive = $"mission{map}-level{level}-passive-worst-frames-profile", roused = $"mission{map}-level{level}-fight-worst-frames-profile";
             if (asked(played))
             {
                 var rec = new FrameRecorder(profile: true);
@@ -94,6 +95,12 @@ public static class MissionBench
                 var rec = new FrameRecorder(profile: true);
                 Frames(map, level, warmup: 300, frames: 5000, rec, rouse: false);
                 lines.Add(ProfileLine(passive, rec));
+            }
+            if (asked(roused))
+            {
+                var rec = new FrameRecorder(profile: true);
+                Frames(map, level, warmup: 300, frames: 1800, rec);
+                lines.Add(ProfileLine(roused, rec));
             }
             if (asked(fight))
             {
@@ -116,8 +123,8 @@ public static class MissionBench
     static string ProfileLine(string name, FrameRecorder rec)
     {
         var (median, most) = rec.AllocatedPerFrame();
-        return string.Format(CultureInfo.InvariantCulture, "{0}: {1} collections in {2} frames, allocated a frame {3:0.0} KB median, {4:0.0} KB most; slowest frames:\n{5}",
-            name, rec.Collections, rec.Micros.Count, median / 1024.0, most / 1024.0, rec.DescribeWorst());
+        return string.Format(CultureInfo.InvariantCulture, "{0}: {1} collections in {2} frames, allocated a frame {3:0.0} KB median, {4:0.0} KB most; all frames (ms): {5}; slowest frames:\n{6}",
+            name, rec.Collections, rec.Micros.Count, median / 1024.0, most / 1024.0, rec.DescribeAll(), rec.DescribeWorst());
     }
 
     /// <summary>Milliseconds of a mission load headless: the map's layout (once per run), building the scene, its first frame.</summary>
@@ -377,15 +384,5 @@ public static class MissionBench
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) { world.Step(Frame); world.Audio.Drain(); }
         return frames * Frame / sw.Elapsed.TotalSeconds;
-    }
-
-    /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>
-    public static double Percentile(double[] values, double fraction)
-    {
-        if (values.Length == 0) return double.NaN;
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }

@@ -152,7 +152,7 @@ public class CameraTests
     [InlineData(20f, 60f, 2160, 40f, false)]
     public void A_renderer_draws_its_far_mesh_only_below_its_pixels_per_metre(float distance, float fov, int height, float farBelow, bool far)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(height * 16 / 9f, height);
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
         cam.FieldOfView = fov;
@@ -171,7 +171,7 @@ public class CameraTests
     [Fact]
     public void A_renderer_without_a_usable_far_mesh_always_draws_its_own()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1280, 720);
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
         var r = new GameObject("part", world).AddComponent<MeshRenderer>();
