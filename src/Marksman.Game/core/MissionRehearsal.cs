@@ -16,6 +16,9 @@ public static class MissionRehearsal
     /// <summary>Seconds of play a rehearsal runs at most (the pilot wins a level-40 mission in 20–30).</summary>
     public const float PlaySeconds = 80f;
 
+    /// <summary>Extra builds of the scene with their first frame before the play.</summary>
+    public const int StartRepeats = 2;
+
     static readonly HashSet<int> rehearsed = [];
 
     /// <summary>
@@ -59,6 +62,13 @@ public static class MissionRehearsal
         GameValue.mapId = mapId;
         GameValue.level = level;
         _ = Player.CurrentUser;
+        // The build and first frame more than once: code run once per soldier is called often enough
+        // then for the runtime to optimise it too, as it does everything the frames run again and again.
+        for (int i = 0; i < StartRepeats && !cancel.IsCancellationRequested; i++)
+        {
+            world.Scenes.LoadImmediately(MissionScenes.Names[mapId - 1]);
+            world.Step(frame);
+        }
         world.Scenes.LoadImmediately(MissionScenes.Names[mapId - 1]);
         var holder = new GameObject("RehearsalPilot", world);
         world.DontDestroyOnLoad(holder);
