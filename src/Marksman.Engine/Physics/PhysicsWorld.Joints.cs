@@ -8,6 +8,43 @@ public sealed partial class PhysicsWorld
     readonly List<BallJoint> waitingJoints = [];
     int noCollisionPairCount;
 
+    /// <summary>Bodies held together by joints that keep them from colliding: a ragdoll's parts.</summary>
+    internal sealed class JointGroup
+    {
+        public readonly List<Rigidbody> Members = [];
+        public readonly List<Collider> Found = [];
+        public int Pass = -1;
+    }
+
+    readonly List<JointGroup> jointGroups = [];
+    readonly Stack<Rigidbody> groupWalk = new();
+    bool jointGroupsDirty = true;
+
+    void UpdateJointGroups()
+    {
+        jointGroupsDirty = false;
+        foreach (var b in bodies) b.jointGroup = null;
+        int used = 0;
+        foreach (var b in bodies)
+        {
+            if (b.jointGroup != null || b.jointedWith.Count == 0) continue;
+            if (used == jointGroups.Count) jointGroups.Add(new JointGroup());
+            var group = jointGroups[used++];
+            group.Members.Clear();
+            group.Pass = -1;
+            b.jointGroup = group;
+            groupWalk.Push(b);
+            while (groupWalk.Count > 0)
+            {
+                var x = groupWalk.Pop();
+                group.Members.Add(x);
+                foreach (var y in x.jointedWith)
+                    if (y.jointGroup == null && y.physics == this) { y.jointGroup = group; groupWalk.Push(y); }
+            }
+        }
+        for (int i = used; i < jointGroups.Count; i++) jointGroups[i].Members.Clear();
+    }
+
     internal void AddJoint(BallJoint j)
     {
         if (j.physics != null) return;
@@ -43,6 +80,7 @@ public sealed partial class PhysicsWorld
 
     void AddNoCollisionPair(Rigidbody a, Rigidbody b)
     {
+        jointGroupsDirty = true;
         a.jointedWith.Add(b);
         b.jointedWith.Add(a);
         noCollisionPairCount++;
@@ -50,6 +88,7 @@ public sealed partial class PhysicsWorld
 
     void RebuildNoCollisionPairs()
     {
+        jointGroupsDirty = true;
         foreach (var b in bodies) b.jointedWith.Clear();
         foreach (var j in waitingJoints)
         {
@@ -94,20 +133,33 @@ public sealed partial class PhysicsWorld
             }
             var a = j.body!;
             var b = j.ConnectedBody;
-            if (b != null && a.sleeping != b.sleeping) { a.WakeUp(); b.WakeUp(); }
+            if (b != null && a.sleeping != b.sleeping)
+            {
+                var (asleep, awake) = a.sleeping ? (a, b) : (b, a);
+                asleep.WakeUp();
+                asleep.PrepareStep();
+                asleep.correction = Vector3.Zero;
+                awake.WakeUp();
+            }
         }
     }
 
     bool JointActive(BallJoint j) => !j.body!.sleeping && !j.body.IsKinematic;
 
+    // The joints whose body is awake this step (sleep and waking only change between steps).
+    readonly List<BallJoint> activeJoints = [];
+
     void WarmStartJoints()
     {
+        activeJoints.Clear();
         foreach (var j in joints)
         {
             if (!JointActive(j)) continue;
+            activeJoints.Add(j);
             var a = j.body!;
             var b = j.ConnectedBody;
             bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            j.connectedMoves = bMoves;
             j.rA = Vector3.Transform(j.localA, a.rotation) + a.position - a.CenterOfMassWorld;
             var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) : j.localB;
             j.rB = b != null ? pB - b.CenterOfMassWorld : Vector3.Zero;
@@ -151,12 +203,11 @@ public sealed partial class PhysicsWorld
 
     void SolveJoints()
     {
-        foreach (var j in joints)
+        foreach (var j in activeJoints)
         {
-            if (!JointActive(j)) continue;
             var a = j.body!;
             var b = j.ConnectedBody;
-            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            bool bMoves = j.connectedMoves;
             var v = a.velocity + Vector3.Cross(a.angularVelocity, j.rA);
             if (b != null) v -= b.velocity + Vector3.Cross(b.angularVelocity, j.rB);
             var lambda = j.invK.Multiply(-v);
@@ -168,12 +219,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Pulls drifted joint points back together by moving the bodies (no speed is added).</summary>
     void CorrectJoints()
     {
-        foreach (var j in joints)
+        foreach (var j in activeJoints)
         {
-            if (!JointActive(j)) continue;
             var a = j.body!;
             var b = j.ConnectedBody;
-            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            bool bMoves = j.connectedMoves;
             var pA = a.position + Vector3.Transform(j.localA, a.rotation) + a.correction;
             var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) + (bMoves ? b.correction : Vector3.Zero) : j.localB;
             var error = pA - pB;

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     const float TouchDistance = 0.01f;
 
     readonly List<ContactConstraint> contacts = [];
+    int contactPass;
     float stepDt = 0.02f;
     readonly List<RawContact> raw = [];
     readonly List<Rigidbody> toWake = [];
@@ -54,6 +55,8 @@ public sealed partial class PhysicsWorld
         {
             if (b.poseDirty) ReadPose(b);
             if (b.massDirty) UpdateMass(b);
+            // A sleeping body's terms are worked out when something wakes it.
+            if (b.sleeping && !b.IsKinematic) continue;
             b.PrepareStep();
             b.correction = Vector3.Zero;
         }
@@ -146,20 +149,30 @@ public sealed partial class PhysicsWorld
     void BuildContacts(float dt)
     {
         contacts.Clear();
+        contactPass++;
+        if (jointGroupsDirty) UpdateJointGroups();
         var found = TakeScratch();
         foreach (var b in bodies)
         {
             if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
             float spin = b.angularVelocity.Length() * b.boundingRadius;
             float reach = SpeculativeMargin + (b.velocity.Length() + spin) * dt;
+            // The parts of one ragdoll share one look into the tree.
+            var shared = b.jointGroup != null ? GroupCandidates(b.jointGroup, dt) : null;
             foreach (var c in b.colliders)
             {
                 if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
-                var area = c.bounds;
-                area.Extents += new Vector3(reach);
-                found.Clear();
-                tree.Query(area, found);
-                foreach (var o in found)
+                List<Collider> candidates;
+                if (shared != null) candidates = shared;
+                else
+                {
+                    var area = c.bounds;
+                    area.Extents += new Vector3(reach);
+                    found.Clear();
+                    tree.Query(area, found);
+                    candidates = found;
+                }
+                foreach (var o in candidates)
                 {
                     if (o == c || o.IsTrigger) continue;
                     var ob = o.body;
@@ -186,6 +199,34 @@ public sealed partial class PhysicsWorld
         GiveScratch(found);
     }
 
+    /// <summary>
+    /// Everything near a group's moving members, found once a step: each member's shapes grown by
+    /// how far it can move, plus the tree's own margin for what moves toward it.
+    /// </summary>
+    List<Collider> GroupCandidates(JointGroup group, float dt)
+    {
+        if (group.Pass == contactPass) return group.Found;
+        group.Pass = contactPass;
+        group.Found.Clear();
+        bool any = false;
+        var area = default(Bounds);
+        foreach (var m in group.Members)
+        {
+            if (m.IsKinematic || m.sleeping || !m.DetectCollisions || m.physics != this) continue;
+            float grow = SpeculativeMargin + MovingMargin + (m.velocity.Length() + m.angularVelocity.Length() * m.boundingRadius) * dt;
+            foreach (var c in m.colliders)
+            {
+                if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
+                var box = c.bounds;
+                box.Extents += new Vector3(grow);
+                if (any) area.Encapsulate(box); else area = box;
+                any = true;
+            }
+        }
+        if (any) tree.Query(area, group.Found);
+        return group.Found;
+    }
+
     static bool WithinReach(in Bounds a, in Bounds b, float margin)
     {
         var d = Vector3.Abs(a.Center - b.Center) - a.Extents - b.Extents;
@@ -194,16 +235,23 @@ public sealed partial class PhysicsWorld
 
     void AddContact(Rigidbody a, Collider ca, Rigidbody? b, bool bMoves, Collider cb, in RawContact r, float dt)
     {
+        // Filled in place: the constraint is large, and copying it in costs more than filling it.
+        contacts.Add(default);
+        ref var cc = ref CollectionsMarshal.AsSpan(contacts)[^1];
         var n = r.Normal;
-        var cc = new ContactConstraint
-        {
-            A = a, B = b, BMoves = bMoves, BCounts = b != null && (bMoves || b.IsKinematic), ColliderA = ca, ColliderB = cb,
-            Point = r.Point, Normal = n, Separation = r.Separation,
-            RA = r.Point - a.CenterOfMassWorld,
-            RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero,
-            Friction = 0.5f * (ca.Friction + cb.Friction),
-            Key = (ca.id, cb.id, r.Feature),
-        };
+        cc.A = a;
+        cc.B = b;
+        cc.BMoves = bMoves;
+        cc.BCounts = b != null && (bMoves || b.IsKinematic);
+        cc.ColliderA = ca;
+        cc.ColliderB = cb;
+        cc.Point = r.Point;
+        cc.Normal = n;
+        cc.Separation = r.Separation;
+        cc.RA = r.Point - a.CenterOfMassWorld;
+        cc.RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero;
+        cc.Friction = 0.5f * (ca.Friction + cb.Friction);
+        cc.Key = (ca.id, cb.id, r.Feature);
         Basis(n, out cc.Tangent1, out cc.Tangent2);
         cc.MassNormal = InverseOrZero(PrepareRow(ref cc, n, out cc.RowNormal));
         cc.MassTangent1 = InverseOrZero(PrepareRow(ref cc, cc.Tangent1, out cc.RowTangent1));
@@ -223,7 +271,6 @@ public sealed partial class PhysicsWorld
             cc.TangentImpulse1 = Vector3.Dot(w.t, cc.Tangent1);
             cc.TangentImpulse2 = Vector3.Dot(w.t, cc.Tangent2);
         }
-        contacts.Add(cc);
     }
 
     /// <summary>Fills a direction's row and returns its effective inverse mass.</summary>
@@ -355,7 +402,7 @@ public sealed partial class PhysicsWorld
     void KeepImpulses()
     {
         warm.Clear();
-        foreach (var c in contacts)
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
             warm[c.Key] = (c.NormalImpulse, c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2);
     }
 
@@ -447,7 +494,7 @@ public sealed partial class PhysicsWorld
             if (KineticEnergyPerMass(b) < b.SleepThreshold) b.sleepTimer += dt;
             else b.sleepTimer = 0;
         }
-        foreach (var c in contacts)
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
             if (c.BMoves) Union(c.A.order, c.B!.order);
         foreach (var j in joints)
             if (j.ConnectedBody is { } other && !other.IsKinematic && other.physics == this && j.body!.physics == this)
@@ -488,7 +535,7 @@ public sealed partial class PhysicsWorld
     {
         touchingNext.Clear();
         newTouches.Clear();
-        foreach (var c in contacts)
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
         {
             if (c.NormalImpulse <= 0 && c.Separation > TouchDistance) continue;
             long key = PairKey(c.ColliderA, c.ColliderB);
@@ -606,18 +653,35 @@ public sealed partial class PhysicsWorld
         dispatching.Clear();
     }
 
+    readonly Stack<List<Component>> receiverLists = new();
+
     void Deliver(GameObject target, PendingEvent e)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        foreach (var comp in target.Components.ToArray())
+        // A snapshot, since a receiver may add or remove components; the lists are kept for the next event.
+        var receivers = receiverLists.Count > 0 ? receiverLists.Pop() : [];
+        foreach (var comp in target.Components) receivers.Add(comp);
+        try
         {
-            if (comp.IsDestroyed) continue;
-            switch (e.Kind)
+            foreach (var comp in receivers)
             {
-                case EventKind.CollisionEnter: world.Call(comp, x => x.OnCollisionEnter(e.Collision!)); break;
-                case EventKind.TriggerEnter: world.Call(comp, x => x.OnTriggerEnter(e.Other)); break;
-                case EventKind.TriggerExit: world.Call(comp, x => x.OnTriggerExit(e.Other)); break;
+                if (comp.IsDestroyed) continue;
+                try
+                {
+                    switch (e.Kind)
+                    {
+                        case EventKind.CollisionEnter: comp.OnCollisionEnter(e.Collision!); break;
+                        case EventKind.TriggerEnter: comp.OnTriggerEnter(e.Other); break;
+                        case EventKind.TriggerExit: comp.OnTriggerExit(e.Other); break;
+                    }
+                }
+                catch (Exception ex) { world.ReportException(ex, comp); }
             }
+        }
+        finally
+        {
+            receivers.Clear();
+            receiverLists.Push(receivers);
         }
     }
 }

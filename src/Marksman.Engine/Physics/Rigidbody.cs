@@ -37,6 +37,7 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> colliders = [];
     /// <summary>Bodies joined to this one by a joint that keeps them from colliding.</summary>
     internal readonly List<Rigidbody> jointedWith = [];
+    internal PhysicsWorld.JointGroup? jointGroup;
     internal PhysicsWorld? physics;
     internal int depth, order;
     internal Vector3? moveTarget;
