@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marksman.Engine;
+using Marksman.Engine.Benchmarks;
 using Marksman.Engine.Raylib;
 using Marksman.Game;
 
@@ -29,7 +30,7 @@ static class WindowSplitBench
     ];
 
     /// <summary>The process's CPU time per measured frame (the last 360), median.</summary>
-    static double Cpu(FrameSplit split) => Bench.Median(split.CpuMilliseconds.Skip(split.CpuMilliseconds.Count - 360).ToArray());
+    static double Cpu(FrameSplit split) => Samples.Median(split.CpuMilliseconds.Skip(split.CpuMilliseconds.Count - 360).ToArray());
 
     public static IEnumerable<string> Names(int map) =>
         [$"mission{map}-level40-window-split", .. Omissions.Select(o => $"mission{map}-level40-window-without-{o.Name}")];
@@ -69,8 +70,8 @@ static class WindowSplitBench
             var split = new FrameSplit();
             Bench.WindowFramesOf(window, make, capped: false, split: split);
             var rows = split.Frames.Skip(split.Frames.Count - 360).ToArray();
-            var parts = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0.00}", name, Bench.Median(rows.Select(r => r[i]).ToArray())));
-            double total = Bench.Median(rows.Select(r => r.Sum()).ToArray());
+            var parts = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0.00}", name, Samples.Median(rows.Select(r => r[i]).ToArray())));
+            double total = Samples.Median(rows.Select(r => r.Sum()).ToArray());
             stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2}; cpu {3:0.0} ms", prefix, total, string.Join(" + ", parts), Cpu(split)));
             var counts = window.LastDrawCounts;
             var layers = Enumerable.Range(0, 32).Where(l => counts.Draws[l] > 0)
@@ -83,7 +84,7 @@ static class WindowSplitBench
             if (!wants(prefix + "without-" + name)) continue;
             var split = new FrameSplit { TimePhases = false, LeaveOutUi = name == "ui" };
             var times = Bench.WindowFramesOf(window, make, capped: false, split: split, eachFrame: leaveOut);
-            stdout.WriteLine(string.Format(culture, "{0}without-{1}: {2:0.00} {3:0.00} ms, cpu {4:0.0} ms", prefix, name, Bench.Median(times) / 1000, Bench.Percentile(times, 0.99) / 1000, Cpu(split)));
+            stdout.WriteLine(string.Format(culture, "{0}without-{1}: {2:0.00} {3:0.00} ms, cpu {4:0.0} ms", prefix, name, Samples.Median(times) / 1000, Samples.Percentile(times, 0.99) / 1000, Cpu(split)));
         }
     }
 }

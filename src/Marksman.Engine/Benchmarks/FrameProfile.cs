@@ -30,6 +30,16 @@ public sealed class FrameProfile
         bytes[(phase, type)] = b + allocatedBytes;
     }
 
+    /// <summary>Adds this frame's figures to <paramref name="total"/>.</summary>
+    public void AddTo(FrameProfile total)
+    {
+        foreach (var (key, t) in ticks)
+        {
+            bytes.TryGetValue(key, out long b);
+            if (t != 0 || b != 0) total.Add(key.Phase, key.Type, t, b);
+        }
+    }
+
     /// <summary>Milliseconds of a section this frame.</summary>
     public double Milliseconds(string phase, Type? type = null) =>
         ticks.TryGetValue((phase, type), out long t) ? t * 1000.0 / Stopwatch.Frequency : 0;

@@ -35,6 +35,9 @@ public sealed class Rigidbody : Component
     internal float sleepTimer;
     internal bool massDirty = true, poseDirty = true;
     internal readonly List<Collider> colliders = [];
+    /// <summary>Bodies joined to this one by a joint that keeps them from colliding.</summary>
+    internal readonly List<Rigidbody> jointedWith = [];
+    internal PhysicsWorld.JointGroup? jointGroup;
     internal PhysicsWorld? physics;
     internal int depth, order;
     internal Vector3? moveTarget;

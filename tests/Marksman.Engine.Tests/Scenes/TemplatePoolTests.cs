@@ -33,7 +33,7 @@ public class TemplatePoolTests
     [Fact]
     public void A_released_object_comes_back_placed_and_clean_and_goes_through_a_new_ones_calls()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var template = SparkTemplate();
         var holder = new GameObject("Holder", world);
         var first = world.Pools.Take(template, new Vector3(1, 0, 0), Quaternion.Identity, holder.Transform);
@@ -70,7 +70,7 @@ public class TemplatePoolTests
     [Fact]
     public void A_release_scheduled_for_an_earlier_use_does_not_take_back_the_next_one()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var template = SparkTemplate();
         var go = world.Pools.Take(template, Vector3.Zero, Quaternion.Identity);
         world.Pools.Release(go, 1f);   // its use's lifetime
@@ -89,7 +89,7 @@ public class TemplatePoolTests
     [Fact]
     public void Releasing_an_object_the_pool_did_not_make_destroys_it_and_a_scene_switch_empties_the_pool()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var template = SparkTemplate();
         world.Scenes.Register("a", w => { });
         world.Scenes.LoadImmediately("a");

@@ -31,7 +31,7 @@ public sealed class MissionBenchTests
     [Fact]
     public void Its_lines_read_name_median_p99_unit()
     {
-        var lines = MissionBench.Run([("test", TestMission)]);
+        var lines = MissionBench.Run([("test", TestMission)], warmUpSeconds: 0);
 
         var frame = Regex.Match(lines[0], @"^test-frame-headless: (\d+\.\d) (\d+\.\d) us$");
         Assert.True(frame.Success, lines[0]);
