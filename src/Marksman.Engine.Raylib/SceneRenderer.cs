@@ -40,6 +40,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] pointPosRange = new Vector4[ShaderSources.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     Vector3 viewPos;
+    // The camera being drawn: its view volume and its pixels per metre at one metre.
+    ViewVolume volume;
+    float pixelsPerMetre;
     int frame, cameraPass, pointCount, fogMode;
     bool trilight;
     RenderSettings? settings;
@@ -141,7 +144,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         SetFrameUniforms(world.Render);
-        foreach (var camera in cameras) DrawCamera(world, camera, fbWidth, fbHeight);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i], fbWidth, fbHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
@@ -161,8 +164,10 @@ sealed unsafe class SceneRenderer : IDisposable
         fogMode = LitVariant.FogOf(rs);
         trilight = rs.AmbientMode != AmbientMode.Flat;
         int n = 0;
-        foreach (var l in rs.Lights)
+        var lights = rs.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type != LightType.Point || n == ShaderSources.MaxPointLights) continue;
             var p = l.Transform.Position;
             pointPosRange[n] = new Vector4(p, l.Range);
@@ -257,17 +262,21 @@ sealed unsafe class SceneRenderer : IDisposable
         var rs = world.Render;
         opaque.Clear();
         transparent.Clear();
-        foreach (var mr in rs.Renderers)
+        volume = camera.ViewVolume;
+        pixelsPerMetre = camera.PixelsPerMetreAtOneMetre;
+        var renderers = rs.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var mr = renderers[i];
             if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
             var (centre, radius) = mr.WorldBoundingSphere();
-            if (!camera.CanSee(centre, radius)) continue;
-            var seen = new Seen(mr, mr.MeshSeenBy(camera, centre)!, Vector3.DistanceSquared(centre, eye));
+            if (!volume.Contains(centre, radius)) continue;
+            var seen = new Seen(mr, mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!, Vector3.DistanceSquared(centre, eye));
             (mr.Color.A < 0.999f ? transparent : opaque).Add(seen);
         }
         // Near things first: the software rasteriser then skips the shading of most hidden pixels.
         opaque.Sort(NearFirst);
-        foreach (var seen in opaque) DrawLit(seen.Renderer, seen.Mesh);
+        for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i].Renderer, opaque[i].Mesh);
 
         DrawOutlines(rs, camera, new Vector2(w, h));
 
@@ -285,7 +294,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
-            foreach (var seen in transparent) DrawLit(seen.Renderer, seen.Mesh);
+            for (int i = 0; i < transparent.Count; i++) DrawLit(transparent[i].Renderer, transparent[i].Mesh);
             Rlgl.EnableDepthMask();
         }
 
@@ -332,8 +341,10 @@ sealed unsafe class SceneRenderer : IDisposable
         // The hull shows only its far side, so the body covers it except around the silhouette.
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthMask();
-        foreach (var o in rs.Outlines)
+        var outlines = rs.Outlines;
+        for (int k = 0; k < outlines.Count; k++)
         {
+            var o = outlines[k];
             if (!o.ShouldDraw) continue;
             Set(shader, outlineLoc, "outlineWidth", o.Width);
             outlineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = o.Color.ToRaylib();
@@ -344,8 +355,8 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer)) continue;
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
-                if (!camera.CanSee(centre, radius * 1.1f + 0.05f)) continue;
-                var mesh = mr.MeshSeenBy(camera, centre)!;
+                if (!volume.Contains(centre, radius * 1.1f + 0.05f)) continue;
+                var mesh = mr.MeshSeenFrom(viewPos, pixelsPerMetre, centre)!;
                 Rl.DrawMesh(meshes.Get(mesh), outlineMaterial, mr.Transform.LocalToWorld.ToRaylib());
                 DrawCalls++;
                 Counts.Outline(mesh.TriangleCount);
@@ -383,8 +394,10 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         // Texture 0 would keep whatever texture the batch used last; lines want plain white.
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        foreach (var line in rs.Lines)
+        var lines = rs.Lines;
+        for (int k = 0; k < lines.Count; k++)
         {
+            var line = lines[k];
             if (!line.ShouldDraw || !camera.DrawsLayer(line.Layer)) continue;
             int n = line.Points.Count;
             for (int i = 0; i < n - 1; i++)
@@ -418,8 +431,10 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             bool additive = pass == 1;
             bool any = false;
-            foreach (var e in rs.Emitters)
+            var emitters = rs.Emitters;
+            for (int k = 0; k < emitters.Count; k++)
             {
+                var e = emitters[k];
                 if (e.Additive != additive || e.Count == 0 || !e.IsActiveAndEnabled || !camera.DrawsLayer(e.Layer)) continue;
                 if (!any) { Rl.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha); any = true; }
                 var tex = e.Sprite != null ? textures.Get(e.Sprite) : dot;
