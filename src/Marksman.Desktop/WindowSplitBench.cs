@@ -28,9 +28,6 @@ static class WindowSplitBench
         ("ui", _ => { }),
     ];
 
-    /// <summary>The process's CPU time per measured frame (the last 360), median.</summary>
-    static double Cpu(FrameSplit split) => Bench.Median(split.CpuMilliseconds.Skip(split.CpuMilliseconds.Count - 360).ToArray());
-
     public static IEnumerable<string> Names(int map) =>
         [$"mission{map}-level40-window-split", .. Omissions.Select(o => $"mission{map}-level40-window-without-{o.Name}")];
 
@@ -67,11 +64,13 @@ static class WindowSplitBench
         if (wants(prefix + "split"))
         {
             var split = new FrameSplit();
-            Bench.WindowFramesOf(window, make, capped: false, split: split);
+            var cpu = new CpuUse();
+            Bench.WindowFramesOf(window, make, capped: false, split: split, cpu: cpu);
             var rows = split.Frames.Skip(split.Frames.Count - 360).ToArray();
             var parts = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0.00}", name, Bench.Median(rows.Select(r => r[i]).ToArray())));
             double total = Bench.Median(rows.Select(r => r.Sum()).ToArray());
-            stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2}; cpu {3:0.0} ms", prefix, total, string.Join(" + ", parts), Cpu(split)));
+            stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2} (cpu {3:0.0} ms a frame, main thread {4:0.0})",
+                prefix, total, string.Join(" + ", parts), cpu.ProcessPerFrame, cpu.MainThreadPerFrame));
             var counts = window.LastDrawCounts;
             var layers = Enumerable.Range(0, 32).Where(l => counts.Draws[l] > 0)
                 .Select(l => string.Format(culture, "{0} {1}/{2:0.0}k/{3:0.0}k", LayerMask.LayerToName(l) is { Length: > 0 } n ? n : l.ToString(culture), counts.Draws[l], counts.Triangles[l] / 1000.0, counts.Vertices[l] / 1000.0));
@@ -82,8 +81,10 @@ static class WindowSplitBench
         {
             if (!wants(prefix + "without-" + name)) continue;
             var split = new FrameSplit { TimePhases = false, LeaveOutUi = name == "ui" };
-            var times = Bench.WindowFramesOf(window, make, capped: false, split: split, eachFrame: leaveOut);
-            stdout.WriteLine(string.Format(culture, "{0}without-{1}: {2:0.00} {3:0.00} ms, cpu {4:0.0} ms", prefix, name, Bench.Median(times) / 1000, Bench.Percentile(times, 0.99) / 1000, Cpu(split)));
+            var cpu = new CpuUse();
+            var times = Bench.WindowFramesOf(window, make, capped: false, split: split, eachFrame: leaveOut, cpu: cpu);
+            stdout.WriteLine(string.Format(culture, "{0}without-{1}: {2:0.00} {3:0.00} ms (cpu {4:0.0} ms a frame, main thread {5:0.0})",
+                prefix, name, Bench.Median(times) / 1000, Bench.Percentile(times, 0.99) / 1000, cpu.ProcessPerFrame, cpu.MainThreadPerFrame));
         }
     }
 }

@@ -16,20 +16,14 @@ public sealed class FrameSplit
     /// <summary>Milliseconds per phase (the order of <see cref="Phases"/>), one row per frame.</summary>
     public List<double[]> Frames { get; } = [];
 
-    /// <summary>The CPU time of the whole process (the GL's threads included) per frame, in ms: steadier than the clock on a busy machine.</summary>
-    public List<double> CpuMilliseconds { get; } = [];
-
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly Process process = Process.GetCurrentProcess();
     double[]? current;
-    double mark, cpuMark;
+    double mark;
 
     internal void Begin()
     {
         current = new double[Phases.Length];
         mark = clock.Elapsed.TotalMilliseconds;
-        process.Refresh();
-        cpuMark = process.TotalProcessorTime.TotalMilliseconds;
     }
 
     /// <summary>Ends a phase, after waiting for the GL when asked to.</summary>
@@ -47,7 +41,5 @@ public sealed class FrameSplit
         if (phase != Phases.Length - 1) return;
         Frames.Add(current);
         current = null;
-        process.Refresh();
-        CpuMilliseconds.Add(process.TotalProcessorTime.TotalMilliseconds - cpuMark);
     }
 }

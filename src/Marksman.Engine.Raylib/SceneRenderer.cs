@@ -31,9 +31,10 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D dot;
     readonly Dictionary<string, int> outlineLoc = [], skyLoc = [];
 
-    /// <summary>A renderer a camera draws, with the mesh it sees at its distance (squared) from the eye.</summary>
-    readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, float Distance);
-    static readonly Comparison<Seen> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    /// <summary>A renderer a camera draws, with the mesh it sees, its program's group and its distance (squared) from the eye.</summary>
+    readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, int Group, float Distance);
+    // Baked meshes, then live-lit ones, then unlit: one program each mostly, near first within each.
+    static readonly Comparison<Seen> NearFirst = (a, b) => a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Distance.CompareTo(b.Distance);
     static readonly Comparison<Seen> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     readonly List<Seen> opaque = [], transparent = [];
     readonly List<MeshRenderer> outlined = [];
@@ -271,10 +272,13 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
             var (centre, radius) = mr.WorldBoundingSphere();
             if (!volume.Contains(centre, radius)) continue;
-            var seen = new Seen(mr, mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!, Vector3.DistanceSquared(centre, eye));
+            var mesh = mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!;
+            int group = !mr.Lit ? 2 : mesh.Uv2 != null && mr.BakedLight != null ? 0 : 1;
+            var seen = new Seen(mr, mesh, group, Vector3.DistanceSquared(centre, eye));
             (mr.Color.A < 0.999f ? transparent : opaque).Add(seen);
         }
         // Near things first: the software rasteriser then skips the shading of most hidden pixels.
+        // The still world (big, baked) goes before the soldiers, who are small and mostly in front of it.
         opaque.Sort(NearFirst);
         for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i].Renderer, opaque[i].Mesh);
 
