@@ -11,6 +11,10 @@ public sealed class FrameSplit
 {
     public static readonly string[] Phases = ["update", "scene-submit", "scene-raster", "ui", "present"];
 
+    /// <summary>Bytes the main thread allocated in each drawing phase (all but the update), one row per frame.</summary>
+    public List<long> DrawingAllocations { get; } = [];
+    long allocatedAtDrawStart;
+
     public bool TimePhases { get; init; } = true;
     public bool LeaveOutUi { get; init; }
     /// <summary>Milliseconds per phase (the order of <see cref="Phases"/>), one row per frame.</summary>
@@ -38,7 +42,9 @@ public sealed class FrameSplit
         double now = clock.Elapsed.TotalMilliseconds;
         current[phase] = now - mark;
         mark = now;
+        if (phase == 0) allocatedAtDrawStart = GC.GetAllocatedBytesForCurrentThread();
         if (phase != Phases.Length - 1) return;
+        DrawingAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedAtDrawStart);
         Frames.Add(current);
         current = null;
     }

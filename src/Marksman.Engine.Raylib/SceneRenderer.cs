@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Marksman.Engine.Raylib;
 
@@ -24,8 +25,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public int Frame = -1, Camera = -1;
     }
 
-    Material litMaterial;
-    readonly Material outlineMaterial;
+    readonly Shader outline;
     readonly Dictionary<LitVariant, LitProgram> litPrograms = [];
     readonly Shader sky;
     readonly Texture2D dot;
@@ -55,13 +55,11 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         this.meshes = meshes;
         this.textures = textures;
-        litMaterial = Rl.LoadMaterialDefault();
         // The common programs are compiled up front, so the first mission frame does not wait for them.
-        litMaterial.Shader = Program(new LitVariant(true, 3, true, 0, false)).Shader;
+        Program(new LitVariant(true, 3, true, 0, false));
         Program(new LitVariant(true, 3, true, 0, true));
         Program(new LitVariant(false, 0, false, 0, false));
-        outlineMaterial = Rl.LoadMaterialDefault();
-        outlineMaterial.Shader = LoadShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, "outline");
+        outline = LoadShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, "outline");
         sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         var image = Rl.GenImageGradientRadial(64, 64, 0.1f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         dot = Rl.LoadTextureFromImage(image);
@@ -112,10 +110,10 @@ sealed unsafe class SceneRenderer : IDisposable
         return loc;
     }
 
-    void Set(Shader s, Dictionary<string, int> cache, string name, float v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Float);
-    void Set(Shader s, Dictionary<string, int> cache, string name, int v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Int);
-    void Set(Shader s, Dictionary<string, int> cache, string name, Vector2 v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec2);
-    void Set(Shader s, Dictionary<string, int> cache, string name, Vector3 v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec3);
+    void Set(Shader s, Dictionary<string, int> cache, string name, float v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Float); boundProgram = s.Id; }
+    void Set(Shader s, Dictionary<string, int> cache, string name, int v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Int); boundProgram = s.Id; }
+    void Set(Shader s, Dictionary<string, int> cache, string name, Vector2 v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec2); boundProgram = s.Id; }
+    void Set(Shader s, Dictionary<string, int> cache, string name, Vector3 v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec3); boundProgram = s.Id; }
 
     /// <summary>A right-handed OpenGL perspective (depth -1..1), in System.Numerics layout.</summary>
     static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
@@ -259,6 +257,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         cameraPass++;
         viewPos = eye;
+        viewProjection = view * projection;
 
         var rs = world.Render;
         opaque.Clear();
@@ -280,9 +279,12 @@ sealed unsafe class SceneRenderer : IDisposable
         // Near things first: the software rasteriser then skips the shading of most hidden pixels.
         // The still world (big, baked) goes before the soldiers, who are small and mostly in front of it.
         opaque.Sort(NearFirst);
+        // raylib's batch may have bound anything since: start from nothing bound.
+        Unbind();
         for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i].Renderer, opaque[i].Mesh);
 
         DrawOutlines(rs, camera, new Vector2(w, h));
+        Unbind();
 
         // The sky last among the solid things: only the pixels nothing covers pay for its shading.
         if (camera.ClearMode == CameraClearMode.Sky)
@@ -298,7 +300,9 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
+            Unbind();
             for (int i = 0; i < transparent.Count; i++) DrawLit(transparent[i].Renderer, transparent[i].Mesh);
+            Unbind();
             Rlgl.EnableDepthMask();
         }
 
@@ -320,27 +324,64 @@ sealed unsafe class SceneRenderer : IDisposable
         var shader = program.Shader;
         if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
         if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
-        litMaterial.Shader = shader;
-        var map = litMaterial.Maps[(int)MaterialMapIndex.Diffuse];
+        Use(shader);
         if (baked != null)
         {
             Rl.SetShaderValue(shader, Loc(shader, program.Loc, "lightmapST"), mr.LightmapScaleOffset, ShaderUniformDataType.Vec4);
-            map.Texture = textures.Get(baked);
+            uint texture = textures.Get(baked).Id;
+            if (texture != boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+                boundTexture = texture;
+            }
         }
-        else map.Texture = DefaultTexture;
-        map.Color = mr.Color.ToRaylib();
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse] = map;
-        Rl.DrawMesh(meshes.Get(mesh), litMaterial, mr.Transform.LocalToWorld.ToRaylib());
+        Rl.SetShaderValue(shader, Loc(shader, program.Loc, "colDiffuse"), ColourOf(mr.Color), ShaderUniformDataType.Vec4);
+        var model = mr.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "mvp"), Matrix4x4.Transpose(model * viewProjection));
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matModel"), Matrix4x4.Transpose(model));
+        // raylib's normal matrix (the inverse transpose) in its layout is the plain inverse in ours.
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matNormal"), Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        Submit(meshes.Get(mesh));
         DrawCalls++;
         Counts.Mesh(mr.Layer, mesh.TriangleCount, mesh.VertexCount);
     }
 
-    static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    static Vector4 ColourOf(Color c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1));
+
+    // What this renderer left bound between its own draws. raylib's DrawMesh binds and unbinds the
+    // program, every texture slot and the vertex array around each draw, and sends matrices the
+    // programs do not read; here each draw sends only its own uniforms.
+    uint boundProgram, boundTexture;
+    Matrix4x4 viewProjection;
+
+    void Use(Shader shader)
+    {
+        if (boundProgram == shader.Id) return;
+        Rlgl.EnableShader(shader.Id);
+        boundProgram = shader.Id;
+    }
+
+    void Submit(RlMesh gpu)
+    {
+        if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
+        if (gpu.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.VertexCount);
+    }
+
+    /// <summary>Leaves nothing of ours bound, before raylib's own batch draws again.</summary>
+    void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        Rlgl.DisableShader();
+        boundProgram = boundTexture = 0;
+    }
 
     void DrawOutlines(RenderSettings rs, Camera camera, Vector2 viewport)
     {
         if (rs.Outlines.Count == 0) return;
-        var shader = outlineMaterial.Shader;
+        var shader = outline;
         Set(shader, outlineLoc, "viewportSize", viewport);
         // The hull shows only its far side, so the body covers it except around the silhouette.
         Rlgl.SetCullFace(CullBack);
@@ -351,7 +392,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var o = outlines[k];
             if (!o.ShouldDraw) continue;
             Set(shader, outlineLoc, "outlineWidth", o.Width);
-            outlineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = o.Color.ToRaylib();
+            Rl.SetShaderValue(shader, Loc(shader, outlineLoc, "colDiffuse"), ColourOf(o.Color), ShaderUniformDataType.Vec4);
             o.GameObject.GetComponentsInChildren(outlined);
             foreach (var mr in outlined)
             {
@@ -361,7 +402,9 @@ sealed unsafe class SceneRenderer : IDisposable
                 var (centre, radius) = mr.WorldBoundingSphere();
                 if (!volume.Contains(centre, radius * 1.1f + 0.05f)) continue;
                 var mesh = mr.MeshSeenFrom(viewPos, pixelsPerMetre, centre)!;
-                Rl.DrawMesh(meshes.Get(mesh), outlineMaterial, mr.Transform.LocalToWorld.ToRaylib());
+                Use(shader);
+                Rlgl.SetUniformMatrix(Loc(shader, outlineLoc, "mvp"), Matrix4x4.Transpose(mr.Transform.LocalToWorld * viewProjection));
+                Submit(meshes.Get(mesh));
                 DrawCalls++;
                 Counts.Outline(mesh.TriangleCount);
             }
@@ -478,10 +521,6 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadTexture(dot);
         Rl.UnloadShader(sky);
         foreach (var program in litPrograms.Values) Rl.UnloadShader(program.Shader);
-        // Unloading a material also unloads its shader and textures: those belong to the caches above.
-        litMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = DefaultTexture;
-        Rl.UnloadMaterial(litMaterial);
-        Rl.UnloadMaterial(outlineMaterial);
+        Rl.UnloadShader(outline);
     }
 }
