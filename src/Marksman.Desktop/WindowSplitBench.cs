@@ -69,9 +69,10 @@ static class WindowSplitBench
             var rows = split.Frames.Skip(split.Frames.Count - 360).ToArray();
             var parts = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0.00}", name, Bench.Median(rows.Select(r => r[i]).ToArray())));
             double total = Bench.Median(rows.Select(r => r.Sum()).ToArray());
-            var allocations = split.DrawingAllocations.Skip(split.DrawingAllocations.Count - 360).Select(b => (double)b).ToArray();
-            stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2} (cpu {3:0.0} ms a frame, main thread {4:0.0}; drawing allocated {5:0} bytes a frame, median)",
-                prefix, total, string.Join(" + ", parts), cpu.ProcessPerFrame, cpu.MainThreadPerFrame, Bench.Median(allocations)));
+            var allocations = split.Allocations.Skip(split.Allocations.Count - 360).ToArray();
+            var bytes = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0}", name, Bench.Median(allocations.Select(a => (double)a[i]).ToArray())));
+            stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2} (cpu {3:0.0} ms a frame, main thread {4:0.0}; bytes allocated a frame, median: {5})",
+                prefix, total, string.Join(" + ", parts), cpu.ProcessPerFrame, cpu.MainThreadPerFrame, string.Join(", ", bytes)));
             var counts = window.LastDrawCounts;
             var layers = Enumerable.Range(0, 32).Where(l => counts.Draws[l] > 0)
                 .Select(l => string.Format(culture, "{0} {1}/{2:0.0}k/{3:0.0}k", LayerMask.LayerToName(l) is { Length: > 0 } n ? n : l.ToString(culture), counts.Draws[l], counts.Triangles[l] / 1000.0, counts.Vertices[l] / 1000.0));

@@ -11,9 +11,10 @@ public sealed class FrameSplit
 {
     public static readonly string[] Phases = ["update", "scene-submit", "scene-raster", "ui", "present"];
 
-    /// <summary>Bytes the main thread allocated in each drawing phase (all but the update), one row per frame.</summary>
-    public List<long> DrawingAllocations { get; } = [];
-    long allocatedAtDrawStart;
+    /// <summary>Bytes the main thread allocated in each phase, one row per frame.</summary>
+    public List<long[]> Allocations { get; } = [];
+    long[]? allocated;
+    long allocationMark;
 
     public bool TimePhases { get; init; } = true;
     public bool LeaveOutUi { get; init; }
@@ -27,7 +28,9 @@ public sealed class FrameSplit
     internal void Begin()
     {
         current = new double[Phases.Length];
+        allocated = new long[Phases.Length];
         mark = clock.Elapsed.TotalMilliseconds;
+        allocationMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Ends a phase, after waiting for the GL when asked to.</summary>
@@ -42,9 +45,11 @@ public sealed class FrameSplit
         double now = clock.Elapsed.TotalMilliseconds;
         current[phase] = now - mark;
         mark = now;
-        if (phase == 0) allocatedAtDrawStart = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        allocated![phase] = bytes - allocationMark;
+        allocationMark = bytes;
         if (phase != Phases.Length - 1) return;
-        DrawingAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedAtDrawStart);
+        Allocations.Add(allocated);
         Frames.Add(current);
         current = null;
     }
