@@ -76,6 +76,19 @@ static class WindowSplitBench
             var counts = window.LastDrawCounts;
             var layers = Enumerable.Range(0, 32).Where(l => counts.Draws[l] > 0)
                 .Select(l => string.Format(culture, "{0} {1}/{2:0.0}k/{3:0.0}k", LayerMask.LayerToName(l) is { Length: > 0 } n ? n : l.ToString(culture), counts.Draws[l], counts.Triangles[l] / 1000.0, counts.Vertices[l] / 1000.0));
+            // The UI of the same kind of frame, headless: what it draws and how much of the screen it covers.
+            using (var world = make())
+            {
+                for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+                var commands = new List<UiDrawCommand>();
+                world.Ui.CollectDrawCommands(commands);
+                var canvas = world.Ui.CanvasSize;
+                var kinds = commands.GroupBy(c => c.Kind).Select(g => string.Format(culture, "{0} {1} ({2:0.00} screens)",
+                    g.Key, g.Count(), g.Sum(c => c.Rect.Width * c.Rect.Height) / (canvas.X * canvas.Y)));
+                stdout.WriteLine(string.Format(culture, "{0}ui: {1} commands: {2}", prefix, commands.Count, string.Join(", ", kinds)));
+                foreach (var c in commands.Where(c => c.Rect.Width * c.Rect.Height > 0.05f * canvas.X * canvas.Y))
+                    stdout.WriteLine(string.Format(culture, "{0}ui-large: {1} {2:0}x{3:0} alpha {4:0.00} {5}", prefix, c.Kind, c.Rect.Width, c.Rect.Height, c.Color.A, c.Sprite?.Name ?? c.Text ?? ""));
+            }
             stdout.WriteLine(string.Format(culture, "{0}draws: {1} meshes, {2:0.0}k triangles (layer draws/triangles/vertices: {3}); outlines {4}/{5:0.0}k",
                 prefix, counts.Draws.Sum(), counts.Triangles.Sum() / 1000.0, string.Join(", ", layers), counts.OutlineDraws, counts.OutlineTriangles / 1000.0));
         }
