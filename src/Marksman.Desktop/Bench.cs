@@ -4,6 +4,7 @@ using Marksman.Desktop.Showcase;
 using System.Numerics;
 using Marksman.Engine;
 using Marksman.Engine.Benchmarks;
+using static Marksman.Engine.Benchmarks.Samples;
 using Marksman.Engine.Raylib;
 using Marksman.Game;
 
@@ -335,17 +336,5 @@ public static class Bench
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    public static double Median(double[] values) => Percentile(values, 0.5);
-
-    /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>
-    public static double Percentile(double[] values, double fraction)
-    {
-        if (values.Length == 0) return double.NaN;
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marksman.Engine;
+using Marksman.Engine.Benchmarks;
 using Marksman.Engine.Raylib;
 using Marksman.Game;
 
@@ -67,10 +68,10 @@ static class WindowSplitBench
             var cpu = new CpuUse();
             Bench.WindowFramesOf(window, make, capped: false, split: split, cpu: cpu);
             var rows = split.Frames.Skip(split.Frames.Count - 360).ToArray();
-            var parts = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0.00}", name, Bench.Median(rows.Select(r => r[i]).ToArray())));
-            double total = Bench.Median(rows.Select(r => r.Sum()).ToArray());
+            var parts = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0.00}", name, Samples.Median(rows.Select(r => r[i]).ToArray())));
+            double total = Samples.Median(rows.Select(r => r.Sum()).ToArray());
             var allocations = split.Allocations.Skip(split.Allocations.Count - 360).ToArray();
-            var bytes = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0}", name, Bench.Median(allocations.Select(a => (double)a[i]).ToArray())));
+            var bytes = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0}", name, Samples.Median(allocations.Select(a => (double)a[i]).ToArray())));
             stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2} (cpu {3:0.0} ms a frame, main thread {4:0.0}; bytes allocated a frame, median: {5})",
                 prefix, total, string.Join(" + ", parts), cpu.ProcessPerFrame, cpu.MainThreadPerFrame, string.Join(", ", bytes)));
             var counts = window.LastDrawCounts;
@@ -99,7 +100,7 @@ static class WindowSplitBench
             var cpu = new CpuUse();
             var times = Bench.WindowFramesOf(window, make, capped: false, split: split, eachFrame: leaveOut, cpu: cpu);
             stdout.WriteLine(string.Format(culture, "{0}without-{1}: {2:0.00} {3:0.00} ms (cpu {4:0.0} ms a frame, main thread {5:0.0})",
-                prefix, name, Bench.Median(times) / 1000, Bench.Percentile(times, 0.99) / 1000, cpu.ProcessPerFrame, cpu.MainThreadPerFrame));
+                prefix, name, Samples.Median(times) / 1000, Samples.Percentile(times, 0.99) / 1000, cpu.ProcessPerFrame, cpu.MainThreadPerFrame));
         }
     }
 }

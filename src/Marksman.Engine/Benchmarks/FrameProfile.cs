@@ -12,24 +12,39 @@ namespace Marksman.Engine.Benchmarks;
 public sealed class FrameProfile
 {
     readonly Dictionary<(string Phase, Type? Type), long> ticks = [];
+    readonly Dictionary<(string Phase, Type? Type), long> bytes = [];
 
     /// <summary>Clears the figures for a new frame.</summary>
     public void Clear()
     {
         foreach (var key in ticks.Keys) ticks[key] = 0;
+        foreach (var key in bytes.Keys) bytes[key] = 0;
     }
 
-    public void Add(string phase, Type? type, long elapsedTicks)
+    public void Add(string phase, Type? type, long elapsedTicks, long allocatedBytes = 0)
     {
         ticks.TryGetValue((phase, type), out long t);
         ticks[(phase, type)] = t + elapsedTicks;
+        if (allocatedBytes == 0 && !bytes.ContainsKey((phase, type))) return;
+        bytes.TryGetValue((phase, type), out long b);
+        bytes[(phase, type)] = b + allocatedBytes;
+    }
+
+    /// <summary>Adds this frame's figures to <paramref name="total"/>.</summary>
+    public void AddTo(FrameProfile total)
+    {
+        foreach (var (key, t) in ticks)
+        {
+            bytes.TryGetValue(key, out long b);
+            if (t != 0 || b != 0) total.Add(key.Phase, key.Type, t, b);
+        }
     }
 
     /// <summary>Milliseconds of a section this frame.</summary>
     public double Milliseconds(string phase, Type? type = null) =>
         ticks.TryGetValue((phase, type), out long t) ? t * 1000.0 / Stopwatch.Frequency : 0;
 
-    /// <summary>The costliest sections, "phase Type 1.23" in ms, costliest first.</summary>
+    /// <summary>The costliest sections, "phase Type 1.23 (4.5 KB)" in ms and heap bytes allocated, costliest first.</summary>
     public string Top(int count)
     {
         var sb = new StringBuilder();
@@ -39,6 +54,7 @@ public sealed class FrameProfile
             sb.Append(key.Phase);
             if (key.Type != null) sb.Append(' ').Append(key.Type.Name);
             sb.Append(' ').Append((t * 1000.0 / Stopwatch.Frequency).ToString("0.00", CultureInfo.InvariantCulture));
+            if (bytes.TryGetValue(key, out long b) && b > 0) sb.Append(" (").Append((b / 1024.0).ToString("0.0", CultureInfo.InvariantCulture)).Append(" KB)");
         }
         return sb.ToString();
     }

@@ -12,7 +12,7 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
 {
     readonly List<double> micros = [];
     readonly List<long> allocated = [];
-    readonly FrameProfile? profile = profile ? new FrameProfile() : null;
+    readonly FrameProfile? profile = profile ? new FrameProfile() : null, total = profile ? new FrameProfile() : null;
     readonly List<(double Micros, int Frame, int Collections, double PauseMs, double JitMs, long Bytes, string Where)> worst = [];
     readonly Stopwatch sw = new();
 
@@ -35,7 +35,7 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
         int collected = GC.CollectionCount(0) - gcs;
         double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitted).TotalMilliseconds;
-        if (profile != null) world.Profile = null;
+        if (profile != null) { world.Profile = null; profile.AddTo(total!); }
         micros.Add(us);
         allocated.Add(made);
         Collections += collected;
@@ -56,6 +56,9 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
         Array.Sort(sorted);
         return (sorted[sorted.Length / 2], sorted[^1]);
     }
+
+    /// <summary>Where the time of all recorded frames went: the costliest sections, in ms summed over the frames.</summary>
+    public string DescribeAll(int count = 8) => total?.Top(count) ?? "";
 
     /// <summary>The slowest frames, one per line: "frame N: X ms (collections and their pause, code compiled, KB allocated): phase Type ms, …".</summary>
     public string DescribeWorst()

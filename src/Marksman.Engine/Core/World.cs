@@ -33,6 +33,8 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public TweenSystem Tweens { get; }
+    /// <summary>Objects kept for reuse instead of destroyed (bullets, tracers, effects).</summary>
+    public TemplatePool Pools { get; }
     public AnimationSystem Animations { get; } = new();
     /// <summary>Behaviour trees' world-wide state: the global variables the trees read.</summary>
     public BehaviourSystem Behaviour { get; } = new();
@@ -67,10 +69,19 @@ public sealed class World : IDisposable
     /// <summary>When set, each frame's phases and component calls are timed into it (benches only).</summary>
     public FrameProfile? Profile { get; set; }
 
+    long lapBytes;
+
+    long Mark()
+    {
+        lapBytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
     long Lap(string phase, long since)
     {
-        long now = Stopwatch.GetTimestamp();
-        Profile?.Add(phase, null, now - since);
+        long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        Profile?.Add(phase, null, now - since, bytes - lapBytes);
+        lapBytes = bytes;
         return now;
     }
 
@@ -85,6 +96,7 @@ public sealed class World : IDisposable
         Input = new InputState();
         Ui = new UiSystem(this);
         Tweens = new TweenSystem(this);
+        Pools = new TemplatePool(this);
         Audio = new AudioSystem();
         Resources = new ResourceLibrary();
         Random = new GameRandom(seed);
@@ -139,7 +151,7 @@ public sealed class World : IDisposable
         Time.RealTime += realDeltaSeconds;
         Time.FrameCount++;
 
-        long t = Profile != null ? Stopwatch.GetTimestamp() : 0;
+        long t = Profile != null ? Mark() : 0;
         // 1. A scene switch asked for last frame.
         Scenes.ApplyPending();
         if (Profile != null) t = Lap("scene", t);
@@ -159,7 +171,7 @@ public sealed class World : IDisposable
                 Physics.Step(Time.FixedDeltaTime);
                 if (Profile != null) t = Lap("physics", t);
                 fixedUpdates.Run(this, c => c.OnFixedStep(), "fixed");
-                if (Profile != null) t = Stopwatch.GetTimestamp();
+                if (Profile != null) t = Mark();
                 Tasks.ResumeFixedStep();
                 if (Profile != null) t = Lap("fixed-tasks", t);
             }
@@ -172,15 +184,16 @@ public sealed class World : IDisposable
         Ui.ProcessInput();
         if (Profile != null) t = Lap("input", t);
         updates.Run(this, c => c.OnUpdate(), "update");
-        if (Profile != null) t = Stopwatch.GetTimestamp();
+        if (Profile != null) t = Mark();
         Tasks.ResumeFrame();
         if (Profile != null) t = Lap("tasks", t);
         DestroyDue();
+        Pools.ReleaseDue();
         // 5. Animation poses, then late calls (which may override them) and tweens.
         Animations.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
         if (Profile != null) t = Lap("animation", t);
         lateUpdates.Run(this, c => c.OnLateUpdate(), "late");
-        if (Profile != null) t = Stopwatch.GetTimestamp();
+        if (Profile != null) t = Mark();
         Tweens.Advance(Time.FrameDelta, Time.UnscaledDeltaTime);
         if (Profile != null) Lap("tweens", t);
     }
@@ -188,7 +201,7 @@ public sealed class World : IDisposable
     /// <summary>After drawing: end-of-frame waits, then objects destroyed this frame go.</summary>
     public void EndFrame()
     {
-        long t = Profile != null ? Stopwatch.GetTimestamp() : 0;
+        long t = Profile != null ? Mark() : 0;
         Tasks.ResumeEndOfFrame();
         if (Profile != null) t = Lap("end-tasks", t);
         FlushDestroyQueue();
@@ -373,9 +386,10 @@ public sealed class World : IDisposable
                 var c = items[i];
                 if (c == null) continue;
                 if (profile == null) { world.Call(c, call); continue; }
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 world.Call(c, call);
-                profile.Add(phase, c.GetType(), Stopwatch.GetTimestamp() - t);
+                profile.Add(phase, c.GetType(), Stopwatch.GetTimestamp() - t, GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
             if (holes > 0) Compact();
         }
@@ -469,6 +483,7 @@ public sealed class World : IDisposable
 
     internal void DestroySceneObjects()
     {
+        Pools.Clear();
         foreach (var go in roots.ToArray())
             if (go.Scene != null) DestroyImmediate(go);
         startQueue.RemoveAll(c => c.IsDestroyed);

@@ -21,6 +21,7 @@ public sealed class BallJoint : Component
     internal Vector3 impulse;
     internal Matrix3 invK;
     internal Vector3 rA, rB;
+    internal bool connectedMoves;
 
     /// <summary>The body at the other end; none pins the joint to the world.</summary>
     public Rigidbody? ConnectedBody { get => connectedBody; set { connectedBody = value; Reattach(); } }

@@ -9,6 +9,8 @@ internal struct ContactConstraint
     /// <summary>The other body, if any; it takes impulses only when <see cref="BMoves"/>.</summary>
     public Rigidbody? B;
     public bool BMoves;
+    /// <summary>Whether B's velocity counts in the relative velocity (it moves, or is kinematic).</summary>
+    public bool BCounts;
     public Collider ColliderA, ColliderB;
     public Vector3 Point, Normal, RA, RB, Tangent1, Tangent2;
     public float Separation, Target, Friction;
@@ -16,4 +18,13 @@ internal struct ContactConstraint
     public float NormalImpulse, TangentImpulse1, TangentImpulse2;
     public Vector3 RelativeVelocity;
     public (int, int, int) Key;
+    // Per direction (normal, tangents): the lever arms and the velocity changes a unit impulse makes,
+    // worked out once a step instead of once per solver pass.
+    public ContactRow RowNormal, RowTangent1, RowTangent2;
+}
+
+/// <summary>One direction of a contact: r × d for each body and what a unit impulse does to them.</summary>
+internal struct ContactRow
+{
+    public Vector3 Direction, ArmA, ArmB, LinearA, LinearB, AngularA, AngularB;
 }

@@ -92,32 +92,57 @@ internal static class Narrowphase
         Span<Vector3> ua = [Vector3.Transform(Vector3.UnitX, a.Rotation), Vector3.Transform(Vector3.UnitY, a.Rotation), Vector3.Transform(Vector3.UnitZ, a.Rotation)];
         Span<Vector3> ub = [Vector3.Transform(Vector3.UnitX, b.Rotation), Vector3.Transform(Vector3.UnitY, b.Rotation), Vector3.Transform(Vector3.UnitZ, b.Rotation)];
         var d = a.Center - b.Center;
-        float faceGap = float.NegativeInfinity, edgeGap = float.NegativeInfinity;
-        int faceIndex = 0;
-        Vector3 edgeAxis = Vector3.UnitY;
-        for (int i = 0; i < 6; i++)
-        {
-            var ax = i < 3 ? ua[i] : ub[i - 3];
-            float gap = MathF.Abs(Vector3.Dot(d, ax)) - Project(in a, ax) - Project(in b, ax);
-            // The small bias keeps the choice from flickering between two nearly parallel faces.
-            if (gap > faceGap + (i >= 3 ? 1e-4f : 0f)) { faceGap = gap; faceIndex = i; }
-        }
+        // The two frames against each other, and the line between the centres in a's frame: every
+        // axis's shadows come out of these (the separating-axis test of two boxes).
+        Span<float> rot = stackalloc float[9], absRot = stackalloc float[9];
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
-                var c = Vector3.Cross(ua[i], ub[j]);
-                float l = c.Length();
-                if (l < 1e-3f) continue;
-                c /= l;
-                float dist = Vector3.Dot(d, c);
-                float gap = MathF.Abs(dist) - Project(in a, c) - Project(in b, c);
-                if (gap > edgeGap) { edgeGap = gap; edgeAxis = dist >= 0 ? c : -c; }
+                rot[i * 3 + j] = Vector3.Dot(ua[i], ub[j]);
+                absRot[i * 3 + j] = MathF.Abs(rot[i * 3 + j]);
             }
+        Span<float> ha = [a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z], hb = [b.HalfExtents.X, b.HalfExtents.Y, b.HalfExtents.Z];
+        Span<float> da = [Vector3.Dot(d, ua[0]), Vector3.Dot(d, ua[1]), Vector3.Dot(d, ua[2])];
+        float faceGap = float.NegativeInfinity, edgeGap = float.NegativeInfinity;
+        int faceIndex = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float gap = MathF.Abs(da[i]) - ha[i] - (absRot[i * 3] * hb[0] + absRot[i * 3 + 1] * hb[1] + absRot[i * 3 + 2] * hb[2]);
+            if (gap > faceGap) { faceGap = gap; faceIndex = i; }
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float gap = MathF.Abs(Vector3.Dot(d, ub[j])) - (absRot[j] * ha[0] + absRot[3 + j] * ha[1] + absRot[6 + j] * ha[2]) - hb[j];
+            // The small bias keeps the choice from flickering between two nearly parallel faces.
+            if (gap > faceGap + 1e-4f) { faceGap = gap; faceIndex = 3 + j; }
+        }
+        // Apart by the margin along a face: no edge pair can be chosen over it.
+        if (faceGap >= margin) return;
+        int edgeI = 0, edgeJ = 0;
+        bool edgeForward = true;
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                // The axis ua[i] × ub[j], whose length is the sine between the two edges.
+                float l = MathF.Sqrt(MathF.Max(0f, 1f - rot[i * 3 + j] * rot[i * 3 + j]));
+                if (l < 1e-3f) continue;
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float dist = da[i2] * rot[i1 * 3 + j] - da[i1] * rot[i2 * 3 + j];
+                float ra = ha[i1] * absRot[i2 * 3 + j] + ha[i2] * absRot[i1 * 3 + j];
+                float rb = hb[j1] * absRot[i * 3 + j2] + hb[j2] * absRot[i * 3 + j1];
+                float gap = (MathF.Abs(dist) - ra - rb) / l;
+                if (gap > edgeGap) { edgeGap = gap; edgeI = i; edgeJ = j; edgeForward = dist >= 0; }
+            }
+        }
         if (edgeGap > faceGap + 0.01f)
         {
             if (edgeGap >= margin) return;
-            var pa = Support(in a, -edgeAxis);
-            var pb = Support(in b, edgeAxis);
+            var edgeAxis = Vector3.Normalize(Vector3.Cross(ua[edgeI], ub[edgeJ]));
+            if (!edgeForward) edgeAxis = -edgeAxis;
+            var pa = Support(in a, ua, -edgeAxis);
+            var pb = Support(in b, ub, edgeAxis);
             output.Add(new RawContact((pa + pb) * 0.5f, edgeAxis, edgeGap, 20));
             return;
         }
@@ -192,17 +217,12 @@ internal static class Narrowphase
         return outCount;
     }
 
-    static float Project(in ShapeData box, Vector3 axis)
+    static Vector3 Support(in ShapeData box, ReadOnlySpan<Vector3> axes, Vector3 dir)
     {
-        var l = Vector3.Transform(axis, Quaternion.Conjugate(box.Rotation));
-        return MathF.Abs(l.X) * box.HalfExtents.X + MathF.Abs(l.Y) * box.HalfExtents.Y + MathF.Abs(l.Z) * box.HalfExtents.Z;
-    }
-
-    static Vector3 Support(in ShapeData box, Vector3 dir)
-    {
-        var l = Vector3.Transform(dir, Quaternion.Conjugate(box.Rotation));
         var he = box.HalfExtents;
-        var p = new Vector3(l.X >= 0 ? he.X : -he.X, l.Y >= 0 ? he.Y : -he.Y, l.Z >= 0 ? he.Z : -he.Z);
-        return box.Center + Vector3.Transform(p, box.Rotation);
+        return box.Center
+            + axes[0] * (Vector3.Dot(dir, axes[0]) >= 0 ? he.X : -he.X)
+            + axes[1] * (Vector3.Dot(dir, axes[1]) >= 0 ? he.Y : -he.Y)
+            + axes[2] * (Vector3.Dot(dir, axes[2]) >= 0 ? he.Z : -he.Z);
     }
 }

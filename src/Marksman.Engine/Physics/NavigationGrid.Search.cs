@@ -202,22 +202,26 @@ public sealed partial class NavigationGrid
         float h = Heuristic(cur, goal);
         if (h < bestH) { bestH = h; best = cur; }
         if (cur == goal) { Finish(r, Outcome()); return; }
-        int cx = cur % CountX, cz = cur / CountX;
         foreach (var (dx, dz) in Neighbours)
         {
-            int nx = cx + dx, nz = cz + dz;
-            if ((uint)nx >= CountX || (uint)nz >= CountZ) continue;
-            int next = nx + nz * CountX;
-            if (stamp![next] == search && done[next]) continue;
-            bool diagonal = dx != 0 && dz != 0;
-            if (!Connected(cur, next, diagonal)) continue;
-            // No cutting corners past a blocked cell.
-            if (diagonal && (!Connected(cur, nx + cz * CountX, false) || !Connected(cur, cx + nz * CountX, false))) continue;
-            float c = Cost(cur) + (diagonal ? 1.41421356f : 1f);
+            if (!Step(cur, dx, dz, out int next) || (stamp![next] == search && done[next])) continue;
+            float c = Cost(cur) + (dx != 0 && dz != 0 ? 1.41421356f : 1f);
             if (c >= Cost(next)) continue;
             Set(next, c, cur);
             open.Enqueue(next, c + Heuristic(next, goal));
         }
+    }
+
+    /// <summary>Whether a walker may step from a cell to its neighbour (dx, dz), and that neighbour.</summary>
+    bool Step(int cur, int dx, int dz, out int next)
+    {
+        int cx = cur % CountX, cz = cur / CountX, nx = cx + dx, nz = cz + dz;
+        next = nx + nz * CountX;
+        if ((uint)nx >= CountX || (uint)nz >= CountZ) return false;
+        bool diagonal = dx != 0 && dz != 0;
+        if (!Connected(cur, next, diagonal)) return false;
+        // No cutting corners past a blocked cell.
+        return !diagonal || (Connected(cur, nx + cz * CountX, false) && Connected(cur, cx + nz * CountX, false));
     }
 
     NavigationPathStatus Outcome() => best == goal && goal == asked ? NavigationPathStatus.Complete : NavigationPathStatus.Partial;
@@ -293,16 +297,9 @@ public sealed partial class NavigationGrid
             while (stack.Count > 0)
             {
                 int cur = stack.Pop();
-                int cx = cur % CountX, cz = cur / CountX;
                 foreach (var (dx, dz) in Neighbours)
                 {
-                    int nx = cx + dx, nz = cz + dz;
-                    if ((uint)nx >= CountX || (uint)nz >= CountZ) continue;
-                    int cell = nx + nz * CountX;
-                    if (label[cell] >= 0) continue;
-                    bool diagonal = dx != 0 && dz != 0;
-                    if (!Connected(cur, cell, diagonal)) continue;
-                    if (diagonal && (!Connected(cur, nx + cz * CountX, false) || !Connected(cur, cx + nz * CountX, false))) continue;
+                    if (!Step(cur, dx, dz, out int cell) || label[cell] >= 0) continue;
                     label[cell] = id;
                     stack.Push(cell);
                 }

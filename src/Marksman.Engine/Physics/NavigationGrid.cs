@@ -23,8 +23,7 @@ public sealed partial class NavigationGrid
     readonly byte[] state;
     readonly float climb, climbDiagonal, cosSlope;
     readonly Dictionary<Collider, bool> ignoredCache = [];
-    readonly List<RaycastHit> hits = [];
-    readonly Func<Collider, bool> skipForClearance;
+    readonly Func<Collider, bool> skipForClearance, skipIgnored;
     Collider? groundOfCell;
 
 
@@ -45,6 +44,7 @@ public sealed partial class NavigationGrid
         climbDiagonal = settings.StepHeight + cellSize * MathF.Sqrt(2f) * slope;
         cosSlope = MathF.Cos(Math.Clamp(settings.MaxSlope, 0f, 90f) * MathUtil.Deg2Rad) - 1e-4f;
         skipForClearance = c => c == groundOfCell || Ignored(c);
+        skipIgnored = Ignored;
     }
 
     /// <summary>The corner of cell (0, 0) at its lowest X and Z.</summary>
@@ -106,17 +106,12 @@ public sealed partial class NavigationGrid
         WorkDone += SampleWork;
         var s = Settings;
         var c = CellCenter(i % CountX, i / CountX, Top);
-        physics.RaycastAll(c, -Vector3.UnitY, hits, Depth, s.LayerMask, QueryTriggers.Ignore);
         groundOfCell = null;
-        foreach (var h in hits)
-        {
-            if (Ignored(h.Collider)) continue;
-            groundOfCell = h.Collider;
-            heights[i] = h.Point.Y;
-            if (h.Normal.Y < cosSlope) return;
-            break;
-        }
-        if (groundOfCell == null) return;
+        // The ground: the first surface below that is not a mover.
+        if (!physics.RaycastExcluding(c, -Vector3.UnitY, out var h, Depth, s.LayerMask, QueryTriggers.Ignore, null, skipIgnored)) return;
+        groundOfCell = h.Collider;
+        heights[i] = h.Point.Y;
+        if (h.Normal.Y < cosSlope) return;
         // Room for the agent above the ground (the ground itself does not count).
         float r = s.AgentRadius, h0 = heights[i];
         var bottom = new Vector3(c.X, h0 + s.StepHeight + r, c.Z);

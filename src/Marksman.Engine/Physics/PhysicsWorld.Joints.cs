@@ -6,7 +6,44 @@ public sealed partial class PhysicsWorld
 {
     readonly List<BallJoint> joints = [];
     readonly List<BallJoint> waitingJoints = [];
-    readonly HashSet<(Rigidbody, Rigidbody)> noCollisionPairs = [];
+    int noCollisionPairCount;
+
+    /// <summary>Bodies held together by joints that keep them from colliding: a ragdoll's parts.</summary>
+    internal sealed class JointGroup
+    {
+        public readonly List<Rigidbody> Members = [];
+        public readonly List<Collider> Found = [];
+        public int Pass = -1;
+    }
+
+    readonly List<JointGroup> jointGroups = [];
+    readonly Stack<Rigidbody> groupWalk = new();
+    bool jointGroupsDirty = true;
+
+    void UpdateJointGroups()
+    {
+        jointGroupsDirty = false;
+        foreach (var b in bodies) b.jointGroup = null;
+        int used = 0;
+        foreach (var b in bodies)
+        {
+            if (b.jointGroup != null || b.jointedWith.Count == 0) continue;
+            if (used == jointGroups.Count) jointGroups.Add(new JointGroup());
+            var group = jointGroups[used++];
+            group.Members.Clear();
+            group.Pass = -1;
+            b.jointGroup = group;
+            groupWalk.Push(b);
+            while (groupWalk.Count > 0)
+            {
+                var x = groupWalk.Pop();
+                group.Members.Add(x);
+                foreach (var y in x.jointedWith)
+                    if (y.jointGroup == null && y.physics == this) { y.jointGroup = group; groupWalk.Push(y); }
+            }
+        }
+        for (int i = used; i < jointGroups.Count; i++) jointGroups[i].Members.Clear();
+    }
 
     internal void AddJoint(BallJoint j)
     {
@@ -21,11 +58,7 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         if (!j.Configure()) return false;
         joints.Add(j);
-        if (j.ConnectedBody != null && !j.EnableCollision)
-        {
-            noCollisionPairs.Add((j.body!, j.ConnectedBody));
-            noCollisionPairs.Add((j.ConnectedBody, j.body!));
-        }
+        if (j.ConnectedBody != null && !j.EnableCollision) AddNoCollisionPair(j.body!, j.ConnectedBody);
         return true;
     }
 
@@ -37,24 +70,49 @@ public sealed partial class PhysicsWorld
         {
             j.body?.WakeUp();
             j.ConnectedBody?.WakeUp();
+            j.body?.jointedWith.Clear();
+            j.ConnectedBody?.jointedWith.Clear();
             RebuildNoCollisionPairs();
         }
         j.physics = null;
         j.body = null;
     }
 
-    void RebuildNoCollisionPairs()
+    void AddNoCollisionPair(Rigidbody a, Rigidbody b)
     {
-        noCollisionPairs.Clear();
-        foreach (var j in joints)
-            if (j.ConnectedBody != null && !j.EnableCollision)
-            {
-                noCollisionPairs.Add((j.body!, j.ConnectedBody));
-                noCollisionPairs.Add((j.ConnectedBody, j.body!));
-            }
+        jointGroupsDirty = true;
+        a.jointedWith.Add(b);
+        b.jointedWith.Add(a);
+        noCollisionPairCount++;
     }
 
-    bool JointsForbid(Rigidbody a, Rigidbody? b) => b != null && noCollisionPairs.Count > 0 && noCollisionPairs.Contains((a, b));
+    void RebuildNoCollisionPairs()
+    {
+        jointGroupsDirty = true;
+        foreach (var b in bodies) b.jointedWith.Clear();
+        foreach (var j in waitingJoints)
+        {
+            j.body?.jointedWith.Clear();
+            j.ConnectedBody?.jointedWith.Clear();
+        }
+        noCollisionPairCount = 0;
+        foreach (var j in joints)
+        {
+            j.body?.jointedWith.Clear();
+            j.ConnectedBody?.jointedWith.Clear();
+        }
+        foreach (var j in joints)
+            if (j.ConnectedBody != null && !j.EnableCollision) AddNoCollisionPair(j.body!, j.ConnectedBody);
+    }
+
+    // A short list per body (a limb has two or three neighbours), cheaper than a set of pairs.
+    bool JointsForbid(Rigidbody a, Rigidbody? b)
+    {
+        if (b == null || noCollisionPairCount == 0) return false;
+        foreach (var other in a.jointedWith)
+            if (ReferenceEquals(other, b)) return true;
+        return false;
+    }
 
     static bool Usable(Rigidbody? b) => b != null && b.physics != null && !b.IsDestroyed;
 
@@ -75,20 +133,33 @@ public sealed partial class PhysicsWorld
             }
             var a = j.body!;
             var b = j.ConnectedBody;
-            if (b != null && a.sleeping != b.sleeping) { a.WakeUp(); b.WakeUp(); }
+            if (b != null && a.sleeping != b.sleeping)
+            {
+                var (asleep, awake) = a.sleeping ? (a, b) : (b, a);
+                asleep.WakeUp();
+                asleep.PrepareStep();
+                asleep.correction = Vector3.Zero;
+                awake.WakeUp();
+            }
         }
     }
 
     bool JointActive(BallJoint j) => !j.body!.sleeping && !j.body.IsKinematic;
 
+    // The joints whose body is awake this step (sleep and waking only change between steps).
+    readonly List<BallJoint> activeJoints = [];
+
     void WarmStartJoints()
     {
+        activeJoints.Clear();
         foreach (var j in joints)
         {
             if (!JointActive(j)) continue;
+            activeJoints.Add(j);
             var a = j.body!;
             var b = j.ConnectedBody;
             bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            j.connectedMoves = bMoves;
             j.rA = Vector3.Transform(j.localA, a.rotation) + a.position - a.CenterOfMassWorld;
             var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) : j.localB;
             j.rB = b != null ? pB - b.CenterOfMassWorld : Vector3.Zero;
@@ -132,12 +203,11 @@ public sealed partial class PhysicsWorld
 
     void SolveJoints()
     {
-        foreach (var j in joints)
+        foreach (var j in activeJoints)
         {
-            if (!JointActive(j)) continue;
             var a = j.body!;
             var b = j.ConnectedBody;
-            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            bool bMoves = j.connectedMoves;
             var v = a.velocity + Vector3.Cross(a.angularVelocity, j.rA);
             if (b != null) v -= b.velocity + Vector3.Cross(b.angularVelocity, j.rB);
             var lambda = j.invK.Multiply(-v);
@@ -149,12 +219,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Pulls drifted joint points back together by moving the bodies (no speed is added).</summary>
     void CorrectJoints()
     {
-        foreach (var j in joints)
+        foreach (var j in activeJoints)
         {
-            if (!JointActive(j)) continue;
             var a = j.body!;
             var b = j.ConnectedBody;
-            bool bMoves = b != null && !b.IsKinematic && !b.sleeping;
+            bool bMoves = j.connectedMoves;
             var pA = a.position + Vector3.Transform(j.localA, a.rotation) + a.correction;
             var pB = b != null ? b.position + Vector3.Transform(j.localB, b.rotation) + (bMoves ? b.correction : Vector3.Zero) : j.localB;
             var error = pA - pB;

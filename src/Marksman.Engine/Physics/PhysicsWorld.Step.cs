@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     const float TouchDistance = 0.01f;
 
     readonly List<ContactConstraint> contacts = [];
+    int contactPass;
     float stepDt = 0.02f;
     readonly List<RawContact> raw = [];
     readonly List<Rigidbody> toWake = [];
@@ -54,6 +55,8 @@ public sealed partial class PhysicsWorld
         {
             if (b.poseDirty) ReadPose(b);
             if (b.massDirty) UpdateMass(b);
+            // A sleeping body's terms are worked out when something wakes it.
+            if (b.sleeping && !b.IsKinematic) continue;
             b.PrepareStep();
             b.correction = Vector3.Zero;
         }
@@ -146,19 +149,30 @@ public sealed partial class PhysicsWorld
     void BuildContacts(float dt)
     {
         contacts.Clear();
+        contactPass++;
+        if (jointGroupsDirty) UpdateJointGroups();
         var found = TakeScratch();
         foreach (var b in bodies)
         {
             if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
-            float reach = SpeculativeMargin + (b.velocity.Length() + b.angularVelocity.Length() * b.boundingRadius) * dt;
+            float spin = b.angularVelocity.Length() * b.boundingRadius;
+            float reach = SpeculativeMargin + (b.velocity.Length() + spin) * dt;
+            // The parts of one ragdoll share one look into the tree.
+            var shared = b.jointGroup != null ? GroupCandidates(b.jointGroup, dt) : null;
             foreach (var c in b.colliders)
             {
                 if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
-                var area = c.bounds;
-                area.Extents += new Vector3(reach);
-                found.Clear();
-                tree.Query(area, found);
-                foreach (var o in found)
+                List<Collider> candidates;
+                if (shared != null) candidates = shared;
+                else
+                {
+                    var area = c.bounds;
+                    area.Extents += new Vector3(reach);
+                    found.Clear();
+                    tree.Query(area, found);
+                    candidates = found;
+                }
+                foreach (var o in candidates)
                 {
                     if (o == c || o.IsTrigger) continue;
                     var ob = o.body;
@@ -168,8 +182,12 @@ public sealed partial class PhysicsWorld
                     if (ob != null && !ob.DetectCollisions) continue;
                     if (otherMoves && ob!.order < b.order) continue; // built from the other side
                     if (!ShouldCollide(c, o) || JointsForbid(b, ob)) continue;
-                    float margin = reach;
-                    if (otherMoves) margin += (ob!.velocity.Length() + ob.angularVelocity.Length() * ob.boundingRadius) * dt;
+                    // Two moving bodies close at most at their relative speed plus both spins: parts of one
+                    // ragdoll falling together look out only as far as they can reach in this step.
+                    float margin = otherMoves
+                        ? SpeculativeMargin + ((b.velocity - ob!.velocity).Length() + spin + ob.angularVelocity.Length() * ob.boundingRadius) * dt
+                        : reach;
+                    if (!WithinReach(in c.bounds, in o.bounds, margin)) continue;
                     raw.Clear();
                     Narrowphase.Collide(in c.shape, in o.shape, margin, raw);
                     if (raw.Count == 0) continue;
@@ -181,22 +199,63 @@ public sealed partial class PhysicsWorld
         GiveScratch(found);
     }
 
+    /// <summary>
+    /// Everything near a group's moving members, found once a step: each member's shapes grown by
+    /// how far it can move, plus the tree's own margin for what moves toward it.
+    /// </summary>
+    List<Collider> GroupCandidates(JointGroup group, float dt)
+    {
+        if (group.Pass == contactPass) return group.Found;
+        group.Pass = contactPass;
+        group.Found.Clear();
+        bool any = false;
+        var area = default(Bounds);
+        foreach (var m in group.Members)
+        {
+            if (m.IsKinematic || m.sleeping || !m.DetectCollisions || m.physics != this) continue;
+            float grow = SpeculativeMargin + MovingMargin + (m.velocity.Length() + m.angularVelocity.Length() * m.boundingRadius) * dt;
+            foreach (var c in m.colliders)
+            {
+                if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
+                var box = c.bounds;
+                box.Extents += new Vector3(grow);
+                if (any) area.Encapsulate(box); else area = box;
+                any = true;
+            }
+        }
+        if (any) tree.Query(area, group.Found);
+        return group.Found;
+    }
+
+    static bool WithinReach(in Bounds a, in Bounds b, float margin)
+    {
+        var d = Vector3.Abs(a.Center - b.Center) - a.Extents - b.Extents;
+        return d.X < margin && d.Y < margin && d.Z < margin;
+    }
+
     void AddContact(Rigidbody a, Collider ca, Rigidbody? b, bool bMoves, Collider cb, in RawContact r, float dt)
     {
+        // Filled in place: the constraint is large, and copying it in costs more than filling it.
+        contacts.Add(default);
+        ref var cc = ref CollectionsMarshal.AsSpan(contacts)[^1];
         var n = r.Normal;
-        var cc = new ContactConstraint
-        {
-            A = a, B = b, BMoves = bMoves, ColliderA = ca, ColliderB = cb,
-            Point = r.Point, Normal = n, Separation = r.Separation,
-            RA = r.Point - a.CenterOfMassWorld,
-            RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero,
-            Friction = 0.5f * (ca.Friction + cb.Friction),
-            Key = (ca.id, cb.id, r.Feature),
-        };
+        cc.A = a;
+        cc.B = b;
+        cc.BMoves = bMoves;
+        cc.BCounts = b != null && (bMoves || b.IsKinematic);
+        cc.ColliderA = ca;
+        cc.ColliderB = cb;
+        cc.Point = r.Point;
+        cc.Normal = n;
+        cc.Separation = r.Separation;
+        cc.RA = r.Point - a.CenterOfMassWorld;
+        cc.RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero;
+        cc.Friction = 0.5f * (ca.Friction + cb.Friction);
+        cc.Key = (ca.id, cb.id, r.Feature);
         Basis(n, out cc.Tangent1, out cc.Tangent2);
-        cc.MassNormal = InverseOrZero(EffectiveMass(ref cc, n));
-        cc.MassTangent1 = InverseOrZero(EffectiveMass(ref cc, cc.Tangent1));
-        cc.MassTangent2 = InverseOrZero(EffectiveMass(ref cc, cc.Tangent2));
+        cc.MassNormal = InverseOrZero(PrepareRow(ref cc, n, out cc.RowNormal));
+        cc.MassTangent1 = InverseOrZero(PrepareRow(ref cc, cc.Tangent1, out cc.RowTangent1));
+        cc.MassTangent2 = InverseOrZero(PrepareRow(ref cc, cc.Tangent2, out cc.RowTangent2));
 
         var rel = RelativeVelocity(ref cc);
         cc.RelativeVelocity = rel;
@@ -212,7 +271,53 @@ public sealed partial class PhysicsWorld
             cc.TangentImpulse1 = Vector3.Dot(w.t, cc.Tangent1);
             cc.TangentImpulse2 = Vector3.Dot(w.t, cc.Tangent2);
         }
-        contacts.Add(cc);
+    }
+
+    /// <summary>Fills a direction's row and returns its effective inverse mass.</summary>
+    static float PrepareRow(ref ContactConstraint c, Vector3 dir, out ContactRow row)
+    {
+        var a = c.A;
+        row.Direction = dir;
+        row.ArmA = Vector3.Cross(c.RA, dir);
+        row.LinearA = a.invMassAxes * dir;
+        row.AngularA = a.invInertiaWorld.Multiply(row.ArmA);
+        float k = Vector3.Dot(dir, row.LinearA) + Vector3.Dot(row.ArmA, row.AngularA);
+        row.ArmB = c.BCounts ? Vector3.Cross(c.RB, dir) : Vector3.Zero;
+        if (c.BMoves)
+        {
+            var b = c.B!;
+            row.LinearB = b.invMassAxes * dir;
+            row.AngularB = b.invInertiaWorld.Multiply(row.ArmB);
+            k += Vector3.Dot(dir, row.LinearB) + Vector3.Dot(row.ArmB, row.AngularB);
+        }
+        else row.LinearB = row.AngularB = Vector3.Zero;
+        return k;
+    }
+
+    /// <summary>How fast the contact's two points close along a row's direction (the same as the relative velocity dotted with it).</summary>
+    static float RowVelocity(ref ContactConstraint c, in ContactRow row)
+    {
+        var a = c.A;
+        float v = Vector3.Dot(a.velocity, row.Direction) + Vector3.Dot(a.angularVelocity, row.ArmA);
+        if (c.BCounts)
+        {
+            var b = c.B!;
+            v -= Vector3.Dot(b.velocity, row.Direction) + Vector3.Dot(b.angularVelocity, row.ArmB);
+        }
+        return v;
+    }
+
+    static void ApplyRow(ref ContactConstraint c, in ContactRow row, float lambda)
+    {
+        var a = c.A;
+        a.velocity += row.LinearA * lambda;
+        a.angularVelocity += row.AngularA * lambda;
+        if (c.BMoves)
+        {
+            var b = c.B!;
+            b.velocity -= row.LinearB * lambda;
+            b.angularVelocity -= row.AngularB * lambda;
+        }
     }
 
     static float InverseOrZero(float k) => k > 1e-12f ? 1f / k : 0f;
@@ -224,28 +329,15 @@ public sealed partial class PhysicsWorld
         t2 = Vector3.Cross(n, t1);
     }
 
-    static float EffectiveMass(ref ContactConstraint c, Vector3 dir)
-    {
-        var a = c.A;
-        float k = Vector3.Dot(dir, a.invMassAxes * dir);
-        var ra = Vector3.Cross(c.RA, dir);
-        k += Vector3.Dot(ra, a.invInertiaWorld.Multiply(ra));
-        if (c.BMoves)
-        {
-            var b = c.B!;
-            k += Vector3.Dot(dir, b.invMassAxes * dir);
-            var rb = Vector3.Cross(c.RB, dir);
-            k += Vector3.Dot(rb, b.invInertiaWorld.Multiply(rb));
-        }
-        return k;
-    }
-
     static Vector3 RelativeVelocity(ref ContactConstraint c)
     {
         var a = c.A;
         var v = a.velocity + Vector3.Cross(a.angularVelocity, c.RA);
-        if (c.B is { } b && (c.BMoves || b.IsKinematic))
+        if (c.BCounts)
+        {
+            var b = c.B!;
             v -= b.velocity + Vector3.Cross(b.angularVelocity, c.RB);
+        }
         return v;
     }
 
@@ -280,35 +372,37 @@ public sealed partial class PhysicsWorld
         {
             ref var c = ref span[i];
 
-            // Friction first, bounded by the normal push gathered so far.
+            // Friction first, bounded by the normal push gathered so far: with no push and no friction
+            // held, both rows come out at zero, so a contact not (yet) pressing costs one row.
             float limit = c.Friction * c.NormalImpulse;
-            var rel = RelativeVelocity(ref c);
-            float lambda = -Vector3.Dot(rel, c.Tangent1) * c.MassTangent1;
-            float total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
-            lambda = total - c.TangentImpulse1;
-            c.TangentImpulse1 = total;
-            ApplyImpulse(ref c, c.Tangent1 * lambda);
+            float lambda, total;
+            if (limit > 0 || c.TangentImpulse1 != 0 || c.TangentImpulse2 != 0)
+            {
+                lambda = -RowVelocity(ref c, in c.RowTangent1) * c.MassTangent1;
+                total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
+                lambda = total - c.TangentImpulse1;
+                c.TangentImpulse1 = total;
+                ApplyRow(ref c, in c.RowTangent1, lambda);
 
-            rel = RelativeVelocity(ref c);
-            lambda = -Vector3.Dot(rel, c.Tangent2) * c.MassTangent2;
-            total = Math.Clamp(c.TangentImpulse2 + lambda, -limit, limit);
-            lambda = total - c.TangentImpulse2;
-            c.TangentImpulse2 = total;
-            ApplyImpulse(ref c, c.Tangent2 * lambda);
+                lambda = -RowVelocity(ref c, in c.RowTangent2) * c.MassTangent2;
+                total = Math.Clamp(c.TangentImpulse2 + lambda, -limit, limit);
+                lambda = total - c.TangentImpulse2;
+                c.TangentImpulse2 = total;
+                ApplyRow(ref c, in c.RowTangent2, lambda);
+            }
 
-            rel = RelativeVelocity(ref c);
-            lambda = -(Vector3.Dot(rel, c.Normal) - c.Target) * c.MassNormal;
+            lambda = -(RowVelocity(ref c, in c.RowNormal) - c.Target) * c.MassNormal;
             total = MathF.Max(c.NormalImpulse + lambda, 0f);
             lambda = total - c.NormalImpulse;
             c.NormalImpulse = total;
-            ApplyImpulse(ref c, c.Normal * lambda);
+            ApplyRow(ref c, in c.RowNormal, lambda);
         }
     }
 
     void KeepImpulses()
     {
         warm.Clear();
-        foreach (var c in contacts)
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
             warm[c.Key] = (c.NormalImpulse, c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2);
     }
 
@@ -400,7 +494,7 @@ public sealed partial class PhysicsWorld
             if (KineticEnergyPerMass(b) < b.SleepThreshold) b.sleepTimer += dt;
             else b.sleepTimer = 0;
         }
-        foreach (var c in contacts)
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
             if (c.BMoves) Union(c.A.order, c.B!.order);
         foreach (var j in joints)
             if (j.ConnectedBody is { } other && !other.IsKinematic && other.physics == this && j.body!.physics == this)
@@ -441,7 +535,7 @@ public sealed partial class PhysicsWorld
     {
         touchingNext.Clear();
         newTouches.Clear();
-        foreach (var c in contacts)
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
         {
             if (c.NormalImpulse <= 0 && c.Separation > TouchDistance) continue;
             long key = PairKey(c.ColliderA, c.ColliderB);
@@ -559,18 +653,35 @@ public sealed partial class PhysicsWorld
         dispatching.Clear();
     }
 
+    readonly Stack<List<Component>> receiverLists = new();
+
     void Deliver(GameObject target, PendingEvent e)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        foreach (var comp in target.Components.ToArray())
+        // A snapshot, since a receiver may add or remove components; the lists are kept for the next event.
+        var receivers = receiverLists.Count > 0 ? receiverLists.Pop() : [];
+        foreach (var comp in target.Components) receivers.Add(comp);
+        try
         {
-            if (comp.IsDestroyed) continue;
-            switch (e.Kind)
+            foreach (var comp in receivers)
             {
-                case EventKind.CollisionEnter: world.Call(comp, x => x.OnCollisionEnter(e.Collision!)); break;
-                case EventKind.TriggerEnter: world.Call(comp, x => x.OnTriggerEnter(e.Other)); break;
-                case EventKind.TriggerExit: world.Call(comp, x => x.OnTriggerExit(e.Other)); break;
+                if (comp.IsDestroyed) continue;
+                try
+                {
+                    switch (e.Kind)
+                    {
+                        case EventKind.CollisionEnter: comp.OnCollisionEnter(e.Collision!); break;
+                        case EventKind.TriggerEnter: comp.OnTriggerEnter(e.Other); break;
+                        case EventKind.TriggerExit: comp.OnTriggerExit(e.Other); break;
+                    }
+                }
+                catch (Exception ex) { world.ReportException(ex, comp); }
             }
+        }
+        finally
+        {
+            receivers.Clear();
+            receiverLists.Push(receivers);
         }
     }
 }

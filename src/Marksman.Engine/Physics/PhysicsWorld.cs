@@ -195,6 +195,7 @@ public sealed partial class PhysicsWorld
         if (b.physics != null) return;
         b.physics = this;
         b.order = bodySerial++;
+        jointGroupsDirty = true;
         bodies.Add(b);
         b.depth = Depth(b.Transform);
         bodyOrderDirty = true;
@@ -211,6 +212,8 @@ public sealed partial class PhysicsWorld
         if (b.physics != this) return;
         b.Unsubscribe();
         bodies.Remove(b);
+        b.jointGroup = null;
+        jointGroupsDirty = true;
         b.physics = null;
         foreach (var c in b.colliders.ToArray())
         {

@@ -35,6 +35,9 @@ public sealed class Rigidbody : Component
     internal float sleepTimer;
     internal bool massDirty = true, poseDirty = true;
     internal readonly List<Collider> colliders = [];
+    /// <summary>Bodies joined to this one by a joint that keeps them from colliding.</summary>
+    internal readonly List<Rigidbody> jointedWith = [];
+    internal PhysicsWorld.JointGroup? jointGroup;
     internal PhysicsWorld? physics;
     internal int depth, order;
     internal Vector3? moveTarget;
@@ -152,6 +155,13 @@ public sealed class Rigidbody : Component
         if (isKinematic) return;
         sleeping = true;
         velocity = angularVelocity = force = torque = Vector3.Zero;
+    }
+
+    /// <summary>Still and awake, as a new body: no motion, no forces waiting (a pooled object put back).</summary>
+    internal void Rest()
+    {
+        velocity = angularVelocity = force = torque = Vector3.Zero;
+        WakeUp();
     }
 
     public void WakeUp()

@@ -9,7 +9,7 @@ namespace Marksman.Engine;
 /// a pause freezes them and tests can count them; the window only draws them, as camera-facing
 /// soft dots (or the given sprite).
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IPooled
 {
     Particle[] particles = new Particle[16];
     int count;
@@ -82,6 +82,15 @@ public sealed class ParticleEmitter : Component
     public void Stop() => IsPlaying = false;
 
     public void Clear() => count = 0;
+
+    /// <summary>Taken again from a pool: no particles, not playing, until its first-frame call plays it.</summary>
+    void IPooled.OnReuse()
+    {
+        count = 0;
+        IsPlaying = false;
+        elapsed = 0;
+        emitDebt = 0;
+    }
 
     /// <summary>Emits a number of particles now.</summary>
     public void Emit(int n)

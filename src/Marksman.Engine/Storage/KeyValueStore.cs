@@ -303,6 +303,33 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    string? saveProblem;
+
+    /// <summary>
+    /// The save of a running game: <see cref="Flush"/>, except that a store which cannot take
+    /// the changes now (another process holds it, it turned read-only, the disk is full) is said
+    /// in one log line instead of thrown, and the game goes on. The changes stay pending, so the
+    /// next save (or the flush at exit) tries them again. True when they are on disk.
+    /// </summary>
+    public bool Save()
+    {
+        try
+        {
+            Flush();
+        }
+        catch (StoreUnavailableException e)
+        {
+            // A game saves at every purchase and record: one line per reason, not one per save.
+            if (e.Message != saveProblem)
+                Log.Error($"Progress could not be saved: {e.Message}. The game goes on and the next save tries again.");
+            saveProblem = e.Message;
+            return false;
+        }
+        if (saveProblem != null) Log.Info("Progress is saved again.");
+        saveProblem = null;
+        return true;
+    }
+
     void WritePending()
     {
         if (connection == null || !HasUnflushedChanges) { ClearPending(); return; }
@@ -371,6 +398,15 @@ public sealed class KeyValueStore : IDisposable
     void Check(int rc)
     {
         if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, connection!.Handle);
+    }
+
+    /// <summary>Keeps the file from growing past its present size, as a full disk does (tests).</summary>
+    internal void StopGrowing(bool stop)
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = "PRAGMA page_count;";
+        var pages = stop ? (long)cmd.ExecuteScalar()! : uint.MaxValue - 1;
+        Execute($"PRAGMA max_page_count={pages};");
     }
 
     void Execute(string sql)

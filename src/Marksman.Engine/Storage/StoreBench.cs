@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Marksman.Engine.Benchmarks;
 
 namespace Marksman.Engine;
 
@@ -46,9 +47,7 @@ public static class StoreBench
                 fsync[i] = Micros(t2 - t1);
             }
 
-            Array.Sort(store);
-            Array.Sort(fsync);
-            return new StoreBenchResult(runs, Percentile(store, 0.5), Percentile(store, 0.99), Percentile(fsync, 0.5), Percentile(fsync, 0.99));
+            return new StoreBenchResult(runs, Samples.Percentile(store, 0.5), Samples.Percentile(store, 0.99), Samples.Percentile(fsync, 0.5), Samples.Percentile(fsync, 0.99));
         }
         finally
         {
@@ -66,10 +65,4 @@ public static class StoreBench
 
     static double Micros(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
 
-    /// <summary>Nearest-rank percentile of sorted figures.</summary>
-    internal static double Percentile(double[] sorted, double p)
-    {
-        int rank = (int)Math.Ceiling(p * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
 }

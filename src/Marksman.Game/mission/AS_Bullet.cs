@@ -9,9 +9,10 @@ namespace Marksman.Game;
 /// stretch it flew each physics step, so a fast bullet cannot slip through a thin collider.
 /// Accepted hits are resolved nearest first: hit zones take damage, oil tanks detonate, health
 /// pickups are collected, and by default the first hit stops it. The player's bullets also drive
-/// the action camera's slow motion while only the last enemy is left.
+/// the action camera's slow motion while only the last enemy is left. Bullets may come from the
+/// world's pool (<see cref="TemplatePool"/>): a bullet taken again starts as a new one would.
 /// </summary>
-public class AS_Bullet : Component
+public class AS_Bullet : Component, IPooled
 {
     /// <summary>Every layer except 2, 4, 26, 27 and 29 (what bullets walk through).</summary>
     public const int ignoreWalkThru = -738197525;
@@ -46,6 +47,11 @@ public class AS_Bullet : Component
     public bool targetdetected;
 
     protected Rigidbody? body;
+    // Made once per bullet and reused by every physics step.
+    readonly List<RaycastHit> hits = [], accepted = [];
+    Comparison<RaycastHit>? nearestToStart;
+    List<MeshRenderer>? renderers;
+    int madeDamage;
 
     /// <summary>Where the bullet points (it faces its velocity in flight).</summary>
     public Vector3 Heading => Transform.Forward;
@@ -57,9 +63,33 @@ public class AS_Bullet : Component
 
     protected override void OnCreate()
     {
+        madeDamage = Damage;
+        renderers = GetComponentsInChildren<MeshRenderer>(true);
+        nearestToStart = (a, b) => Vector3.DistanceSquared(a.Point, initialPosition).CompareTo(Vector3.DistanceSquared(b.Point, initialPosition));
+        Arm();
+    }
+
+    /// <summary>What a bullet does when it is made: its start, its slow-motion preset, its renderers shown.</summary>
+    void Arm()
+    {
         initialPosition = Transform.Position;
         LookUpPreset();
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Visible = true;
+        foreach (var r in renderers!) r.Visible = true;
+    }
+
+    /// <summary>Taken again from the pool: every field a flight changed goes back to the template's.</summary>
+    void IPooled.OnReuse()
+    {
+        Damage = madeDamage;
+        source = null;
+        HitDistance = 0;
+        hited = firsthited = destroyed = targetdetected = false;
+        actionPreset = null;
+        pointShoot = initialVelocity = initialDirection = latestPosition = Vector3.Zero;
+        hittedList.Clear();
+        runningmMagnitude = 0.2f;
+        hitcount = 0;
+        Arm();
     }
 
     /// <summary>The slow-motion preset for this shot: only while the action camera is shown, never for enemy shots.</summary>
@@ -88,7 +118,7 @@ public class AS_Bullet : Component
             if (body.UseGravity) PredictTrajectory();
             else FirstDetectTarget();
         }
-        World.Destroy(GameObject, LifeTime);
+        World.Pools.Release(GameObject, LifeTime);
         body.Velocity = initialVelocity;
         Face(initialVelocity);
     }
@@ -123,13 +153,14 @@ public class AS_Bullet : Component
 
         if (lineRenderer != null)
         {
-            var line = lineRenderer.Instantiate(World);
+            var line = World.Pools.Take(lineRenderer, Vector3.Zero, Quaternion.Identity);
             line.GetComponent<LineRenderer>()?.SetPositions(origin, origin + dir * length);
-            World.Destroy(line, 10f);
+            World.Pools.Release(line, 10f);
         }
 
-        var accepted = new List<RaycastHit>();
-        foreach (var hit in World.Physics.RaycastAll(origin, dir, length, ignoreWalkThru))
+        accepted.Clear();
+        World.Physics.RaycastAll(origin, dir, hits, length, ignoreWalkThru);
+        foreach (var hit in hits)
         {
             if (hit.Collider == null) continue;
             var toHit = hit.Point - initialPosition;
@@ -138,7 +169,7 @@ public class AS_Bullet : Component
             hittedList.Add(hit.Collider);
             accepted.Add(hit);
         }
-        accepted.Sort((a, b) => Vector3.DistanceSquared(a.Point, initialPosition).CompareTo(Vector3.DistanceSquared(b.Point, initialPosition)));
+        accepted.Sort(nearestToStart!);
 
         int processed = 0;
         foreach (var hit in accepted)
@@ -156,7 +187,7 @@ public class AS_Bullet : Component
         if (destroyed)
         {
             actionPreset?.OnBulletDestroy();
-            World.Destroy(GameObject, 3f);
+            World.Pools.Release(GameObject, 3f);
         }
         return processed > 0;
     }
@@ -195,15 +226,15 @@ public class AS_Bullet : Component
         if (body != null) body.Position = point;
     }
 
-    /// <summary>An effect at the hit, facing along the hit normal, gone after 7 seconds.</summary>
+    /// <summary>An effect at the hit, facing along the hit normal, back in the pool after 7 seconds.</summary>
     protected void SpawnEffect(Template effect, RaycastHit hit, Quaternion? rotation)
     {
         var facing = rotation ?? (hit.Normal.LengthSquared() > 0 ? MathUtil.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY) : Quaternion.Identity);
-        var fx = effect.Instantiate(World, hit.Point, facing);
+        var fx = World.Pools.Take(effect, hit.Point, facing);
         // The shooter must see where the shot landed, however far.
         if (!IsEnemy) fx.GetComponent<ImpactSize>()?.Fit(Camera.MainOf(World));
         if (ParticleSticky) fx.Transform.SetParent(hit.Collider.Transform);
-        World.Destroy(fx, 7f);
+        World.Pools.Release(fx, 7f);
     }
 
     protected virtual void OnFirstDetected(AS_BulletHiter zone, Vector3 point)
@@ -218,7 +249,8 @@ public class AS_Bullet : Component
 
     void FirstDetectTarget()
     {
-        foreach (var hit in World.Physics.RaycastAll(initialPosition, initialDirection, DetectorLength, ignoreWalkThru))
+        World.Physics.RaycastAll(initialPosition, initialDirection, hits, DetectorLength, ignoreWalkThru);
+        foreach (var hit in hits)
         {
             if (!Accepts(hit.Collider)) continue;
             var zone = hit.Collider.GameObject.GetComponent<AS_BulletHiter>();
@@ -242,7 +274,8 @@ public class AS_Bullet : Component
             var step = next - p;
             if (step.LengthSquared() > 0)
             {
-                foreach (var hit in World.Physics.RaycastAll(p, Vector3.Normalize(step), 1f, ignoreWalkThru))
+                World.Physics.RaycastAll(p, Vector3.Normalize(step), hits, 1f, ignoreWalkThru);
+                foreach (var hit in hits)
                 {
                     var zone = hit.Collider?.GameObject.GetComponent<AS_BulletHiter>();
                     if (zone == null) continue;
@@ -256,8 +289,8 @@ public class AS_Bullet : Component
 
     void RunningDetectTarget()
     {
-        var hits = World.Physics.RaycastAll(Transform.Position, Heading, RunningRaylength, ignoreWalkThru);
-        Array.Sort(hits, (a, b) => a.Distance.CompareTo(b.Distance));
+        // Nearest first (the list comes sorted by distance).
+        World.Physics.RaycastAll(Transform.Position, Heading, hits, RunningRaylength, ignoreWalkThru);
         foreach (var hit in hits)
         {
             if (!Accepts(hit.Collider)) continue;

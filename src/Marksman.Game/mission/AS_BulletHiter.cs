@@ -25,8 +25,8 @@ public class AS_BulletHiter : Component
     {
         if (DecayFX == null) return;
         var facing = bullet.Heading - 0.2f * Vector3.UnitY;
-        var fx = DecayFX.Instantiate(World, hit.Point, facing.LengthSquared() > 1e-8f ? MathUtil.LookRotation(facing, Vector3.UnitY) : Quaternion.Identity);
-        World.Destroy(fx, DecayDuration);
+        var fx = World.Pools.Take(DecayFX, hit.Point, facing.LengthSquared() > 1e-8f ? MathUtil.LookRotation(facing, Vector3.UnitY) : Quaternion.Identity);
+        World.Pools.Release(fx, DecayDuration);
     }
 
     /// <summary>One of the zone's sounds at the hit; slow motion lowers its pitch.</summary>

@@ -13,6 +13,7 @@ public sealed class EnemyShoot : Component
     public float spread;
     public Template? muzzleEffect;
     public AudioClip? shootAudio;
+    IncomingFire? incoming;
 
     protected override void OnStart() => targetTranform ??= World.FindWithTag("Player")?.Transform;
 
@@ -29,7 +30,7 @@ public sealed class EnemyShoot : Component
         var toPlayer = targetTranform.Position - muzzle.Position + jitter;
         var heading = toPlayer.LengthSquared() > 0 ? Vector3.Normalize(toPlayer) : muzzle.Forward;
 
-        var shot = bullet.Instantiate(World, muzzle.Position, MathUtil.LookRotation(heading, Vector3.UnitY));
+        var shot = World.Pools.Take(bullet, muzzle.Position, MathUtil.LookRotation(heading, Vector3.UnitY));
         var b = shot.GetComponent<AS_Bullet>();
         if (b != null)
         {
@@ -39,13 +40,14 @@ public sealed class EnemyShoot : Component
 
         if (muzzleEffect != null && firePosition != null)
         {
-            var flash = muzzleEffect.Instantiate(World, firePosition.Position, firePosition.Rotation);
+            var flash = World.Pools.Take(muzzleEffect, firePosition.Position, firePosition.Rotation);
             flash.Transform.SetParent(firePosition);
             flash.Transform.LocalScale = new Vector3(10, 10, 10);
-            World.Destroy(flash, 0.1f);
+            World.Pools.Release(flash, 0.1f);
         }
         if (shootAudio != null) World.Audio.PlayAtPoint(shootAudio, Transform.Position);
-        IncomingFire.Of(World)?.Shot();
+        if (incoming == null || incoming.IsDestroyed) incoming = IncomingFire.Of(World);
+        incoming?.Shot();
     }
 }
 #pragma warning restore IDE1006

@@ -172,14 +172,14 @@ public sealed class Gun : Component
     void EjectCase()
     {
         if (Shell == null || ShellSpawn == null) return;
-        var shell = Shell.Instantiate(World, ShellSpawn.Position, ShellSpawn.Rotation);
+        var shell = World.Pools.Take(Shell, ShellSpawn.Position, ShellSpawn.Rotation);
         var body = shell.GetComponent<Rigidbody>();
         if (body != null)
         {
             body.AddForce(ShellSpawn.Right * 2f, ForceMode.Impulse);
             body.AddTorque(World.Random.InsideUnitSphere * 10f, ForceMode.Impulse);
         }
-        World.Destroy(shell, 5f);
+        World.Pools.Release(shell, 5f);
     }
 
     /// <summary>How far a clip has played (0..1); a missing clip counts as played.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Engine;
 using Marksman.Engine.Benchmarks;
+using static Marksman.Engine.Benchmarks.Samples;
 
 namespace Marksman.Game;
 
@@ -81,7 +82,7 @@ public static class MissionBench
         for (int map = 1; map <= GameValue.MapCount; map++)
         {
             string played = $"mission{map}-level{level}-worst-frames-profile", fight = $"mission{map}-{CrowdEnemies}-enemies-worst-frames-profile",
-                passive = $"mission{map}-level{level}-passive-worst-frames-profile";
+                passive = $"mission{map}-level{level}-passive-worst-frames-profile", roused = $"mission{map}-level{level}-fight-worst-frames-profile";
             if (asked(played))
             {
                 var rec = new FrameRecorder(profile: true);
@@ -95,12 +96,25 @@ public static class MissionBench
                 Frames(map, level, warmup: 300, frames: 5000, rec, rouse: false);
                 lines.Add(ProfileLine(passive, rec));
             }
+            if (asked(roused))
+            {
+                var rec = new FrameRecorder(profile: true);
+                Frames(map, level, warmup: 300, frames: 1800, rec);
+                lines.Add(ProfileLine(roused, rec));
+            }
             if (asked(fight))
             {
                 var rec = new FrameRecorder(profile: true);
                 Frames(map, level, warmup: 300, frames: 1800, rec, CrowdEnemies);
                 lines.Add(ProfileLine(fight, rec));
             }
+        }
+        if (wants("ragdoll-fall-frame-headless"))
+        {
+            // A ragdoll's fall and settling alone: the frames while it moves, over 20 drops, after 10 untimed.
+            for (int seed = 0; seed < 10; seed++) RagdollDrop.Run(seed);
+            var steps = Enumerable.Range(100, 20).SelectMany(seed => RagdollDrop.Run(seed).StepMicros).ToArray();
+            lines.Add(string.Format(c, "ragdoll-fall-frame-headless: {0:0.0} {1:0.0} us", Percentile(steps, 0.5), Percentile(steps, 0.99)));
         }
         loads.AddRange(lines);
         return loads;
@@ -109,8 +123,8 @@ public static class MissionBench
     static string ProfileLine(string name, FrameRecorder rec)
     {
         var (median, most) = rec.AllocatedPerFrame();
-        return string.Format(CultureInfo.InvariantCulture, "{0}: {1} collections in {2} frames, allocated a frame {3:0.0} KB median, {4:0.0} KB most; slowest frames:\n{5}",
-            name, rec.Collections, rec.Micros.Count, median / 1024.0, most / 1024.0, rec.DescribeWorst());
+        return string.Format(CultureInfo.InvariantCulture, "{0}: {1} collections in {2} frames, allocated a frame {3:0.0} KB median, {4:0.0} KB most; all frames (ms): {5}; slowest frames:\n{6}",
+            name, rec.Collections, rec.Micros.Count, median / 1024.0, most / 1024.0, rec.DescribeAll(), rec.DescribeWorst());
     }
 
     /// <summary>Milliseconds of a mission load headless: the map's layout (once per run), building the scene, its first frame.</summary>
@@ -142,14 +156,13 @@ public static class MissionBench
     }
 
     /// <summary>Lines "name: median p99 unit" for each mission played by the pilot; <paramref name="missions"/> build a world with the mission scene running.</summary>
-    public static List<string> Run(IEnumerable<(string Name, Func<World> Start)> missions)
+    public static List<string> Run(IEnumerable<(string Name, Func<World> Start)> missions, double warmUpSeconds = WarmUpSeconds)
     {
         var lines = new List<string>();
         var c = CultureInfo.InvariantCulture;
         foreach (var (name, start) in missions)
         {
-            // A first, untimed run leaves the code warm, as a player's second mission would find it.
-            Measure(start);
+            WarmUp(start, warmUpSeconds);
             var (frames, factors, _) = Measure(start);
             if (frames.Length == 0)
             {
@@ -158,11 +171,44 @@ public static class MissionBench
             }
             lines.Add(string.Format(c, "{0}-frame-headless: {1:0.0} {2:0.0} us", name, Percentile(frames, 0.5), Percentile(frames, 0.99)));
             // The hitches: the slowest frame and the 99.9th percentile.
-            lines.Add(string.Format(c, "{0}-frame-worst-headless: {1:0.0} {2:0.0} us (worst, 99.9 %)", name, frames.Max(), Percentile(frames, 0.999)));
+            // The first frame brings the soldiers in (the load's last step): its own figure.
+            double later = frames.Length > 1 ? frames.Skip(1).Max() : double.NaN;
+            lines.Add(string.Format(c, "{0}-frame-worst-headless: {1:0.0} {2:0.0} us (worst, 99.9 %; first frame {3:0.0}, worst after it {4:0.0})",
+                name, frames.Max(), Percentile(frames, 0.999), frames[0], later));
             if (factors.Length > 0)
                 lines.Add(string.Format(c, "{0}-realtime-factor: {1:0} {2:0} x", name, Percentile(factors, 0.5), Percentile(factors, 0.01)));
         }
         return lines;
+    }
+
+    /// <summary>Most untimed runs before a mission is measured.</summary>
+    public const int MaxWarmUpRuns = 8;
+
+    /// <summary>Wall-clock seconds of untimed play a measure waits for at least.</summary>
+    public const double WarmUpSeconds = 4;
+
+    /// <summary>
+    /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, until a run
+    /// is no faster than the one before (at most <see cref="MaxWarmUpRuns"/>), so the figures are
+    /// those of warm code, as a player's later missions find it. The runtime recompiles busy code
+    /// with full optimisation (guided by what it saw it do) only after it has been busy for a while
+    /// on the wall clock, and the bench plays a mission of 20–70 seconds in well under one: after a
+    /// single run most of the simulation still ran its first, quick compilation. Returns the runs.
+    /// </summary>
+    public static int WarmUp(Func<World> start, double minSeconds = WarmUpSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        double previous = double.PositiveInfinity;
+        for (int run = 1; run <= MaxWarmUpRuns; run++)
+        {
+            var frames = Measure(start).FrameMicros;
+            if (frames.Length == 0) return run;
+            double total = frames.Sum();
+            bool settled = total > previous * 0.97;
+            if (run >= 2 && settled && clock.Elapsed.TotalSeconds >= minSeconds) return run;
+            previous = Math.Min(previous, total);
+        }
+        return MaxWarmUpRuns;
     }
 
     /// <summary>Level <paramref name="level"/> of every map whose scene <paramref name="register"/> provides.</summary>
@@ -338,15 +384,5 @@ public static class MissionBench
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) { world.Step(Frame); world.Audio.Drain(); }
         return frames * Frame / sw.Elapsed.TotalSeconds;
-    }
-
-    /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>
-    public static double Percentile(double[] values, double fraction)
-    {
-        if (values.Length == 0) return double.NaN;
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }

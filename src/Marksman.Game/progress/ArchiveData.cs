@@ -102,6 +102,7 @@ public sealed class ArchiveData
 
     public void DeletePrefsValue(string userName) => Store.DeleteKey(userName);
 
-    public void Flush() => Store.Flush();
+    /// <summary>Saves the pending changes; a store that cannot take them now is logged and tried again later.</summary>
+    public void Flush() => Store.Save();
 }
 #pragma warning restore IDE1006

@@ -98,7 +98,10 @@ public static class MissionSceneBuilder
         return new MissionSceneParts(layout, scenery, player, hud, spawner, referee, action);
     }
 
-    /// <summary>Where the soldiers walk: round their posts, as far as a wander takes them.</summary>
+    /// <summary>
+    /// Where the soldiers walk: round their posts, with room for a stroll (a few metres) and for a
+    /// path round what stands beside them. Walks that leave it use the world's lazily sampled grid.
+    /// </summary>
     static Bounds SoldierArea(MapLayout layout)
     {
         var min = new Vector3(float.MaxValue);
@@ -109,7 +112,7 @@ public static class MissionSceneBuilder
             min = Vector3.Min(min, spot.Node - half);
             max = Vector3.Max(max, spot.Node + half);
         }
-        var margin = new Vector3(30f, 0, 30f);
+        var margin = new Vector3(12f, 0, 12f);
         min -= margin;
         max += margin;
         min.Y -= 30f;

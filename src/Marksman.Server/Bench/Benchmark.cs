@@ -142,8 +142,8 @@ public static class Benchmark
         var rates = windows.Select(w => w * 4.0).ToList();
         rates.Sort();
         Console.WriteLine(Invariant($"{name} UpdatePlayerStatistics {Clients} clients: {Percentile(rates, 0.5):0} {Percentile(rates, 0.01):0} updates/s (overall {done[0] / elapsed:0})"));
-        if (logFile != null)
-            Console.WriteLine(Invariant($"{name} write-ahead log after the updates: {LogSize() / 1048576.0:0.0} MB (largest {Math.Max(largestLog, LogSize()) / 1048576.0:0.0} MB, {db.LogRestarts} restarts; limit {WriteBatcher.DefaultLogLimitBytes >> 20} MB)"));
+        if (logFile != null && db.SqliteWriter is { } writer)
+            Console.WriteLine(Invariant($"{name} write-ahead log after the updates: {LogSize() / 1048576.0:0.0} MB (largest {Math.Max(largestLog, LogSize()) / 1048576.0:0.0} MB, {writer.LogRestarts} restarts; limit {WriteBatcher.DefaultLogLimitBytes >> 20} MB; {writer.LogCheckpoints} checkpoints by the writer, {writer.LogCheckpointTime.TotalMilliseconds:0} ms in all, longest {writer.LongestLogCheckpoint.TotalMilliseconds:0.0} ms)"));
     }
 
     /// <summary>Each client posts its player's value plus one, again and again, until the time is up.</summary>

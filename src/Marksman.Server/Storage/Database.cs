@@ -27,6 +27,9 @@ public sealed class Database : IAsyncDisposable
     /// <summary>How often SQLite's writer restarted its write-ahead log to keep it bounded.</summary>
     public int LogRestarts => batcher?.LogRestarts ?? 0;
 
+    /// <summary>SQLite's one writer (null on PostgreSQL), for the benchmark's figures.</summary>
+    internal WriteBatcher? SqliteWriter => batcher;
+
     /// <summary>A read of one statement: it is its own snapshot, so no transaction is opened around it.</summary>
     public async Task<T> QueryAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct = default)
     {

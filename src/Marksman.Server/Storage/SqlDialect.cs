@@ -35,6 +35,9 @@ public abstract class SqlDialect
     /// <summary>The write-ahead log's file, for a database that keeps one beside it (SQLite); else null.</summary>
     public virtual string? LogFile => null;
 
+    /// <summary>How long an SQLite connection waits for a lock before it reports the database busy.</summary>
+    public const int SqliteBusyMilliseconds = 10000;
+
     public static SqlDialect Sqlite(string file) => new SqliteDialect(file);
     public static SqlDialect Postgres(string connectionString) => new PostgresDialect(connectionString);
 
@@ -74,7 +77,7 @@ public abstract class SqlDialect
             await c.OpenAsync(ct);
             using var cmd = c.CreateCommand();
             // NORMAL is durable in WAL mode except for the last commits on power loss.
-            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=OFF; " +
+            cmd.CommandText = $"PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={SqliteBusyMilliseconds}; PRAGMA foreign_keys=OFF; " +
                               "PRAGMA mmap_size=1073741824; PRAGMA cache_size=-16384;";
             cmd.ExecuteNonQuery();
             return c;

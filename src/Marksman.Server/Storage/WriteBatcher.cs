@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 
 namespace Marksman.Server;
@@ -7,18 +8,16 @@ namespace Marksman.Server;
 /// SQLite's one writer, fed by a queue: the writes waiting at a moment run one after another in
 /// a single transaction and are answered after its commit, so one commit carries many small
 /// writes. If one of them fails, the batch is undone and each write runs again on its own.
-/// The write-ahead log stays bounded: passive checkpoints drain it in the background, and once
-/// it passes its limit the writer restarts it at the first moment no write is
-/// waiting (at once past twice the limit), so the next commit writes it from its start and
-/// SQLite trims the file back to the limit.
+/// The write-ahead log stays bounded: a <see cref="LogCheckpointer"/> copies it into the
+/// database as it grows, and once it passes its limit the writer copies the rest and the log
+/// starts again from its beginning, trimmed back to the limit.
 /// </summary>
 sealed class WriteBatcher : IAsyncDisposable
 {
     const int MaxBatch = 64;
 
-    /// <summary>The log's size at which the writer restarts it; also the size SQLite trims it back to.</summary>
+    /// <summary>The log's size past which the writer restarts it; also the size SQLite trims it back to.</summary>
     public const long DefaultLogLimitBytes = 64L << 20;
-    const int LogCheckMilliseconds = 50;
 
     abstract class Job
     {
@@ -41,25 +40,23 @@ sealed class WriteBatcher : IAsyncDisposable
     readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = true });
     readonly SqlDialect dialect;
     readonly long logLimitBytes;
+    readonly LogCheckpointer? checkpointer;
     readonly Task loop;
 
     public WriteBatcher(SqlDialect dialect, long logLimitBytes = DefaultLogLimitBytes)
     {
         this.dialect = dialect;
         this.logLimitBytes = logLimitBytes;
+        if (dialect.LogFile != null) checkpointer = new LogCheckpointer(dialect);
         loop = Task.Run(RunAsync);
     }
 
     public Task<T> Enqueue<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
         var job = new Job<T>(work);
-        if (queue.Writer.TryWrite(job)) Interlocked.Increment(ref waiting);
-        else job.Fail(new ObjectDisposedException(nameof(WriteBatcher)));
+        if (!queue.Writer.TryWrite(job)) job.Fail(new ObjectDisposedException(nameof(WriteBatcher)));
         return job.Task;
     }
-
-    // Writes in the queue (the channel of one reader does not count them).
-    int waiting;
 
     async Task RunAsync()
     {
@@ -68,18 +65,14 @@ sealed class WriteBatcher : IAsyncDisposable
         while (await queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var job))
-            {
-                batch.Add(job);
-                Interlocked.Decrement(ref waiting);
-            }
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var job)) batch.Add(job);
             try
             {
                 c ??= await OpenWriterAsync();
                 if (!await TryTogetherAsync(c, batch))
                     // Something in the batch failed: each write gets a transaction of its own, so only it fails.
                     foreach (var job in batch) await AloneAsync(c, job);
-                CheckpointSoon();
+                checkpointer?.Committed();
                 await BoundLogAsync(c);
             }
             catch (Exception e)
@@ -96,7 +89,7 @@ sealed class WriteBatcher : IAsyncDisposable
     {
         var c = await dialect.OpenAsync(CancellationToken.None);
         CachedCommand.Enable(c);
-        // Checkpoints move to a connection of their own so that the writer does not stall on them.
+        // Automatic checkpoints would copy the log on the writer's time; the checkpointer does it.
         await using var setup = c.CreateCommand();
         setup.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072; PRAGMA journal_size_limit={logLimitBytes};";
         await setup.ExecuteNonQueryAsync();
@@ -142,67 +135,70 @@ sealed class WriteBatcher : IAsyncDisposable
         }
     }
 
-    long lastLogCheck = Environment.TickCount64;
+    // Readers still in the old log are waited for this long, not the connection's busy timeout;
+    // if they hold on, the writer goes on committing and tries again a little later.
+    const int ReaderWaitMilliseconds = 100;
+    const int RetryMilliseconds = 100;
 
-    /// <summary>The log's size when last looked at (0 for a database without one).</summary>
+    bool logOver;
+    long retryAt;
+
+    /// <summary>The log file's size after the last batch (0 for a database without one).</summary>
     public long LogBytes { get; private set; }
 
-    /// <summary>How often the writer restarted the log.</summary>
+    /// <summary>How often the log was restarted and trimmed back to its limit.</summary>
     public int LogRestarts { get; private set; }
 
+    /// <summary>The writer's own checkpoints: how many, the time they took in all, the longest.</summary>
+    public int LogCheckpoints { get; private set; }
+    public TimeSpan LogCheckpointTime { get; private set; }
+    public TimeSpan LongestLogCheckpoint { get; private set; }
+
+    /// <summary>
+    /// Past the limit, the writer copies what the checkpointer has not copied yet (little, as it
+    /// keeps pace) and waits briefly for readers still in the log; its next transaction then
+    /// writes the log from its beginning, and that commit trims the file back to the limit.
+    /// </summary>
     async Task BoundLogAsync(DbConnection c)
     {
-        if (dialect.LogFile is not { } file) return;
-        var now = Environment.TickCount64;
-        // Once the log is over its limit, every batch looks again until a restart has gone through.
-        if (now - lastLogCheck < LogCheckMilliseconds && LogBytes <= logLimitBytes) return;
-        lastLogCheck = now;
+        if (dialect.LogFile is not { } file || checkpointer == null) return;
+        // One stat per batch: far cheaper than the commit before it.
         LogBytes = File.Exists(file) ? new FileInfo(file).Length : 0;
-        if (LogBytes <= logLimitBytes) return;
-        // A quiet moment costs no one a wait; a log that only grows gets its restart regardless.
-        if (Volatile.Read(ref waiting) > 0 && LogBytes <= 2 * logLimitBytes) return;
+        var over = LogBytes > logLimitBytes;
+        if (logOver && !over) LogRestarts++;
+        logOver = over;
+        if (!over || Environment.TickCount64 < retryAt || !checkpointer.TryTakeTurn()) return;
+        var started = Stopwatch.GetTimestamp();
         try
         {
+            await SetBusyTimeoutAsync(c, ReaderWaitMilliseconds);
             await using var cmd = c.CreateCommand();
-            // Waits (busy timeout) for readers of the old log to finish; writers are this connection.
             cmd.CommandText = "PRAGMA wal_checkpoint(RESTART);";
             await using var r = await cmd.ExecuteReaderAsync();
-            if (await r.ReadAsync() && r.GetInt32(0) == 0) LogRestarts++;
+            if (await r.ReadAsync() && r.GetInt32(0) != 0) retryAt = Environment.TickCount64 + RetryMilliseconds;
         }
-        catch (DbException)
+        finally
         {
-            // Readers held on past the busy timeout: the next check tries again.
+            await SetBusyTimeoutAsync(c, SqlDialect.SqliteBusyMilliseconds);
+            checkpointer.GiveTurnBack();
+            var took = Stopwatch.GetElapsedTime(started);
+            LogCheckpoints++;
+            LogCheckpointTime += took;
+            if (took > LongestLogCheckpoint) LongestLogCheckpoint = took;
         }
     }
 
-    long lastCheckpoint = Environment.TickCount64;
-    Task checkpoint = Task.CompletedTask;
-
-    void CheckpointSoon()
+    static async Task SetBusyTimeoutAsync(DbConnection c, int milliseconds)
     {
-        var now = Environment.TickCount64;
-        if (now - lastCheckpoint < 1000 || !checkpoint.IsCompleted) return;
-        lastCheckpoint = now;
-        checkpoint = Task.Run(async () =>
-        {
-            try
-            {
-                await using var c = await dialect.OpenAsync(CancellationToken.None);
-                await using var cmd = c.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                await cmd.ExecuteNonQueryAsync();
-            }
-            catch (DbException)
-            {
-                // The next one will try again; the log file only grows meanwhile.
-            }
-        });
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA busy_timeout={milliseconds};";
+        await cmd.ExecuteNonQueryAsync();
     }
 
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
         await loop;
-        await checkpoint;
+        if (checkpointer != null) await checkpointer.DisposeAsync();
     }
 }

@@ -49,14 +49,13 @@ public class AnimationEventTests
     public void A_throwing_event_is_reported_and_the_animation_goes_on()
     {
         using var f = new AnimationFixture();
-        var errors = new List<Exception>();
-        f.World.UnhandledException += errors.Add;
+        Faults.Expect<InvalidOperationException>("boom");
         f.Animation.AddClip(AnimationFixture.RaiseArm("Raise", 1f).Event(0.1f, "Boom", () => throw new InvalidOperationException("boom")));
         f.Animation.Play("Raise");
 
         using (Log.Capture()) f.Frames(30);
 
-        Assert.Single(errors);
+        Assert.Single(Faults.Expected);
         Assert.Equal(0.5f, f.Arm.LocalPosition.Y, 3);
     }
 }

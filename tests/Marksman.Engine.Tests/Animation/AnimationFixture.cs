@@ -8,7 +8,7 @@ sealed class AnimationFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public World World { get; } = new();
+    public World World { get; } = TestWorld.New();
     public GameObject Root { get; }
     public Transform Arm { get; }
     public Transform Head { get; }

@@ -40,7 +40,7 @@ public class AutopilotTests
     [Fact]
     public void Checkpoints_arrive_in_order_and_the_script_waits_for_the_frame_to_be_drawn()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var tour = new GameObject("pilot", world).AddComponent<Tour>();
         var seen = new List<(string name, string flag)>();
         tour.CheckpointReached += name => seen.Add((name, tour.Flag));
@@ -68,9 +68,8 @@ public class AutopilotTests
     [InlineData("two..dots")]
     public void A_checkpoint_name_that_is_not_a_plain_file_name_stops_the_script(string name)
     {
-        using var world = new World();
-        var errors = new List<Exception>();
-        world.UnhandledException += errors.Add;
+        using var world = TestWorld.New();
+        Faults.Expect<ArgumentException>("is not a checkpoint name");
         var tour = new GameObject("pilot", world).AddComponent<Tour>();
         tour.CheckpointName = name;
         var seen = new List<string>();
@@ -80,13 +79,13 @@ public class AutopilotTests
 
         Assert.Empty(seen);
         Assert.False(tour.Finished);
-        Assert.IsType<ArgumentException>(Assert.Single(errors));
+        Assert.IsType<ArgumentException>(Assert.Single(Faults.Expected));
     }
 
     [Fact]
     public void A_click_presses_the_pointer_once_where_the_canvas_point_is_on_screen()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1920, 1080);
         var watcher = new GameObject("watcher", world).AddComponent<PointerWatcher>();
         var clicker = new GameObject("pilot", world).AddComponent<Clicker>();

@@ -22,7 +22,7 @@ public class BehaviourTreeRunnerTests
 
     static (World world, BehaviourTreeRunner runner, Shooter shooter) Enemy()
     {
-        var world = new World();
+        var world = TestWorld.New();
         var g = world.Behaviour.Globals;
         g.Set("InGame", true);
         g.Set("EnemyThinkTime", 1f);
@@ -80,7 +80,7 @@ public class BehaviourTreeRunnerTests
     [Fact]
     public void A_tree_ticked_at_a_rate_ticks_that_often_with_the_time_between()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var deltas = new List<float>();
         var runner = new GameObject("Enemy", world).AddComponent<BehaviourTreeRunner>();
         runner.TickInterval = 0.25f;
@@ -105,7 +105,7 @@ public class BehaviourTreeRunnerTests
     [Fact]
     public void Switching_the_runner_off_aborts_the_running_action_and_on_again_starts_afresh()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var patrol = new Patrol();
         var enemy = new GameObject("Enemy", world);
         var runner = enemy.AddComponent<BehaviourTreeRunner>();
@@ -123,7 +123,7 @@ public class BehaviourTreeRunnerTests
     [Fact]
     public void A_tree_that_does_not_restart_stays_complete()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         int runs = 0;
         var runner = new GameObject("Once", world).AddComponent<BehaviourTreeRunner>();
         var tree = new BehaviourTree(new ActionNode(_ => runs++)) { RestartWhenComplete = false };
@@ -141,9 +141,8 @@ public class BehaviourTreeRunnerTests
     [Fact]
     public void A_throwing_action_is_reported_and_the_tree_runs_again_next_frame()
     {
-        using var world = new World();
-        var errors = new List<Exception>();
-        world.UnhandledException += errors.Add;
+        using var world = TestWorld.New();
+        Faults.Expect<InvalidOperationException>("no gun");
         int ticks = 0;
         var runner = new GameObject("Enemy", world).AddComponent<BehaviourTreeRunner>();
         var action = new ActionNode(_ => { if (++ticks == 1) throw new InvalidOperationException("no gun"); return NodeStatus.Running; });
@@ -151,7 +150,7 @@ public class BehaviourTreeRunnerTests
 
         using (Log.Capture()) world.RunFor(3 * Frame, Frame);
 
-        Assert.Single(errors);
+        Assert.Single(Faults.Expected);
         Assert.Equal(3, ticks);
         Assert.True(action.IsRunning);
     }

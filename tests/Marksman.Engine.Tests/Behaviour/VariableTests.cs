@@ -58,9 +58,9 @@ public class VariableTests
     [Fact]
     public void Each_world_has_its_own_globals_and_the_static_form_reaches_the_current_one()
     {
-        using var first = new World();
+        using var first = TestWorld.New();
         BehaviourGlobals.Set("InGame", true);
-        using var second = new World();
+        using var second = TestWorld.New();
         BehaviourGlobals.Set("InGame", false);
 
         Assert.True(first.Behaviour.Globals.GetBool("InGame"));

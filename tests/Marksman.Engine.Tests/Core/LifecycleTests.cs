@@ -23,7 +23,7 @@ public class LifecycleTests
     [Fact]
     public void Calls_come_in_frame_order_and_end_with_destroy_after_the_frame()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Time.FixedDeltaTime = 1f / 60f;
         var go = new GameObject("a");
         var r = go.AddComponent<Recorder>();
@@ -44,7 +44,7 @@ public class LifecycleTests
     [Fact]
     public void An_object_created_inactive_is_created_when_first_activated()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var go = new GameObject("a");
         go.SetActive(false);
         var r = go.AddComponent<Recorder>();
@@ -60,7 +60,7 @@ public class LifecycleTests
     [Fact]
     public void A_deactivated_parent_disables_children_and_reactivation_skips_inactive_ones()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var parent = new GameObject("p");
         var child = new GameObject("c"); child.Transform.SetParent(parent.Transform);
         var hidden = new GameObject("h"); hidden.Transform.SetParent(parent.Transform); hidden.SetActive(false);
@@ -75,7 +75,7 @@ public class LifecycleTests
     [Fact]
     public void A_template_runs_creation_calls_after_the_whole_tree_exists()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var seen = new List<string>();
         var template = new Template("t", w =>
         {
@@ -108,7 +108,7 @@ public class LifecycleTests
     [InlineData(0f, false, true)]
     public void Scaled_waits_follow_the_time_scale_and_real_waits_do_not(float scale, bool scaledDone, bool realDone)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var t = new GameObject("t").AddComponent<Tasker>();
         world.Time.TimeScale = scale;
         t.StartTask(t.Scaled(0.5f));
@@ -121,7 +121,7 @@ public class LifecycleTests
     [Fact]
     public void A_task_runs_to_its_first_yield_at_once_and_dies_with_its_object()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var go = new GameObject("t");
         var t = go.AddComponent<Tasker>();
         var h = t.StartTask(t.Scaled(0.1f));
@@ -136,7 +136,7 @@ public class LifecycleTests
     [Fact]
     public void End_of_frame_waits_resume_after_drawing_and_nested_tasks_return_to_the_parent()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var t = new GameObject("t").AddComponent<Tasker>();
         t.StartTask(t.EndOfFrame());
         t.StartTask(t.Nested());
@@ -151,7 +151,7 @@ public class LifecycleTests
     [Fact]
     public void Scene_loads_take_effect_after_the_frame_and_survivors_stay()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Scenes.Register("A", w => new GameObject("inA", w));
         world.Scenes.Register("B", w => new GameObject("inB", w));
         world.Scenes.LoadImmediately("A");
@@ -172,12 +172,11 @@ public class LifecycleTests
     [Fact]
     public void A_scene_its_check_refuses_never_loads_and_a_failing_builder_is_reported_not_thrown()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         string? problem = "map9.json: timeCount: -70 seconds is outside 10 to 600";
         world.Scenes.Register("Checked", w => new GameObject("inChecked", w), () => problem);
         world.Scenes.Register("Broken", _ => throw new InvalidOperationException("half built"));
-        var faults = new List<Exception>();
-        world.UnhandledException += faults.Add;
+        Faults.Expect<InvalidOperationException>("half built");
         using var log = Log.Capture();
 
         Assert.False(world.Scenes.LoadScene("Checked"));
@@ -193,13 +192,13 @@ public class LifecycleTests
 
         world.Scenes.LoadImmediately("Broken");
         Assert.Equal("Broken", world.Scenes.ActiveSceneName);
-        Assert.Equal("half built", Assert.Single(faults).Message);
+        Assert.Equal("half built", Assert.Single(Faults.Expected).Message);
     }
 
     [Fact]
     public void A_background_load_holds_at_nine_tenths_until_activation_is_allowed()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Scenes.Register("A", w => new GameObject("inA", w));
         world.Scenes.Register("B", w => new GameObject("inB", w));
         world.Scenes.LoadImmediately("A");
@@ -219,7 +218,7 @@ public class LifecycleTests
     [Fact]
     public void A_background_load_follows_its_scene_work_and_waits_for_it_before_activating()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Scenes.Register("A", w => new GameObject("inA", w));
         world.Scenes.Register("B", w => new GameObject("inB", w));
         var done = new TaskCompletionSource();
@@ -252,7 +251,7 @@ public class LifecycleTests
     [Fact]
     public void A_scene_whose_work_fails_still_loads_and_a_load_at_once_does_not_wait_for_the_work()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Scenes.Register("A", w => new GameObject("inA", w));
         world.Scenes.Register("B", w => new GameObject("inB", w));
         world.Scenes.SetPreparation("B", _ => throw new InvalidOperationException("no data"));

@@ -14,7 +14,7 @@ public sealed class MessagesTests
     [Fact]
     public void Upwards_reaches_the_parents_and_broadcast_the_children_with_or_without_an_argument()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var root = new GameObject("Root", world);
         var child = new GameObject("Child", world);
         child.Transform.SetParent(root.Transform);

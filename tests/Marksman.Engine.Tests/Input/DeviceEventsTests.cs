@@ -31,7 +31,7 @@ public class DeviceEventsTests
     [MemberData(nameof(KeyPolls))]
     public void A_key_tap_inside_one_frame_is_one_press_then_one_release(string _, Action<DeviceEvents>[] polls)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var watcher = new GameObject("w", true, world).AddComponent<KeyWatcher>();
         watcher.key = Key.Space;
         var events = new DeviceEvents();
@@ -50,7 +50,7 @@ public class DeviceEventsTests
     [Fact]
     public void A_held_key_is_pressed_once_and_released_once_with_no_extra_taps()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var watcher = new GameObject("w", true, world).AddComponent<KeyWatcher>();
         watcher.key = Key.Escape;
         var events = new DeviceEvents();
@@ -78,7 +78,7 @@ public class DeviceEventsTests
     [InlineData(2)] // the same with the frame's usual closing poll between them
     public void A_click_inside_one_frame_clicks_the_button_under_it_once(int pollsWhileDown)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var button = Button("resume", canvas, 500, 300, 280, 80);
         int clicks = 0;
@@ -105,7 +105,7 @@ public class DeviceEventsTests
     [Fact]
     public void A_press_held_over_frames_is_a_plain_press_and_release_and_a_right_click_tap_counts()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var events = new DeviceEvents();
         events.Mouse(new Vector2(10, 10), true, false);
         events.WriteFrame(world.Input);
@@ -132,7 +132,7 @@ public class DeviceEventsTests
     [Fact]
     public void Two_clicks_inside_one_frame_reach_their_own_buttons_one_after_the_other()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var level = Button("level", canvas, 100, 100, 80, 80);
         var play = Button("play", canvas, 900, 600, 240, 80);
@@ -161,7 +161,7 @@ public class DeviceEventsTests
     [Fact]
     public void Two_taps_of_one_key_inside_a_frame_are_two_presses()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var watcher = new GameObject("w", true, world).AddComponent<KeyWatcher>();
         watcher.key = Key.Space;
         var events = new DeviceEvents();
@@ -181,7 +181,7 @@ public class DeviceEventsTests
     [Fact]
     public void Wheel_notches_and_typed_characters_of_every_poll_reach_the_frame()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var events = new DeviceEvents();
         events.Wheel(1);
         events.Typed('a');

@@ -101,14 +101,13 @@ public class CallbackTests
     public void A_failing_callback_is_reported_and_the_step_goes_on()
     {
         using var world = NewWorld();
-        var errors = new List<Exception>();
-        world.UnhandledException += errors.Add;
+        Faults.Expect<InvalidOperationException>("boom");
         Floor(world).GameObject.AddComponent<Thrower>();
         var rb = Body(Box(world, "crate", new Vector3(0, 1, 0)));
 
         Run(world, 3f);
 
-        Assert.Single(errors);
+        Assert.Single(Faults.Expected);
         Assert.True(rb.IsSleeping);
     }
 

@@ -10,7 +10,7 @@ internal static class PhysicsScene
 
     public static World NewWorld()
     {
-        var world = new World();
+        var world = TestWorld.New();
         world.Time.FixedDeltaTime = Step;
         return world;
     }

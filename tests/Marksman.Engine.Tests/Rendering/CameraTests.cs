@@ -16,7 +16,7 @@ public class CameraTests
     [Fact]
     public void Plus_x_shows_on_the_right_and_plus_y_above_the_centre()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1280, 720);
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
 
@@ -34,7 +34,7 @@ public class CameraTests
     [Fact]
     public void A_point_at_the_edge_of_the_field_of_view_lands_on_the_screen_edge()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(800, 600);
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
         cam.FieldOfView = 90;
@@ -48,7 +48,7 @@ public class CameraTests
     [Fact]
     public void Screen_points_map_back_to_the_same_world_points()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1280, 720);
         var cam = MakeCamera(world, new Vector3(3, 2, -5), new Vector3(-1, 0.5f, 8));
         cam.Viewport = new Rect(0.25f, 0.1f, 0.5f, 0.7f);
@@ -65,7 +65,7 @@ public class CameraTests
     [Fact]
     public void A_ray_through_a_screen_point_passes_through_the_world_point_seen_there()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1280, 720);
         var cam = MakeCamera(world, new Vector3(0, 1.7f, 0), new Vector3(4, 1, 20));
         var target = new Vector3(-2, 0.5f, 15);
@@ -88,7 +88,7 @@ public class CameraTests
     [InlineData(0, 0, 2000, 1, false)] // past the far plane
     public void Culling_keeps_what_may_be_seen(float x, float y, float z, float radius, bool visible)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
 
         Assert.Equal(visible, cam.CanSee(new Vector3(x, y, z), radius));
@@ -97,7 +97,7 @@ public class CameraTests
     [Fact]
     public void Cameras_draw_by_depth_and_equal_depths_in_enable_order()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var gun = MakeCamera(world, Vector3.Zero, Vector3.UnitZ, "gun");
         gun.Depth = 1;
         var view = MakeCamera(world, Vector3.Zero, Vector3.UnitZ, "view");
@@ -113,7 +113,7 @@ public class CameraTests
     [Fact]
     public void The_main_camera_is_the_enabled_one_tagged_for_it()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         MakeCamera(world, Vector3.Zero, Vector3.UnitZ, "gun");
         Assert.Null(Camera.MainOf(world));
 
@@ -133,7 +133,7 @@ public class CameraTests
     [InlineData(float.NaN, 60f)]
     public void The_field_of_view_stays_drawable(float asked, float kept)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
 
         cam.FieldOfView = asked;
@@ -152,7 +152,7 @@ public class CameraTests
     [InlineData(20f, 60f, 2160, 40f, false)]
     public void A_renderer_draws_its_far_mesh_only_below_its_pixels_per_metre(float distance, float fov, int height, float farBelow, bool far)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(height * 16 / 9f, height);
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
         cam.FieldOfView = fov;
@@ -171,7 +171,7 @@ public class CameraTests
     [Fact]
     public void A_renderer_without_a_usable_far_mesh_always_draws_its_own()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1280, 720);
         var cam = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);
         var r = new GameObject("part", world).AddComponent<MeshRenderer>();

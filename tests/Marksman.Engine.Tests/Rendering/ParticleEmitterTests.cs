@@ -21,7 +21,7 @@ public class ParticleEmitterTests
     [Fact]
     public void A_burst_emits_its_count_and_the_particles_die_at_the_end_of_their_life()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var e = MakeEmitter(world, e => { e.BurstCount = 25; e.LifetimeMin = e.LifetimeMax = 0.5f; });
 
         world.Step(Frame);
@@ -37,7 +37,7 @@ public class ParticleEmitterTests
     [Fact]
     public void A_steady_rate_emits_that_many_per_second()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var e = MakeEmitter(world, e => { e.RatePerSecond = 30; e.LifetimeMin = e.LifetimeMax = 10; });
 
         world.Step(Frame);
@@ -50,7 +50,7 @@ public class ParticleEmitterTests
     [Fact]
     public void A_frozen_time_scale_freezes_the_particles()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var e = MakeEmitter(world, e => { e.BurstCount = 5; e.RatePerSecond = 30; e.LifetimeMin = e.LifetimeMax = 1; });
         world.Step(Frame);
         var before = e.Particles.ToArray();
@@ -64,7 +64,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Particles_leave_within_the_cone_at_a_speed_within_range()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var e = MakeEmitter(world, e =>
         {
             e.BurstCount = 400;
@@ -87,7 +87,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Gravity_and_the_life_curves_shape_each_particle()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var e = MakeEmitter(world, e =>
         {
             e.BurstCount = 1;
@@ -113,7 +113,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Local_particles_move_with_the_emitter_and_world_particles_stay()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         ParticleEmitter Still(ParticleSpace space) => MakeEmitter(world, e =>
         {
             e.BurstCount = 1; e.SpeedMin = e.SpeedMax = 0; e.LifetimeMin = e.LifetimeMax = 10; e.Space = space;
@@ -135,7 +135,7 @@ public class ParticleEmitterTests
     {
         float[] Run(bool withEmitter, out int[] gameNumbers)
         {
-            using var world = new World(seed: 42);
+            using var world = TestWorld.New(seed: 42);
             ParticleEmitter? e = null;
             if (withEmitter) e = MakeEmitter(world, e => { e.RatePerSecond = 50; e.SpreadAngle = 90; });
             world.RunFor(1f);
@@ -155,7 +155,7 @@ public class ParticleEmitterTests
     [Fact]
     public void The_particle_cap_holds_and_a_timed_emitter_stops_by_itself()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var e = MakeEmitter(world, e =>
         {
             e.BurstCount = 50; e.MaxParticles = 20; e.RatePerSecond = 100; e.Duration = 0.5f; e.LifetimeMin = e.LifetimeMax = 0.2f;

@@ -29,7 +29,7 @@ public class RenderSettingsTests
     [Fact]
     public void The_sun_is_the_first_directional_light_or_else_the_settings()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var (fallback, _, _) = world.Render.EffectiveSun();
         Assert.Equal(Vector3.Normalize(world.Render.SunDirection), fallback);
 
@@ -48,7 +48,7 @@ public class RenderSettingsTests
     [Fact]
     public void Drawables_are_listed_only_while_enabled_and_alive()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var go = new GameObject("thing", world);
         var mesh = go.AddComponent<MeshRenderer>();
         var line = go.AddComponent<LineRenderer>();
@@ -72,7 +72,7 @@ public class RenderSettingsTests
     [Fact]
     public void An_outline_draws_only_when_shown_with_width_and_colour()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var outline = new GameObject("enemy", world).AddComponent<Outline>();
         Assert.True(outline.ShouldDraw);
 

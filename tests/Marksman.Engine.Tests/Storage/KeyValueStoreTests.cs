@@ -345,6 +345,46 @@ public class KeyValueStoreTests
         Assert.Equal(12, reopened.GetInt("money"));
     }
 
+    [Theory]
+    [InlineData("locked", "the store is in use by another process: ", "database is locked")]
+    [InlineData("full", "the store file cannot be written: ", "database or disk is full")]
+    public void A_save_during_play_that_the_store_refuses_is_one_line_and_a_later_save_writes_it(string fault, string reason, string sqliteSays)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(KeyValueStore.FileName);
+        using var store = KeyValueStore.Open(folder.Path);
+        store.SetInt("money", 5);
+        Assert.True(store.Save());
+        using var log = Log.Capture();
+
+        using (var other = fault == "locked" ? Hold(path) : null)
+        {
+            if (fault == "full") store.StopGrowing(true);
+            store.SetInt("money", 12);
+            // More than the free room of the file's pages, so that a full disk shows.
+            store.SetString("journal", new string('x', 20_000));
+            Assert.False(store.Save());
+            store.SetInt("medikits", 3);
+            Assert.False(store.Save());
+            if (fault == "full") store.StopGrowing(false);
+        }
+
+        var line = Assert.Single(log.Lines(LogLevel.Error));
+        Assert.StartsWith("Progress could not be saved: " + reason, line);
+        Assert.Contains(sqliteSays, line);
+        // One line: no stack trace after it.
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(path, line);
+        Assert.True(store.HasUnflushedChanges);
+
+        Assert.True(store.Save());
+        Assert.Contains("Progress is saved again.", log.Lines(LogLevel.Info));
+        using var reopened = KeyValueStore.OpenExisting(folder.Path)!;
+        Assert.Equal(12, reopened.GetInt("money"));
+        Assert.Equal(3, reopened.GetInt("medikits"));
+        Assert.Equal(20_000, reopened.GetString("journal").Length);
+    }
+
     [Fact]
     public void A_store_file_that_cannot_be_written_is_refused_at_open_with_one_message()
     {

@@ -25,12 +25,4 @@ public class StoreBenchTests
         Assert.True(double.IsFinite(result.Ratio));
         Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
-
-    [Theory]
-    [InlineData(new double[] { 5 }, 0.5, 5)]
-    [InlineData(new double[] { 1, 2, 3, 4 }, 0.5, 2)]
-    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0.99, 10)]
-    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0.9, 9)]
-    public void Percentiles_take_the_nearest_rank(double[] sorted, double p, double expected) =>
-        Assert.Equal(expected, StoreBench.Percentile(sorted, p));
 }

@@ -21,7 +21,7 @@ public class FrameRateTimingTests
 
     static (World world, Ticker ticker) Start()
     {
-        var world = new World();
+        var world = TestWorld.New();
         var ticker = new GameObject("Ticker", world).AddComponent<Ticker>();
         return (world, ticker);
     }

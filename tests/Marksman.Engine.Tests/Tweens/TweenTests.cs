@@ -11,7 +11,7 @@ public class TweenTests
     [Fact]
     public void A_half_second_tween_ends_exactly_on_its_thirtieth_frame_and_completes_once()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var go = new GameObject("popup", world);
         int completions = 0;
         var tween = world.Tweens.MoveLocalY(go.Transform, 10, 0.5f).SetEase(Ease.Linear).OnComplete(() => completions++);
@@ -38,7 +38,7 @@ public class TweenTests
     [Fact]
     public void A_tween_made_during_a_frame_starts_moving_on_the_next_one()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var starter = new GameObject("s", world).AddComponent<Starter>();
         world.Step(Frame);
         Assert.NotNull(starter.Made);
@@ -52,7 +52,7 @@ public class TweenTests
     [Fact]
     public void Restart_loops_jump_back_and_report_each_loop()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         float v = -1;
         int steps = 0, completions = 0;
         world.Tweens.Value(0, 1, 0.5f, x => v = x).SetEase(Ease.Linear).SetLoops(3)
@@ -71,7 +71,7 @@ public class TweenTests
     [InlineData(3, 1f)]   // there, back, there
     public void A_yoyo_ends_where_its_last_loop_ends(int loops, float end)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         float v = -1;
         bool done = false;
         world.Tweens.Value(0, 1, 0.5f, x => v = x).SetEase(Ease.Linear).SetLoops(loops, LoopType.Yoyo).OnComplete(() => done = true);
@@ -85,7 +85,7 @@ public class TweenTests
     [Fact]
     public void An_endless_yoyo_swings_without_completing()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var label = new GameObject("tip", true, world).AddComponent<UiText>();
         bool done = false;
         var pulse = world.Tweens.Fade(label, 0.2f, 1).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => done = true);
@@ -102,7 +102,7 @@ public class TweenTests
     [Fact]
     public void Kill_stops_where_it_is_and_kill_with_completion_jumps_to_the_end()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var a = new GameObject("a", world);
         var b = new GameObject("b", world);
         int completions = 0;
@@ -123,7 +123,7 @@ public class TweenTests
     [Fact]
     public void At_time_scale_zero_scaled_tweens_hold_and_real_time_tweens_run()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var paused = new GameObject("paused", world);
         var spinner = new GameObject("spinner", world);
         world.Tweens.MoveLocalX(paused.Transform, 1, 0.5f);
@@ -142,7 +142,7 @@ public class TweenTests
     [Fact]
     public void A_delayed_tween_starts_from_where_its_target_is_when_the_delay_ends()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var go = new GameObject("panel", world);
         world.Tweens.MoveLocalX(go.Transform, 10, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f);
         Frames(world, 10);
@@ -158,9 +158,8 @@ public class TweenTests
     [Fact]
     public void A_tween_on_a_destroyed_object_stops_silently()
     {
-        using var world = new World();
-        var errors = new List<Exception>();
-        world.UnhandledException += errors.Add;
+        // Silently: a fault reported on the way fails the test.
+        using var world = TestWorld.New();
         var popup = new GameObject("popup", true, world);
         var image = popup.AddComponent<UiImage>();
         bool done = false;
@@ -174,7 +173,6 @@ public class TweenTests
         Frames(world, 60);
 
         Assert.False(done);
-        Assert.Empty(errors);
         Assert.Equal(0, world.Tweens.ActiveCount);
         Assert.InRange(seen, 0.01f, 0.99f);
     }
@@ -182,7 +180,7 @@ public class TweenTests
     [Fact]
     public void UI_tweens_move_anchors_fade_groups_and_spin_past_a_full_turn()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var panel = new GameObject("panel", true, world);
         var group = panel.AddComponent<CanvasGroup>();
         var rect = panel.RectTransform!;

@@ -14,7 +14,7 @@ public class CanvasScalerTests
     [InlineData(2560, 1080, 1f, 1706.67, 720)]
     public void The_canvas_keeps_the_matched_side_of_the_reference(float screenW, float screenH, float match, float canvasW, float canvasH)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(screenW, screenH);
         var canvas = Canvas(world);
         var scaler = canvas.AddComponent<CanvasScaler>();
@@ -29,7 +29,7 @@ public class CanvasScalerTests
     [Fact]
     public void Anchors_stretch_with_the_aspect_and_the_pointer_maps_into_canvas_units()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1024, 768);
         var canvas = Canvas(world);
         canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1;   // canvas 960 x 720
@@ -50,7 +50,7 @@ public class CanvasScalerTests
     [Fact]
     public void Without_a_scaler_the_system_settings_apply_and_the_last_enabled_scaler_wins()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Input.ScreenSize = new Vector2(1024, 768);
         Assert.Equal(new Vector2(1280, 960), world.Ui.CanvasSize);
         world.Ui.MatchWidthOrHeight = 1;

@@ -15,7 +15,7 @@ public class DrawCommandTests
     [Fact]
     public void Graphics_come_back_to_front_by_canvas_order_then_tree_order()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var overlay = Canvas(world, sortOrder: 1, name: "overlay");
         var main = Canvas(world, sortOrder: 0, name: "main");
         Image("tip", overlay, 0, 0, 10, 10);
@@ -32,7 +32,7 @@ public class DrawCommandTests
     [Fact]
     public void Canvas_group_alphas_multiply_down_the_tree()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var outer = Node("outer", canvas, 0, 0, 100, 100);
         outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
@@ -56,7 +56,7 @@ public class DrawCommandTests
     public void A_filled_sprite_shows_the_matching_part_of_its_rectangle_and_picture(ImageFillMethod method, FillOrigin origin,
         float x, float y, float w, float h, float sx, float sy, float sw, float sh)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var image = Image("bar", Canvas(world), 0, 0, 200, 100).GetComponent<UiImage>()!;
         image.Sprite = new Sprite("bar", 4, 4);
         image.Type = ImageType.Filled;
@@ -73,7 +73,7 @@ public class DrawCommandTests
     [Fact]
     public void Preserve_aspect_centres_the_sprite_rotation_turns_it_and_a_node_scaled_to_nothing_draws_nothing()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var go = Image("icon", Canvas(world), 0, 0, 100, 100);
         var image = go.GetComponent<UiImage>()!;
         image.Sprite = new Sprite("wide", 8, 4);
@@ -90,7 +90,7 @@ public class DrawCommandTests
     [Fact]
     public void A_radial_quarter_from_the_top_is_a_fan_through_the_corner_it_passes()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var image = Image("timer", Canvas(world), 0, 0, 200, 100).GetComponent<UiImage>()!;
         image.Type = ImageType.Filled;
         image.FillMethod = ImageFillMethod.Radial360;
@@ -110,7 +110,7 @@ public class DrawCommandTests
     [Fact]
     public void Text_wraps_at_its_width_with_one_command_per_line()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Ui.TextMeasurer = (s, size) => s.Length * size / 2;   // every glyph half as wide as tall
         var text = Node("label", Canvas(world), 10, 20, 75, 100).AddComponent<UiText>();
         text.Text = "aaa bbb ccc";
@@ -128,7 +128,7 @@ public class DrawCommandTests
     [Fact]
     public void Best_fit_picks_the_largest_size_that_fits_and_truncate_drops_lines()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         world.Ui.TextMeasurer = (s, size) => s.Length * size / 2;
         var text = Node("label", Canvas(world), 0, 0, 100, 30).AddComponent<UiText>();
         text.Text = "abcdefghij";
@@ -147,7 +147,7 @@ public class DrawCommandTests
     [Fact]
     public void A_mask_clips_the_drawing_below_it_and_a_scaled_node_draws_smaller_text()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var view = Node("view", canvas, 100, 100, 200, 200);
         view.AddComponent<RectMask>();

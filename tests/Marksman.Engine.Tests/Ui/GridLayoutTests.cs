@@ -8,7 +8,7 @@ public class GridLayoutTests
     /// <summary>A 350 x 400 grid at the canvas origin with 100 x 50 cells, spacing 10 x 5, padding left 20 and top 10.</summary>
     static (World world, GridLayoutGroup grid, List<GameObject> cells) MakeGrid(int count)
     {
-        var world = new World();
+        var world = TestWorld.New();
         var canvas = Canvas(world);
         var root = Node("LevelGrid", canvas, 0, 0, 350, 400);
         var grid = root.AddComponent<GridLayoutGroup>();

@@ -8,7 +8,7 @@ public class HitTestTests
     [Fact]
     public void A_child_is_above_its_parent_and_a_later_sibling_above_an_earlier_one()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var panel = Image("panel", canvas, 100, 100, 400, 300);
         var first = Image("first", panel, 0, 0, 200, 200);
@@ -24,7 +24,7 @@ public class HitTestTests
     [Fact]
     public void A_canvas_of_higher_sort_order_is_on_top_whatever_the_creation_order()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var top = Canvas(world, sortOrder: 5, name: "top");
         var bottom = Canvas(world, sortOrder: 0, name: "bottom");
         var high = Image("high", top, 0, 0, 100, 100);
@@ -36,7 +36,7 @@ public class HitTestTests
     [Fact]
     public void Inactive_disabled_non_target_and_non_blocking_nodes_let_the_pointer_through()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var back = Image("back", canvas, 0, 0, 500, 100);
         var inactive = Image("inactive", canvas, 0, 0, 100, 100);
@@ -59,7 +59,7 @@ public class HitTestTests
     [Fact]
     public void A_rect_mask_clips_what_the_pointer_can_reach()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var viewport = Node("viewport", canvas, 0, 0, 100, 100);
         viewport.AddComponent<RectMask>();
@@ -72,7 +72,7 @@ public class HitTestTests
     [Fact]
     public void Scaled_nodes_are_hit_where_they_are_drawn()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var panel = Node("panel", canvas, 100, 100, 200, 200);
         panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);   // pivot at its top-left corner

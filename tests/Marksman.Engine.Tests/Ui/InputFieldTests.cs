@@ -7,7 +7,7 @@ public class InputFieldTests
 {
     sealed class Fixture : IDisposable
     {
-        public readonly World World = new();
+        public readonly World World = TestWorld.New();
         public readonly UiInputField Field;
         public readonly UiText Label;
         public readonly UiImage Placeholder;

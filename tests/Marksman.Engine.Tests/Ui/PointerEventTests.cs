@@ -16,7 +16,7 @@ public class PointerEventTests
 
     static (World world, UiButton button, DragRecorder strip, List<string> clicks) ButtonOnDraggableStrip()
     {
-        var world = new World();
+        var world = TestWorld.New();
         var canvas = Canvas(world);
         var strip = Image("strip", canvas, 0, 0, 1280, 400);
         var recorder = strip.AddComponent<DragRecorder>();
@@ -151,7 +151,7 @@ public class PointerEventTests
     [Fact]
     public void Two_fingers_press_two_buttons_at_once()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var left = Button("left", canvas, 0, 0, 100, 100);
         var right = Button("right", canvas, 500, 0, 100, 100);
@@ -176,7 +176,7 @@ public class PointerEventTests
     [Fact]
     public void The_wheel_scrolls_a_scroll_rect_and_a_drag_moves_its_content_within_bounds()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var view = Image("view", canvas, 0, 0, 300, 200);
         var content = Node("content", view, 0, 0, 300, 600);

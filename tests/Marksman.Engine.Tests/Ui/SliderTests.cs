@@ -8,7 +8,7 @@ public class SliderTests
     /// <summary>A slider at (100, 100) of 200 x 40 whose fill area is its whole rectangle.</summary>
     static (World world, UiSlider slider, List<float> changes) MakeSlider(SliderDirection direction, float min = 0, float max = 10)
     {
-        var world = new World();
+        var world = TestWorld.New();
         var canvas = Canvas(world);
         bool horizontal = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
         var root = Image("Slider", canvas, 100, 100, horizontal ? 200 : 40, horizontal ? 40 : 200);

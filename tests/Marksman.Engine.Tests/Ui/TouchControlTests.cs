@@ -20,7 +20,7 @@ public class TouchControlTests
 
     static (World world, Reader reader, GameObject pad, GameObject fire) MakeControls()
     {
-        var world = new World();
+        var world = TestWorld.New();
         var canvas = Canvas(world);
         var pad = Node("AimPad", canvas, 0, 0, 900, 720);
         pad.AddComponent<TouchPad>();
@@ -113,7 +113,7 @@ public class TouchControlTests
     [Fact]
     public void The_joystick_reports_its_deflection_within_the_unit_circle_and_recentres()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var canvas = Canvas(world);
         var stick = Node("Stick", canvas, 0, 400, 300, 300);
         var knob = Node("Knob", stick, 100, 100, 100, 100);

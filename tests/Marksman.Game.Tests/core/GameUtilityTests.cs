@@ -30,7 +30,7 @@ public class GameUtilityTests
     [Fact]
     public void A_path_directly_below_the_parent_wins_over_a_deeper_match()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var (root, _, _, direct) = Build();
         Assert.Same(direct, GameUtility.FindDeepChild(root, "Panel/Title"));
     }
@@ -38,7 +38,7 @@ public class GameUtilityTests
     [Fact]
     public void Otherwise_the_first_match_depth_first_in_child_order_is_found()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var (root, first, second, _) = Build();
 
         Assert.Same(first, GameUtility.FindDeepChild(root, "Title"));
@@ -48,7 +48,7 @@ public class GameUtilityTests
     [Fact]
     public void Nothing_is_found_for_a_missing_name_or_parent()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         var (root, first, _, _) = Build();
 
         Assert.Null(GameUtility.FindDeepChild(root, "Missing"));

@@ -33,7 +33,7 @@ public class LightMappingTests
     [Fact]
     public void Apply_puts_the_maps_and_every_render_setting_on_the_scene_and_the_switcher_does_it_on_creation()
     {
-        using var world = new World(1);
+        using var world = TestWorld.New(1);
         world.MakeCurrent();
         var sunNode = new GameObject("Sun", world);
         var sun = sunNode.AddComponent<Light>();
@@ -98,7 +98,7 @@ public class LightMappingTests
     [Fact]
     public void Two_objects_with_their_own_maps_each_append_theirs_and_the_second_points_past_the_first()
     {
-        using var world = new World(1);
+        using var world = TestWorld.New(1);
         world.MakeCurrent();
         var scene = new[] { new LightmapData { LightmapColor = Map("scene") } };
         world.Render.Lightmaps = scene;
@@ -121,7 +121,7 @@ public class LightMappingTests
     [Fact]
     public void An_object_without_renderer_entries_leaves_the_scene_maps_alone()
     {
-        using var world = new World(1);
+        using var world = TestWorld.New(1);
         world.MakeCurrent();
         var scene = new[] { new LightmapData { LightmapColor = Map("scene") } };
         world.Render.Lightmaps = scene;

@@ -10,7 +10,7 @@ public class DesktopControlsTests
     [InlineData(Key.Q, "Switch")]
     public void A_key_press_presses_its_virtual_button_for_exactly_one_frame(Key key, string button)
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         GameValue.staus = GameStatu.InGame;
         new GameObject("controls", world).AddComponent<DesktopControls>();
         world.Step(1 / 60f);
@@ -28,7 +28,7 @@ public class DesktopControlsTests
     [Fact]
     public void The_right_mouse_button_raises_the_scope()
     {
-        using var world = new World();
+        using var world = TestWorld.New();
         GameValue.staus = GameStatu.InGame;
         new GameObject("controls", world).AddComponent<DesktopControls>();
         world.Step(1 / 60f);

@@ -1,4 +1,5 @@
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -55,7 +56,7 @@ public sealed class GameFinishTests
     public void The_video_bonus_is_offered_only_when_it_pays_and_says_how_much(GameFinishType outcome, int heads, int kills, int left, bool offered)
     {
         using var game = new MissionTestGame();
-        game.Platform.RewardedVideos = new RewardedVideosDouble();
+        game.Platform.RewardedVideos = new FakeVideos();
         var (screen, panel) = ResultScreen(game);
         screen.doubleRewardBtn = Node(panel, ResultPaths.DoubleReward).AddComponent<UiButton>();
         Node(panel, ResultPaths.DoubleRewardText).AddComponent<UiText>();
@@ -125,7 +126,7 @@ public sealed class GameFinishTests
     {
         using var game = new MissionTestGame();
         var boards = new Boards();
-        var videos = new RewardedVideosDouble();
+        var videos = new FakeVideos();
         game.Platform.Leaderboards = boards;
         game.Platform.RewardedVideos = videos;
         var (screen, panel) = ResultScreen(game);

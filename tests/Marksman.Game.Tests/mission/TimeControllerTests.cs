@@ -1,4 +1,5 @@
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -58,7 +59,7 @@ public sealed class TimeControllerTests
     [Fact]
     public void Time_out_with_a_video_ready_offers_a_continue_that_ends_in_time_up_when_ignored()
     {
-        var videos = new RewardedVideosDouble();
+        var videos = new FakeVideos();
         using var m = new Mission(videos);
         m.Timer.SetTimeLeft(1);
         m.Game.Run(1.6f);
@@ -79,7 +80,7 @@ public sealed class TimeControllerTests
     [Fact]
     public void The_offer_countdown_reads_whole_seconds_down_to_one()
     {
-        using var m = new Mission(new RewardedVideosDouble());
+        using var m = new Mission(new FakeVideos());
         var label = m.Offer.AddComponent<UiText>();
         m.Timer.timeText = label;
         m.Timer.SetTimeLeft(1);
@@ -124,7 +125,7 @@ public sealed class TimeControllerTests
     [Fact]
     public void A_watched_video_gives_full_health_and_twenty_seconds_and_counting_resumes()
     {
-        var videos = new RewardedVideosDouble();
+        var videos = new FakeVideos();
         using var m = new Mission(videos);
         m.Game.Run(2f);
         m.Player.ApplyDamage(100, default, 0);
@@ -149,7 +150,7 @@ public sealed class TimeControllerTests
     [InlineData("a health pickup")]
     public void Health_that_comes_back_during_the_offer_closes_it_and_the_clock_goes_on(string how)
     {
-        var videos = new RewardedVideosDouble();
+        var videos = new FakeVideos();
         using var m = new Mission(videos);
         m.Game.Run(2f);
         m.Player.ApplyDamage(100, default, 0);
@@ -185,7 +186,7 @@ public sealed class TimeControllerTests
     [Fact]
     public void The_third_run_out_gets_no_offer_even_with_a_video_ready()
     {
-        var videos = new RewardedVideosDouble();
+        var videos = new FakeVideos();
         using var m = new Mission(videos);
         for (int offer = 0; offer < 2; offer++)
         {
@@ -206,7 +207,7 @@ public sealed class TimeControllerTests
     [Fact]
     public void A_failed_video_runs_the_offer_five_more_seconds_then_ends_it()
     {
-        var videos = new RewardedVideosDouble { Succeeds = false };
+        var videos = new FakeVideos { Earned = false };
         using var m = new Mission(videos);
         m.Timer.SetTimeLeft(1);
         m.Game.Run(2f);
@@ -220,7 +221,7 @@ public sealed class TimeControllerTests
     [Fact]
     public void Declining_the_offer_after_a_death_is_a_death_not_a_time_up()
     {
-        var videos = new RewardedVideosDouble();
+        var videos = new FakeVideos();
         using var m = new Mission(videos);
         m.Game.Run(2f);
         m.Player.ApplyDamage(100, default, 0);

@@ -311,4 +311,41 @@ public class PlayerTests
         }
         finally { folder.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void A_purchase_while_another_process_holds_the_store_plays_on_and_the_next_save_writes_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("marksman-player-");
+        try
+        {
+            using var game = new TestGame(KeyValueStore.Open(folder.FullName));
+            var player = Player.CurrentUser;
+            using var log = Log.Capture();
+
+            int changed;
+            using (var tool = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={game.Store.FilePath};Pooling=False"))
+            {
+                tool.Open();
+                using (var begin = tool.CreateCommand()) { begin.CommandText = "BEGIN EXCLUSIVE;"; begin.ExecuteNonQuery(); }
+
+                changed = CountMoneyChanged(() => GameEventBus.Dispatch(Events.MONEYUSED, 20));
+                game.Step();
+            }
+
+            // The purchase went through in the game, and the player was told why it is not kept yet.
+            Assert.Equal(480, player.Money);
+            Assert.Equal(1, changed);
+            var line = Assert.Single(log.Lines(LogLevel.Error));
+            Assert.StartsWith("Progress could not be saved: the store is in use by another process: ", line);
+            Assert.True(game.Store.HasUnflushedChanges);
+
+            player.Medikit = 9;
+
+            Assert.False(game.Store.HasUnflushedChanges);
+            using var onDisk = KeyValueStore.OpenExisting(folder.FullName)!;
+            Assert.Equal(480, onDisk.GetInt("money"));
+            Assert.Equal(9, onDisk.GetInt("Medikit"));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
 }

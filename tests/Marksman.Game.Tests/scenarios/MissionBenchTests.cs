@@ -31,16 +31,19 @@ public sealed class MissionBenchTests
     [Fact]
     public void Its_lines_read_name_median_p99_unit()
     {
-        var lines = MissionBench.Run([("test", TestMission)]);
+        var lines = MissionBench.Run([("test", TestMission)], warmUpSeconds: 0);
 
         var frame = Regex.Match(lines[0], @"^test-frame-headless: (\d+\.\d) (\d+\.\d) us$");
         Assert.True(frame.Success, lines[0]);
         Assert.True(double.Parse(frame.Groups[1].Value, CultureInfo.InvariantCulture) <= double.Parse(frame.Groups[2].Value, CultureInfo.InvariantCulture));
-        var worst = Regex.Match(lines[1], @"^test-frame-worst-headless: (\d+\.\d) (\d+\.\d) us \(worst, 99\.9 %\)$");
+        var worst = Regex.Match(lines[1], @"^test-frame-worst-headless: (\d+\.\d) (\d+\.\d) us \(worst, 99\.9 %; first frame (\d+\.\d), worst after it (\d+\.\d)\)$");
         Assert.True(worst.Success, lines[1]);
         // The slowest frame is at least the 99.9th percentile, which is at least the 99th.
         Assert.True(double.Parse(worst.Groups[1].Value, CultureInfo.InvariantCulture) >= double.Parse(worst.Groups[2].Value, CultureInfo.InvariantCulture));
         Assert.True(double.Parse(worst.Groups[2].Value, CultureInfo.InvariantCulture) >= double.Parse(frame.Groups[2].Value, CultureInfo.InvariantCulture));
+        // The worst is the first frame or the worst after it.
+        double whole = double.Parse(worst.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.Equal(whole, Math.Max(double.Parse(worst.Groups[3].Value, CultureInfo.InvariantCulture), double.Parse(worst.Groups[4].Value, CultureInfo.InvariantCulture)));
         Assert.Matches(@"^test-realtime-factor: \d+ \d+ x$", lines[2]);
         Assert.Equal(3, lines.Count);
     }

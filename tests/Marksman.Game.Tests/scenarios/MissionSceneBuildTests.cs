@@ -53,6 +53,40 @@ public class MissionSceneBuildTests
             Assert.True(mission.World.Physics.Raycast(new Vector3(x, 500, z), -Vector3.UnitY, out _, 1000, AS_Bullet.ignoreWalkThru));
     }
 
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void The_scene_bakes_a_walkable_grid_under_every_soldier_and_their_strolls_stay_on_it(int mapId)
+    {
+        using var mission = new RealMission(mapId, 40, piloted: false, seed: 7);
+        mission.Step(2);
+        var grid = mission.World.Physics.Navigation;
+
+        Assert.NotNull(grid);
+        var soldiers = mission.Parts.Spawner.Spawned;
+        Assert.NotEmpty(soldiers);
+        // Built after the scene's colliders: a soldier stands on walkable ground of the baked grid, or
+        // (pressed against his cover) within the four cells a search looks round its start.
+        bool NearWalkable(Vector3 p)
+        {
+            for (int dz = -4; dz <= 4; dz++)
+                for (int dx = -4; dx <= 4; dx++)
+                    if (grid.IsWalkable(p + new Vector3(dx, 0, dz) * grid.CellSize)) return true;
+            return false;
+        }
+        foreach (var soldier in soldiers)
+        {
+            var feet = soldier.Transform.Position;
+            Assert.True(grid.Contains(feet), $"{soldier.Name} at {feet} is outside the grid");
+            Assert.True(NearWalkable(feet), $"{soldier.Name} at {feet} stands on no walkable cell");
+        }
+        // Twenty seconds of strolls and walks back, searched on this grid, and nobody has left it.
+        long before = grid.WorkDone;
+        mission.World.RunFor(20f);
+        Assert.True(grid.WorkDone > before, "no path was searched on the scene's grid");
+        foreach (var soldier in soldiers.Where(s => !s.IsDestroyed))
+            Assert.True(grid.Contains(soldier.Transform.Position), $"{soldier.Name} walked off the grid to {soldier.Transform.Position}");
+    }
+
     [Fact]
     public void The_props_that_come_and_go_are_removed_at_random_one_time_in_three()
     {

@@ -46,7 +46,8 @@ public class AntialiasingOptionTests
     [InlineData("", Antialiasing.Auto)]
     public void The_stored_text_is_read_back_and_anything_unknown_means_auto(string stored, Antialiasing expected)
     {
-        using var world = new World(1) { Store = KeyValueStore.InMemory() };
+        using var world = TestWorld.New(1);
+        world.Store = KeyValueStore.InMemory();
         world.Store.SetString(DesktopOptions.AntialiasingKey, stored);
 
         DesktopOptions.ApplyToWindow(world);

@@ -37,7 +37,8 @@ public class FullscreenOptionTests
     [InlineData(7, false)]
     public void The_next_run_opens_as_the_last_one_left(int stored, bool fullScreen)
     {
-        using var world = new World(1) { Store = KeyValueStore.InMemory() };
+        using var world = TestWorld.New(1);
+        world.Store = KeyValueStore.InMemory();
         world.Store.SetInt(DesktopOptions.FullscreenKey, stored);
 
         DesktopOptions.ApplyToWindow(world);

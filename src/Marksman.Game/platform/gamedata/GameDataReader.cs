@@ -115,21 +115,21 @@ public sealed class GameDataReader
     {
         if (saved == null) return;
         saved.SetInt(SavedKey(key, field), value);
-        saved.Flush();
+        saved.Save();
     }
 
     public void Save(string key, string field, float value)
     {
         if (saved == null) return;
         saved.SetFloat(SavedKey(key, field), value);
-        saved.Flush();
+        saved.Save();
     }
 
     public void Save(string key, string field, string value)
     {
         if (saved == null) return;
         saved.SetString(SavedKey(key, field), value);
-        saved.Flush();
+        saved.Save();
     }
 
     static string? ReadResource(World world, string path)

@@ -31,7 +31,7 @@ internal static class MenuLevelMap
     /// <summary>Builds the zone (inactive until its tab opens it) and returns it with its screen.</summary>
     public static (GameObject zone, Levels levels) Build(GameObject parent, float width, float height)
     {
-        var zone = MenuUi.Centered("MapZone", parent, width, height, 97, -8);
+        var zone = MenuUi.Centered("MapZone", parent, width, height, dx: 97, dy: -8);
         MenuUi.Panel(zone, MenuArt.Ink.WithAlpha(0.86f), radius: 18);
 
         var view = MenuUi.Node("MapView", zone, 0, 0, PageWidth, PageHeight);

@@ -81,21 +81,21 @@ internal static class MenuPanels
         MenuUi.Image(overlay, Color.White, MenuArt.LoadingBackdrop, raycast: true);
 
         // Two columns below the top of the screen, where the loading banner may show.
-        var frame = MenuUi.Centered("Frame", overlay, 472, 316, -262, 96);
+        var frame = MenuUi.Centered("Frame", overlay, 472, 316, dx: -262, dy: 96);
         MenuUi.Panel(frame, MenuArt.Paper.WithAlpha(0.9f), radius: 10, raycast: false);
         var picture = MenuUi.Image(MenuUi.Centered("Picture", frame, 460, 302), Color.White);
 
         const float column = 262;
-        var title = MenuUi.Text(MenuUi.Centered("Title", overlay, 500, 56, column, 10), "", 38, TextAlign.MiddleCenter, MenuArt.Amber);
-        var status = MenuUi.Text(MenuUi.Centered("Status", overlay, 500, 40, column, 62), "Loading", 26, TextAlign.MiddleCenter, MenuArt.Paper);
-        var bar = MenuUi.Centered("Bar", overlay, 480, 26, column, 112);
+        var title = MenuUi.Text(MenuUi.Centered("Title", overlay, 500, 56, dx: column, dy: 10), "", 38, TextAlign.MiddleCenter, MenuArt.Amber);
+        var status = MenuUi.Text(MenuUi.Centered("Status", overlay, 500, 40, dx: column, dy: 62), "Loading", 26, TextAlign.MiddleCenter, MenuArt.Paper);
+        var bar = MenuUi.Centered("Bar", overlay, 480, 26, dx: column, dy: 112);
         MenuUi.Panel(bar, new Color(0.18f, 0.2f, 0.25f), radius: 8, raycast: false);
         bar.AddComponent<RectMask>();
         var marker = new GameObject("Marker", true, overlay.World);
         marker.Transform.SetParent(bar.Transform, false);
         marker.RectTransform!.Place(anchor: new Vector2(0, 0.5f), position: Vector2.Zero, size: new Vector2(480, 22), pivot: new Vector2(1, 0.5f));
         var markerImage = MenuUi.Image(marker, Color.White, MenuArt.BulletMarker);
-        var tip = MenuUi.Text(MenuUi.Centered("Tip", overlay, 480, 70, column, 180), "Tip: a headshot pays half as much again.", 22,
+        var tip = MenuUi.Text(MenuUi.Centered("Tip", overlay, 480, 70, dx: column, dy: 180), "Tip: a headshot pays half as much again.", 22,
             TextAlign.MiddleCenter, MenuArt.Paper.WithAlpha(0.65f), "LoadingTip");
         tip.HorizontalOverflow = HorizontalOverflow.Wrap;
 

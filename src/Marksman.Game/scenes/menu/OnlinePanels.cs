@@ -151,9 +151,9 @@ internal static class OnlinePanels
         scroll.Horizontal = false;
 
         var downloading = MenuUi.Node("DownLoadLeaderBoardTips", panel, 24, 154, 812, 446);
-        var spinner = MenuUi.Centered("Spinner", downloading, 72, 72, 0, -30);
+        var spinner = MenuUi.Centered("Spinner", downloading, 72, 72, dx: 0, dy: -30);
         MenuUi.Image(spinner, MenuArt.Amber, MenuArt.Spinner);
-        MenuUi.Text(MenuUi.Centered("Text", downloading, 600, 40, 0, 40), "Downloading the board...", 24, TextAlign.MiddleCenter, MenuArt.Paper, "BoardDownloading");
+        MenuUi.Text(MenuUi.Centered("Text", downloading, 600, 40, dx: 0, dy: 40), "Downloading the board...", 24, TextAlign.MiddleCenter, MenuArt.Paper, "BoardDownloading");
 
         var empty = MenuUi.Node("NullLeaderboardTips", panel, 24, 154, 812, 446);
         var emptyText = MenuUi.Text(MenuUi.Centered("Text", empty, 640, 80), "Nobody is on this board yet. Play a mission to be the first.", 24,

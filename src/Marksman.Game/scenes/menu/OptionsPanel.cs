@@ -203,6 +203,6 @@ public sealed class OptionsPage : Component
     {
         GameObject.SetActive(false);
         // Options are few and rarely changed: keep them even if the game is killed right after.
-        World.Store?.Flush();
+        World.Store?.Save();
     }
 }

@@ -81,15 +81,25 @@ public static class PromotionPanels
         return popup;
     }
 
+    /// <summary>A popup of tiles, as wide as the offer wall: its title, a close button that hides it, and the grid the tiles go in.</summary>
+    static (GameObject Shade, GameObject Panel, GameObject Grid) TilePanel(GameObject canvas, string name, float height, string title,
+        float gridX, Vector2 gridSize, Vector2 cell, Vector2 spacing)
+    {
+        const float Width = 760;
+        var (shade, panel) = MenuUi.Modal(canvas, name, Width, height);
+        MenuUi.Label("Title", panel, 0, 16, Width, 48, title, 34, TextAlign.MiddleCenter, MenuArt.Amber);
+        MenuUi.Button("Button_Close", panel, Width - 60, 12, 48, 48, "X", null, Calm, 24, () => shade.SetActive(false));
+        var grid = MenuUi.Node("Grid", panel, gridX, 80, gridSize.X, gridSize.Y);
+        var layout = grid.AddComponent<GridLayoutGroup>();
+        layout.CellSize = cell;
+        layout.Spacing = spacing;
+        return (shade, panel, grid);
+    }
+
     static UIPromotionOfferWallPopup OfferWall(GameObject canvas)
     {
-        var (shade, panel) = MenuUi.Modal(canvas, "OfferWall", 760, 500);
-        MenuUi.Label("Title", panel, 0, 16, 760, 48, "Games from our studio", 34, TextAlign.MiddleCenter, MenuArt.Amber);
-        MenuUi.Button("Button_Close", panel, 700, 12, 48, 48, "X", null, Calm, 24, () => shade.SetActive(false));
-        var grid = MenuUi.Node("Grid", panel, 30, 80, 700, 400);
-        var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(340, 120);
-        layout.Spacing = new Vector2(20, 16);
+        var (shade, _, grid) = TilePanel(canvas, "OfferWall", height: 500, "Games from our studio",
+            gridX: 30, gridSize: new Vector2(700, 400), cell: new Vector2(340, 120), spacing: new Vector2(20, 16));
         var wall = shade.AddComponent<UIPromotionOfferWallPopup>();
         wall._grid = grid.Transform;
         ModalPanels.Mark(shade, () => shade.SetActive(false));
@@ -110,13 +120,8 @@ public static class PromotionPanels
 
     static GameObject MoreGames(GameObject canvas, string moreGamesAddress)
     {
-        var (shade, panel) = MenuUi.Modal(canvas, "MoreGamesPanel", 760, 520);
-        MenuUi.Label("Title", panel, 0, 16, 760, 48, "More games", 34, TextAlign.MiddleCenter, MenuArt.Amber);
-        MenuUi.Button("Button_Close", panel, 700, 12, 48, 48, "X", null, Calm, 24, () => shade.SetActive(false));
-        var grid = MenuUi.Node("Grid", panel, 40, 80, 680, 340);
-        var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(160, 160);
-        layout.Spacing = new Vector2(13, 14);
+        var (shade, panel, grid) = TilePanel(canvas, "MoreGamesPanel", height: 520, "More games",
+            gridX: 40, gridSize: new Vector2(680, 340), cell: new Vector2(160, 160), spacing: new Vector2(13, 14));
         var list = shade.AddComponent<MoreGamesList>();
         list.grid = grid.Transform;
         list.itemTemplate = new Template("MoreGameItem", world =>

@@ -21,7 +21,7 @@ public static class ShopZone
     {
         // The shop reads its award panel on creation, so it is created once the whole zone exists.
         using var _ = canvas.World.DeferLifecycle();
-        var zone = MenuUi.Centered("ShopZone", canvas, Width, Height, 97, -8);
+        var zone = MenuUi.Centered("ShopZone", canvas, Width, Height, dx: 97, dy: -8);
         MenuUi.Panel(zone, MenuArt.Ink.WithAlpha(0.9f), radius: 18);
 
         var list = MenuUi.Node("List", zone, 14, 14, 214, 492);
@@ -128,13 +128,7 @@ public static class ShopZone
         MenuUi.Button("Use", owned, 0, 60, 250, 48, "USE IN MISSIONS", null, Green, 22);
         owned.SetActive(false);
 
-        var buy = MenuUi.Node("BuyGun", panel, 0, 336, 784, 156);
-        var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
-        MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
-        MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
-        MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
-        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 26);
-        var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
+        var (buy, cost) = BuyGroup(panel, Paths.BuyGun, buyFontSize: 26);
         MenuUi.Label("Price", cost.GameObject, 0, 0, 250, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
         var tryBtn = MenuUi.Button("TryBtn", buy, 262, 60, 186, 48, "", null, Video, 22);
         MenuUi.Image(MenuUi.Node("RawImage", tryBtn.GameObject, 10, 8, 32, 32), Color.White, ShopArt.Play);
@@ -142,6 +136,18 @@ public static class ShopZone
         MenuUi.Label("GotWEaponText", tryBtn.GameObject, 0, 0, 186, 48, "Take it free", 22, TextAlign.MiddleCenter, Color.White, null);
         MenuUi.Label("Hint", buy, 0, 116, 460, 30, "Coins, the store, or videos: every video counts for every gun.", 16,
             TextAlign.MiddleLeft, MenuArt.Paper.WithAlpha(0.6f), null);
+    }
+
+    /// <summary>A panel's buy group: the coin price, the buy-for-coins button and the store button under it.</summary>
+    static (GameObject Buy, UiButton Store) BuyGroup(GameObject panel, string name, float buyFontSize)
+    {
+        var buy = MenuUi.Node(name, panel, 0, 336, 784, 156);
+        var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
+        MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
+        MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
+        MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
+        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, buyFontSize);
+        return (buy, MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24));
     }
 
     static void StatRow(GameObject info, string node, string caption, float y, float min, float max)
@@ -182,15 +188,9 @@ public static class ShopZone
         MenuUi.Label("Count", bg, 24, 64, 200, 70, "x 0", 52, TextAlign.MiddleLeft, MenuArt.Amber);
         // The product's picture stands in the picture frame on the left, where a gun would.
         MenuUi.Image(MenuUi.Node("ProductIcon", bg, -396, 20, 380, 180), Color.White).PreserveAspect = true;
-        MenuUi.Image(MenuUi.Node("bulletIcon", panel, 660, 150, 96, 96), Color.White, ItemIcons.For(100)).PreserveAspect = true;
+        MenuUi.Image(MenuUi.Node("bulletIcon", panel, 660, 150, 96, 96), Color.White, ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
 
-        var buy = MenuUi.Node("Buy", panel, 0, 336, 784, 156);
-        var priceBg = MenuUi.Node("PriceBg", buy, 0, 0, 250, 48);
-        MenuUi.Panel(priceBg, Row, radius: 12, raycast: false);
-        MenuUi.Image(MenuUi.Node("Coin", priceBg, 10, 6, 36, 36), Color.White, MenuArt.Coin);
-        MenuUi.Label("Price", priceBg, 56, 0, 190, 48, "0", 28, TextAlign.MiddleLeft, MenuArt.Paper);
-        MenuUi.Button("Button", buy, 262, 0, 186, 48, "BUY", null, Green, 24);
-        var cost = MenuUi.Button("Button_Cost", buy, 0, 60, 250, 48, "", null, Store, 24);
+        var (buy, cost) = BuyGroup(panel, Paths.Buy, buyFontSize: 24);
         MenuUi.Label("Price", cost.GameObject, 120, 0, 120, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
         // What a store pack holds, on the button's left (bullets: rounds).
         MenuUi.Label("Count", cost.GameObject, 12, 0, 110, 48, "", 20, TextAlign.MiddleLeft, Color.White.WithAlpha(0.85f), null);
@@ -212,14 +212,14 @@ public static class ShopZone
         MenuUi.Label("Title", panel, 0, 16, 560, 50, "Hourly bonus", 36, TextAlign.MiddleCenter, MenuArt.Amber, null);
         var info = MenuUi.Label("Info", panel, 30, 66, 500, 50, ShopStatus.HourlyOffer, 20, TextAlign.MiddleCenter, MenuArt.Paper, null);
         info.HorizontalOverflow = HorizontalOverflow.Wrap;
-        MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, 0, 14), Color.White, ItemIcons.For(100)).PreserveAspect = true;
-        var kong = MenuUi.Centered("kong", panel, 110, 110, -150, 14);
-        MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(100)).PreserveAspect = true;
-        var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, 50, -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
-        var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 56, 40, -48, 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
-        var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, 2, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 12, 40, 30, 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
-        var sec = MenuUi.Text(MenuUi.Centered("Sec", text.GameObject, 44, 40, 58, 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, dx: 0, dy: 14), Color.White, ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
+        var kong = MenuUi.Centered("kong", panel, 110, 110, dx: -150, dy: 14);
+        MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
+        var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, dx: 50, dy: -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
+        var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 56, 40, dx: -48, dy: 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
+        var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, dx: 2, dy: 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 12, 40, dx: 30, dy: 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
+        var sec = MenuUi.Text(MenuUi.Centered("Sec", text.GameObject, 44, 40, dx: 58, dy: 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
         // The claim says on the panel what it gave, whether or not the video that follows plays.
         var claim = MenuUi.Button("AwardBtn", panel, 180, 256, 200, 56, "Claim", null, Green, 28, () => info.Text = ShopStatus.ClaimHourlyBonus(shop));
         MenuUi.Button("Close", panel, 500, 14, 44, 44, "X", null, new Color(0.3f, 0.36f, 0.46f), 22, shop.GoHome);

@@ -50,10 +50,14 @@ public sealed class WaitShare(BehaviourValue seconds, float minShare) : Node
 /// <summary>Turns the soldier toward the player about the vertical, at a soldier's pace; succeeds once facing him.</summary>
 public sealed class FacePlayer(float degreesPerSecond = 240f) : Node
 {
+    // Found once, not by a search of the whole scene on every tick of every soldier.
+    GameObject? player;
+
     protected override NodeStatus OnTick(BehaviourContext context)
     {
         var me = context.Owner;
-        var player = context.World?.FindWithTag(MissionLayers.PlayerTag);
+        if (player == null || player.IsDestroyed || !player.ActiveInHierarchy || player.Tag != MissionLayers.PlayerTag)
+            player = context.World?.FindWithTag(MissionLayers.PlayerTag);
         if (me == null || player == null) return NodeStatus.Success;
         var to = player.Transform.Position - me.Transform.Position;
         to.Y = 0;

@@ -1,12 +1,12 @@
 using Marksman.Engine;
 
-namespace Marksman.Game.Tests.Core;
+namespace Marksman.Testing;
 
 /// <summary>
 /// Turns an exception a component reports into a failing test: the world logs and swallows it,
 /// so without this a throwing component would only leave a log line. A test that means to make a
 /// component throw says so first with <see cref="Expect{T}"/>; the faults it expected are kept in
-/// <see cref="Expected"/> for it to check.
+/// <see cref="Expected"/> for it to check. One guard may watch several worlds.
 /// </summary>
 internal sealed class ReportedFaults
 {
@@ -15,7 +15,16 @@ internal sealed class ReportedFaults
 
     public List<Exception> Expected { get; } = [];
 
-    public ReportedFaults(World world) => world.UnhandledException += OnReported;
+    public ReportedFaults() { }
+
+    public ReportedFaults(World world) => Watch(world);
+
+    /// <summary>Fails the test on what this world reports, from now on.</summary>
+    public World Watch(World world)
+    {
+        world.UnhandledException += OnReported;
+        return world;
+    }
 
     /// <summary>Lets reports of this type (and, when given, whose message contains the text) pass.</summary>
     public void Expect<T>(string? messagePart = null) where T : Exception =>
@@ -29,7 +38,7 @@ internal sealed class ReportedFaults
         throw Failure(e);
     }
 
-    /// <summary>Fails when a fault was reported that no expectation let pass (in case game code swallowed the first throw).</summary>
+    /// <summary>Fails when a fault was reported that no expectation let pass (in case the code under test swallowed the first throw).</summary>
     public void ThrowIfAny()
     {
         if (unexpected.Count > 0) throw Failure(unexpected[0]);

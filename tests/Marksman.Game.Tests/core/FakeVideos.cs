@@ -1,4 +1,4 @@
-namespace Marksman.Game.Tests.Shop;
+namespace Marksman.Game.Tests.Core;
 
 /// <summary>Rewarded videos that are ready or not and end watched or skipped, as a test says.</summary>
 internal sealed class FakeVideos : IRewardedVideoAds
