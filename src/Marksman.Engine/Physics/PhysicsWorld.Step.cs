@@ -667,7 +667,8 @@ public sealed partial class PhysicsWorld
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         // A snapshot, since a receiver may add or remove components; the lists are kept for the next event.
         var receivers = receiverLists.Count > 0 ? receiverLists.Pop() : [];
-        foreach (var comp in target.Components) receivers.Add(comp);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++) receivers.Add(components[i]);
         try
         {
             foreach (var comp in receivers)
