@@ -140,11 +140,14 @@ public static class Bench
         void WindowLineFor(string name, Func<World> make, bool capped)
         {
             if (!Wants(name)) return;
-            var times = window == null ? null : WindowFramesOf(window, make, capped);
+            var cpu = new CpuUse();
+            var times = window == null ? null : WindowFramesOf(window, make, capped, cpu: cpu);
             if (times == null) stdout.WriteLine($"{name}: skipped (no window could be opened)");
             else if (capped) Line(name, 1e6 / Median(times), 1e6 / Percentile(times, 0.99), "fps");
-            // Uncapped, the frame's own cost in ms: the figure held against the software renderer's limit.
-            else Line(name, Median(times) / 1000, Percentile(times, 0.99) / 1000, "ms");
+            // Uncapped, the frame's own cost in ms: the figure held against the software renderer's limit,
+            // with the CPU time it took, which a busy machine moves less.
+            else stdout.WriteLine(string.Format(culture, "{0}: {1:0.0} {2:0.0} ms (cpu {3:0.0} ms a frame, main thread {4:0.0})",
+                name, Median(times) / 1000, Percentile(times, 0.99) / 1000, cpu.ProcessPerFrame, cpu.MainThreadPerFrame));
         }
 
         void WindowLine(string name, Action<World> build)
@@ -202,16 +205,16 @@ public static class Bench
     }
 
     /// <summary>Frame times in the window of a world made by <paramref name="make"/>, at the frame rate it asks for.</summary>
-    public static double[] WindowFramesOf(RaylibWindow window, Func<World> make, bool capped, FrameSplit? split = null,
-        Action<World>? eachFrame = null, int frames = 360)
+    internal static double[] WindowFramesOf(RaylibWindow window, Func<World> make, bool capped, FrameSplit? split = null,
+        Action<World>? eachFrame = null, int frames = 360, CpuUse? cpu = null)
     {
         using var world = make();
         window.Split = split;
-        try { return WindowFramesOf(window, world, capped, eachFrame, frames); }
+        try { return WindowFramesOf(window, world, capped, eachFrame, frames, cpu); }
         finally { window.Split = null; }
     }
 
-    static double[] WindowFramesOf(RaylibWindow window, World world, bool capped, Action<World>? eachFrame, int frames)
+    static double[] WindowFramesOf(RaylibWindow window, World world, bool capped, Action<World>? eachFrame, int frames, CpuUse? cpu)
     {
         for (int i = 0; i < 60; i++) { eachFrame?.Invoke(world); window.RunFrame(world); }
         // Measured with the baked light on: a first bake may still be running.
@@ -223,6 +226,7 @@ public static class Bench
         }
         var times = new double[frames];
         var sw = new Stopwatch();
+        cpu?.Start();
         for (int i = 0; i < times.Length; i++)
         {
             // The scene may ask for its own rate; uncapped overrides it every frame.
@@ -232,6 +236,7 @@ public static class Bench
             window.RunFrame(world);
             times[i] = sw.Elapsed.TotalMicroseconds;
         }
+        cpu?.Stop(times.Length);
         return times;
     }
 

@@ -29,9 +29,6 @@ static class WindowSplitBench
         ("ui", _ => { }),
     ];
 
-    /// <summary>The process's CPU time per measured frame (the last 360), median.</summary>
-    static double Cpu(FrameSplit split) => Samples.Median(split.CpuMilliseconds.Skip(split.CpuMilliseconds.Count - 360).ToArray());
-
     public static IEnumerable<string> Names(int map) =>
         [$"mission{map}-level40-window-split", .. Omissions.Select(o => $"mission{map}-level40-window-without-{o.Name}")];
 
@@ -68,14 +65,31 @@ static class WindowSplitBench
         if (wants(prefix + "split"))
         {
             var split = new FrameSplit();
-            Bench.WindowFramesOf(window, make, capped: false, split: split);
+            var cpu = new CpuUse();
+            Bench.WindowFramesOf(window, make, capped: false, split: split, cpu: cpu);
             var rows = split.Frames.Skip(split.Frames.Count - 360).ToArray();
             var parts = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0.00}", name, Samples.Median(rows.Select(r => r[i]).ToArray())));
             double total = Samples.Median(rows.Select(r => r.Sum()).ToArray());
-            stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2}; cpu {3:0.0} ms", prefix, total, string.Join(" + ", parts), Cpu(split)));
+            var allocations = split.Allocations.Skip(split.Allocations.Count - 360).ToArray();
+            var bytes = FrameSplit.Phases.Select((name, i) => string.Format(culture, "{0} {1:0}", name, Samples.Median(allocations.Select(a => (double)a[i]).ToArray())));
+            stdout.WriteLine(string.Format(culture, "{0}split: {1:0.00} ms = {2} (cpu {3:0.0} ms a frame, main thread {4:0.0}; bytes allocated a frame, median: {5})",
+                prefix, total, string.Join(" + ", parts), cpu.ProcessPerFrame, cpu.MainThreadPerFrame, string.Join(", ", bytes)));
             var counts = window.LastDrawCounts;
             var layers = Enumerable.Range(0, 32).Where(l => counts.Draws[l] > 0)
                 .Select(l => string.Format(culture, "{0} {1}/{2:0.0}k/{3:0.0}k", LayerMask.LayerToName(l) is { Length: > 0 } n ? n : l.ToString(culture), counts.Draws[l], counts.Triangles[l] / 1000.0, counts.Vertices[l] / 1000.0));
+            // The UI of the same kind of frame, headless: what it draws and how much of the screen it covers.
+            using (var world = make())
+            {
+                for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+                var commands = new List<UiDrawCommand>();
+                world.Ui.CollectDrawCommands(commands);
+                var canvas = world.Ui.CanvasSize;
+                var kinds = commands.GroupBy(c => c.Kind).Select(g => string.Format(culture, "{0} {1} ({2:0.00} screens)",
+                    g.Key, g.Count(), g.Sum(c => c.Rect.Width * c.Rect.Height) / (canvas.X * canvas.Y)));
+                stdout.WriteLine(string.Format(culture, "{0}ui: {1} commands: {2}", prefix, commands.Count, string.Join(", ", kinds)));
+                foreach (var c in commands.Where(c => c.Rect.Width * c.Rect.Height > 0.05f * canvas.X * canvas.Y))
+                    stdout.WriteLine(string.Format(culture, "{0}ui-large: {1} {2:0}x{3:0} alpha {4:0.00} {5}", prefix, c.Kind, c.Rect.Width, c.Rect.Height, c.Color.A, c.Sprite?.Name ?? c.Text ?? ""));
+            }
             stdout.WriteLine(string.Format(culture, "{0}draws: {1} meshes, {2:0.0}k triangles (layer draws/triangles/vertices: {3}); outlines {4}/{5:0.0}k",
                 prefix, counts.Draws.Sum(), counts.Triangles.Sum() / 1000.0, string.Join(", ", layers), counts.OutlineDraws, counts.OutlineTriangles / 1000.0));
         }
@@ -83,8 +97,10 @@ static class WindowSplitBench
         {
             if (!wants(prefix + "without-" + name)) continue;
             var split = new FrameSplit { TimePhases = false, LeaveOutUi = name == "ui" };
-            var times = Bench.WindowFramesOf(window, make, capped: false, split: split, eachFrame: leaveOut);
-            stdout.WriteLine(string.Format(culture, "{0}without-{1}: {2:0.00} {3:0.00} ms, cpu {4:0.0} ms", prefix, name, Samples.Median(times) / 1000, Samples.Percentile(times, 0.99) / 1000, Cpu(split)));
+            var cpu = new CpuUse();
+            var times = Bench.WindowFramesOf(window, make, capped: false, split: split, eachFrame: leaveOut, cpu: cpu);
+            stdout.WriteLine(string.Format(culture, "{0}without-{1}: {2:0.00} {3:0.00} ms (cpu {4:0.0} ms a frame, main thread {5:0.0})",
+                prefix, name, Samples.Median(times) / 1000, Samples.Percentile(times, 0.99) / 1000, cpu.ProcessPerFrame, cpu.MainThreadPerFrame));
         }
     }
 }

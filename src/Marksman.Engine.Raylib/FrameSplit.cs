@@ -11,25 +11,26 @@ public sealed class FrameSplit
 {
     public static readonly string[] Phases = ["update", "scene-submit", "scene-raster", "ui", "present"];
 
+    /// <summary>Bytes the main thread allocated in each phase, one row per frame.</summary>
+    public List<long[]> Allocations { get; } = [];
+    long[]? allocated;
+    long allocationMark;
+
     public bool TimePhases { get; init; } = true;
     public bool LeaveOutUi { get; init; }
     /// <summary>Milliseconds per phase (the order of <see cref="Phases"/>), one row per frame.</summary>
     public List<double[]> Frames { get; } = [];
 
-    /// <summary>The CPU time of the whole process (the GL's threads included) per frame, in ms: steadier than the clock on a busy machine.</summary>
-    public List<double> CpuMilliseconds { get; } = [];
-
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly Process process = Process.GetCurrentProcess();
     double[]? current;
-    double mark, cpuMark;
+    double mark;
 
     internal void Begin()
     {
         current = new double[Phases.Length];
+        allocated = new long[Phases.Length];
         mark = clock.Elapsed.TotalMilliseconds;
-        process.Refresh();
-        cpuMark = process.TotalProcessorTime.TotalMilliseconds;
+        allocationMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Ends a phase, after waiting for the GL when asked to.</summary>
@@ -44,10 +45,12 @@ public sealed class FrameSplit
         double now = clock.Elapsed.TotalMilliseconds;
         current[phase] = now - mark;
         mark = now;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        allocated![phase] = bytes - allocationMark;
+        allocationMark = bytes;
         if (phase != Phases.Length - 1) return;
+        Allocations.Add(allocated);
         Frames.Add(current);
         current = null;
-        process.Refresh();
-        CpuMilliseconds.Add(process.TotalProcessorTime.TotalMilliseconds - cpuMark);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Marksman.Engine.Raylib;
 
@@ -24,22 +25,25 @@ sealed unsafe class SceneRenderer : IDisposable
         public int Frame = -1, Camera = -1;
     }
 
-    Material litMaterial;
-    readonly Material outlineMaterial;
+    readonly Shader outline;
     readonly Dictionary<LitVariant, LitProgram> litPrograms = [];
     readonly Shader sky;
     readonly Texture2D dot;
     readonly Dictionary<string, int> outlineLoc = [], skyLoc = [];
 
-    /// <summary>A renderer a camera draws, with the mesh it sees at its distance (squared) from the eye.</summary>
-    readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, float Distance);
-    static readonly Comparison<Seen> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    /// <summary>A renderer a camera draws, with the mesh it sees, its program's group and its distance (squared) from the eye.</summary>
+    readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, int Group, float Distance);
+    // Baked meshes, then live-lit ones, then unlit: one program each mostly, near first within each.
+    static readonly Comparison<Seen> NearFirst = (a, b) => a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Distance.CompareTo(b.Distance);
     static readonly Comparison<Seen> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     readonly List<Seen> opaque = [], transparent = [];
     readonly List<MeshRenderer> outlined = [];
     readonly Vector4[] pointPosRange = new Vector4[ShaderSources.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     Vector3 viewPos;
+    // The camera being drawn: its view volume and its pixels per metre at one metre.
+    ViewVolume volume;
+    float pixelsPerMetre;
     int frame, cameraPass, pointCount, fogMode;
     bool trilight;
     RenderSettings? settings;
@@ -51,13 +55,11 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         this.meshes = meshes;
         this.textures = textures;
-        litMaterial = Rl.LoadMaterialDefault();
         // The common programs are compiled up front, so the first mission frame does not wait for them.
-        litMaterial.Shader = Program(new LitVariant(true, 3, true, 0, false)).Shader;
+        Program(new LitVariant(true, 3, true, 0, false));
         Program(new LitVariant(true, 3, true, 0, true));
         Program(new LitVariant(false, 0, false, 0, false));
-        outlineMaterial = Rl.LoadMaterialDefault();
-        outlineMaterial.Shader = LoadShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, "outline");
+        outline = LoadShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, "outline");
         sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         var image = Rl.GenImageGradientRadial(64, 64, 0.1f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         dot = Rl.LoadTextureFromImage(image);
@@ -108,10 +110,10 @@ sealed unsafe class SceneRenderer : IDisposable
         return loc;
     }
 
-    void Set(Shader s, Dictionary<string, int> cache, string name, float v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Float);
-    void Set(Shader s, Dictionary<string, int> cache, string name, int v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Int);
-    void Set(Shader s, Dictionary<string, int> cache, string name, Vector2 v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec2);
-    void Set(Shader s, Dictionary<string, int> cache, string name, Vector3 v) => Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec3);
+    void Set(Shader s, Dictionary<string, int> cache, string name, float v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Float); boundProgram = s.Id; }
+    void Set(Shader s, Dictionary<string, int> cache, string name, int v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Int); boundProgram = s.Id; }
+    void Set(Shader s, Dictionary<string, int> cache, string name, Vector2 v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec2); boundProgram = s.Id; }
+    void Set(Shader s, Dictionary<string, int> cache, string name, Vector3 v) { Rl.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec3); boundProgram = s.Id; }
 
     /// <summary>A right-handed OpenGL perspective (depth -1..1), in System.Numerics layout.</summary>
     static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
@@ -141,7 +143,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         SetFrameUniforms(world.Render);
-        foreach (var camera in cameras) DrawCamera(world, camera, fbWidth, fbHeight);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i], fbWidth, fbHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
@@ -161,8 +163,10 @@ sealed unsafe class SceneRenderer : IDisposable
         fogMode = LitVariant.FogOf(rs);
         trilight = rs.AmbientMode != AmbientMode.Flat;
         int n = 0;
-        foreach (var l in rs.Lights)
+        var lights = rs.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type != LightType.Point || n == ShaderSources.MaxPointLights) continue;
             var p = l.Transform.Position;
             pointPosRange[n] = new Vector4(p, l.Range);
@@ -253,23 +257,34 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         cameraPass++;
         viewPos = eye;
+        viewProjection = view * projection;
 
         var rs = world.Render;
         opaque.Clear();
         transparent.Clear();
-        foreach (var mr in rs.Renderers)
+        volume = camera.ViewVolume;
+        pixelsPerMetre = camera.PixelsPerMetreAtOneMetre;
+        var renderers = rs.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var mr = renderers[i];
             if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
             var (centre, radius) = mr.WorldBoundingSphere();
-            if (!camera.CanSee(centre, radius)) continue;
-            var seen = new Seen(mr, mr.MeshSeenBy(camera, centre)!, Vector3.DistanceSquared(centre, eye));
+            if (!volume.Contains(centre, radius)) continue;
+            var mesh = mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!;
+            int group = !mr.Lit ? 2 : mesh.Uv2 != null && mr.BakedLight != null ? 0 : 1;
+            var seen = new Seen(mr, mesh, group, Vector3.DistanceSquared(centre, eye));
             (mr.Color.A < 0.999f ? transparent : opaque).Add(seen);
         }
         // Near things first: the software rasteriser then skips the shading of most hidden pixels.
+        // The still world (big, baked) goes before the soldiers, who are small and mostly in front of it.
         opaque.Sort(NearFirst);
-        foreach (var seen in opaque) DrawLit(seen.Renderer, seen.Mesh);
+        // raylib's batch may have bound anything since: start from nothing bound.
+        Unbind();
+        for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i].Renderer, opaque[i].Mesh);
 
         DrawOutlines(rs, camera, new Vector2(w, h));
+        Unbind();
 
         // The sky last among the solid things: only the pixels nothing covers pay for its shading.
         if (camera.ClearMode == CameraClearMode.Sky)
@@ -285,7 +300,9 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
-            foreach (var seen in transparent) DrawLit(seen.Renderer, seen.Mesh);
+            Unbind();
+            for (int i = 0; i < transparent.Count; i++) DrawLit(transparent[i].Renderer, transparent[i].Mesh);
+            Unbind();
             Rlgl.EnableDepthMask();
         }
 
@@ -307,36 +324,75 @@ sealed unsafe class SceneRenderer : IDisposable
         var shader = program.Shader;
         if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
         if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
-        litMaterial.Shader = shader;
-        var map = litMaterial.Maps[(int)MaterialMapIndex.Diffuse];
+        Use(shader);
         if (baked != null)
         {
             Rl.SetShaderValue(shader, Loc(shader, program.Loc, "lightmapST"), mr.LightmapScaleOffset, ShaderUniformDataType.Vec4);
-            map.Texture = textures.Get(baked);
+            uint texture = textures.Get(baked).Id;
+            if (texture != boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+                boundTexture = texture;
+            }
         }
-        else map.Texture = DefaultTexture;
-        map.Color = mr.Color.ToRaylib();
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse] = map;
-        Rl.DrawMesh(meshes.Get(mesh), litMaterial, mr.Transform.LocalToWorld.ToRaylib());
+        Rl.SetShaderValue(shader, Loc(shader, program.Loc, "colDiffuse"), ColourOf(mr.Color), ShaderUniformDataType.Vec4);
+        var model = mr.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "mvp"), Matrix4x4.Transpose(model * viewProjection));
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matModel"), Matrix4x4.Transpose(model));
+        // raylib's normal matrix (the inverse transpose) in its layout is the plain inverse in ours.
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matNormal"), Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        Submit(meshes.Get(mesh));
         DrawCalls++;
         Counts.Mesh(mr.Layer, mesh.TriangleCount, mesh.VertexCount);
     }
 
-    static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    static Vector4 ColourOf(Color c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1));
+
+    // What this renderer left bound between its own draws. raylib's DrawMesh binds and unbinds the
+    // program, every texture slot and the vertex array around each draw, and sends matrices the
+    // programs do not read; here each draw sends only its own uniforms.
+    uint boundProgram, boundTexture;
+    Matrix4x4 viewProjection;
+
+    void Use(Shader shader)
+    {
+        if (boundProgram == shader.Id) return;
+        Rlgl.EnableShader(shader.Id);
+        boundProgram = shader.Id;
+    }
+
+    void Submit(RlMesh gpu)
+    {
+        if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
+        if (gpu.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.VertexCount);
+    }
+
+    /// <summary>Leaves nothing of ours bound, before raylib's own batch draws again.</summary>
+    void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        Rlgl.DisableShader();
+        boundProgram = boundTexture = 0;
+    }
 
     void DrawOutlines(RenderSettings rs, Camera camera, Vector2 viewport)
     {
         if (rs.Outlines.Count == 0) return;
-        var shader = outlineMaterial.Shader;
+        var shader = outline;
         Set(shader, outlineLoc, "viewportSize", viewport);
         // The hull shows only its far side, so the body covers it except around the silhouette.
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthMask();
-        foreach (var o in rs.Outlines)
+        var outlines = rs.Outlines;
+        for (int k = 0; k < outlines.Count; k++)
         {
+            var o = outlines[k];
             if (!o.ShouldDraw) continue;
             Set(shader, outlineLoc, "outlineWidth", o.Width);
-            outlineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = o.Color.ToRaylib();
+            Rl.SetShaderValue(shader, Loc(shader, outlineLoc, "colDiffuse"), ColourOf(o.Color), ShaderUniformDataType.Vec4);
             o.GameObject.GetComponentsInChildren(outlined);
             foreach (var mr in outlined)
             {
@@ -344,9 +400,11 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer)) continue;
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
-                if (!camera.CanSee(centre, radius * 1.1f + 0.05f)) continue;
-                var mesh = mr.MeshSeenBy(camera, centre)!;
-                Rl.DrawMesh(meshes.Get(mesh), outlineMaterial, mr.Transform.LocalToWorld.ToRaylib());
+                if (!volume.Contains(centre, radius * 1.1f + 0.05f)) continue;
+                var mesh = mr.MeshSeenFrom(viewPos, pixelsPerMetre, centre)!;
+                Use(shader);
+                Rlgl.SetUniformMatrix(Loc(shader, outlineLoc, "mvp"), Matrix4x4.Transpose(mr.Transform.LocalToWorld * viewProjection));
+                Submit(meshes.Get(mesh));
                 DrawCalls++;
                 Counts.Outline(mesh.TriangleCount);
             }
@@ -383,8 +441,10 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         // Texture 0 would keep whatever texture the batch used last; lines want plain white.
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        foreach (var line in rs.Lines)
+        var lines = rs.Lines;
+        for (int k = 0; k < lines.Count; k++)
         {
+            var line = lines[k];
             if (!line.ShouldDraw || !camera.DrawsLayer(line.Layer)) continue;
             int n = line.Points.Count;
             for (int i = 0; i < n - 1; i++)
@@ -418,8 +478,10 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             bool additive = pass == 1;
             bool any = false;
-            foreach (var e in rs.Emitters)
+            var emitters = rs.Emitters;
+            for (int k = 0; k < emitters.Count; k++)
             {
+                var e = emitters[k];
                 if (e.Additive != additive || e.Count == 0 || !e.IsActiveAndEnabled || !camera.DrawsLayer(e.Layer)) continue;
                 if (!any) { Rl.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha); any = true; }
                 var tex = e.Sprite != null ? textures.Get(e.Sprite) : dot;
@@ -459,10 +521,6 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadTexture(dot);
         Rl.UnloadShader(sky);
         foreach (var program in litPrograms.Values) Rl.UnloadShader(program.Shader);
-        // Unloading a material also unloads its shader and textures: those belong to the caches above.
-        litMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = DefaultTexture;
-        Rl.UnloadMaterial(litMaterial);
-        Rl.UnloadMaterial(outlineMaterial);
+        Rl.UnloadShader(outline);
     }
 }

@@ -134,23 +134,27 @@ static class ShaderSources
         void main() { finalColor = colDiffuse; }
         """;
 
-    /// <summary>The sky: a gradient by the height of the view ray, a sun glow, fog at the horizon.</summary>
+    /// <summary>
+    /// The sky: a gradient by the height of the view ray, a sun glow, fog at the horizon. The ray's
+    /// far end is unprojected at the corners and interpolated, so a pixel pays for one normalize,
+    /// one pow and a few multiplies: the sky is a third of the screen or more.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        out vec2 ndc;
+        uniform mat4 invViewProjection;
+        out vec4 farPoint;
         void main()
         {
-            ndc = vertexPosition.xy;
+            farPoint = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProjection;
+        in vec4 farPoint;
         uniform vec3 viewPos;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -162,13 +166,16 @@ static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 far = invViewProjection * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - viewPos);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - viewPos);
             float h = dir.y;
             vec3 color = h >= 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyGround, pow(min(-h * 4.0, 1.0), 0.7));
+            // The glow: s^24 and s^600 (= (s^24)^25) by squaring.
             float s = max(dot(dir, -sunDir), 0.0);
-            color += sunColor * (pow(s, 600.0) * 1.2 + pow(s, 24.0) * 0.18);
-            if (fogOn > 0.5) color = mix(color, fogColor, pow(1.0 - min(abs(h) * 3.0, 1.0), 3.0));
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s24 = s8 * s8 * s8;
+            float t2 = s24 * s24, t4 = t2 * t2, t8 = t4 * t4, t16 = t8 * t8;
+            color += sunColor * (t16 * t8 * s24 * 1.2 + s24 * 0.18);
+            float haze = 1.0 - min(abs(h) * 3.0, 1.0);
+            color = mix(color, fogColor, fogOn * haze * haze * haze);
             finalColor = vec4(color, 1.0);
         }
         """;

@@ -69,10 +69,12 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return;
         float size = MathF.Max(1, (c.FontSize > 0 ? c.FontSize : 24) * scale);
-        // The UI lays text out line by line; a line feed left inside still breaks the line.
-        var lines = c.Text.Contains('\n') ? c.Text.Replace("\r", "").Split('\n') : [c.Text];
+        // The UI lays text out line by line; a line feed left inside still breaks the line. One
+        // line (nearly every text) needs no array: nothing is allocated for it each frame.
+        string[]? lines = c.Text.Contains('\n') ? c.Text.Replace("\r", "").Split('\n') : null;
+        int count = lines?.Length ?? 1;
         float lineHeight = size * LineSpacing;
-        float blockHeight = size + lineHeight * (lines.Length - 1);
+        float blockHeight = size + lineHeight * (count - 1);
         int column = (int)c.Align % 3, row = (int)c.Align / 3;
         float top = row switch
         {
@@ -82,9 +84,9 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
         };
         var pivot = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var color = c.Color.ToRaylib();
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            var line = lines[i];
+            var line = lines?[i] ?? c.Text;
             if (line.Length == 0) continue;
             float width = fonts.Measure(line, size).X;
             float left = column switch

@@ -157,15 +157,40 @@ public sealed class Camera : Component
     }
 
     /// <summary>How many window pixels one metre spans, seen face on at a distance (a zoomed view shows more).</summary>
-    public float PixelsPerMetre(float distance) => PixelRect.Height / (2f * MathF.Max(distance, 1e-3f) * TanHalfFov);
+    public float PixelsPerMetre(float distance) => PixelsPerMetreAtOneMetre / MathF.Max(distance, 1e-3f);
 
     /// <summary>False when a sphere lies wholly outside the view volume (the window skips it).</summary>
-    public bool CanSee(Vector3 center, float radius)
+    public bool CanSee(Vector3 center, float radius) => ViewVolume.Contains(center, radius);
+
+    /// <summary>The view volume as it stands, for testing many spheres against it.</summary>
+    public ViewVolume ViewVolume => new(WorldToCamera, near, far, TanHalfFov, Aspect);
+
+    /// <summary>Pixels per metre at one metre's distance (divide by the distance for any other).</summary>
+    public float PixelsPerMetreAtOneMetre => PixelRect.Height / (2f * TanHalfFov);
+}
+
+/// <summary>A camera's view volume, worked out once: each sphere then costs a transform and two plane tests.</summary>
+public readonly struct ViewVolume
+{
+    readonly Matrix4x4 worldToCamera;
+    readonly float near, far, tx, ty, nx, ny;
+
+    public ViewVolume(Matrix4x4 worldToCamera, float near, float far, float tanHalfFov, float aspect)
     {
-        var p = Vector3.Transform(center, WorldToCamera);
+        this.worldToCamera = worldToCamera;
+        this.near = near;
+        this.far = far;
+        ty = tanHalfFov;
+        tx = ty * aspect;
+        nx = MathF.Sqrt(1 + tx * tx);
+        ny = MathF.Sqrt(1 + ty * ty);
+    }
+
+    /// <summary>False when the sphere lies wholly outside.</summary>
+    public bool Contains(Vector3 center, float radius)
+    {
+        var p = Vector3.Transform(center, worldToCamera);
         if (p.Z < near - radius || p.Z > far + radius) return false;
-        float ty = TanHalfFov, tx = ty * Aspect;
-        float nx = MathF.Sqrt(1 + tx * tx), ny = MathF.Sqrt(1 + ty * ty);
         if ((MathF.Abs(p.X) - p.Z * tx) / nx > radius) return false;
         if ((MathF.Abs(p.Y) - p.Z * ty) / ny > radius) return false;
         return true;

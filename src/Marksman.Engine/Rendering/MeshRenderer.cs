@@ -49,7 +49,11 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The mesh a camera sees this renderer with, its bounding sphere's centre at <paramref name="centre"/>.</summary>
     public Mesh? MeshSeenBy(Camera camera, Vector3 centre) =>
-        FarMesh == null ? Mesh : MeshAt(camera.PixelsPerMetre(Vector3.Distance(camera.Transform.Position, centre)));
+        MeshSeenFrom(camera.Transform.Position, camera.PixelsPerMetreAtOneMetre, centre);
+
+    /// <summary>The same, with the camera's eye and <see cref="Camera.PixelsPerMetreAtOneMetre"/> worked out once for many renderers.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye, float pixelsPerMetreAtOneMetre, Vector3 centre) =>
+        FarMesh == null ? Mesh : MeshAt(pixelsPerMetreAtOneMetre / MathF.Max(Vector3.Distance(eye, centre), 1e-3f));
 
     public int Layer => GameObject.Layer;
 

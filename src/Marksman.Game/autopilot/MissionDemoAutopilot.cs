@@ -223,20 +223,20 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         yield return Pause();
         yield return Checkpoint("quick-shop");
         yield return BannerCheckpoint("banner-pause", () => GoogleMobileAdsDemoScript.Instance?.smartBanner?.IsVisible == true);
-        int times = Player.CurrentUser.GetMaterialCount(103);
+        int times = Player.CurrentUser.GetMaterialCount(ItemIds.TimeBonus);
         // A cell resumes the mission as it is pressed.
-        yield return Press(QuickShopCell(103), "the quick shop's time bonus");
+        yield return Press(QuickShopCell(ItemIds.TimeBonus), "the quick shop's time bonus");
         yield return new WaitRealSeconds(0.5f);
-        if (Player.CurrentUser.GetMaterialCount(103) != times - 1)
+        if (Player.CurrentUser.GetMaterialCount(ItemIds.TimeBonus) != times - 1)
             throw new InvalidOperationException("The quick shop's time bonus was not used.");
         used.Add("Time");
 
         yield return Pause();
-        int medikits = Player.CurrentUser.GetMaterialCount(101);
-        yield return Press(QuickShopCell(101), "the quick shop's medikit");
+        int medikits = Player.CurrentUser.GetMaterialCount(ItemIds.Medikit);
+        yield return Press(QuickShopCell(ItemIds.Medikit), "the quick shop's medikit");
         yield return new WaitRealSeconds(0.5f);
         // The medikit is kept for later when the player is not hurt.
-        if (Player.CurrentUser.GetMaterialCount(101) == medikits - 1) used.Add("Medikit");
+        if (Player.CurrentUser.GetMaterialCount(ItemIds.Medikit) == medikits - 1) used.Add("Medikit");
         else Log.Info("Demo: the quick shop kept the medikit (health is nearly full)");
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Marksman.Engine;
 
 namespace Marksman.Game;
@@ -22,6 +23,17 @@ public sealed class ResourceManager
     }
 
     public string localUIPath = "UIInterface/";
+
+    // Where the pictures stand among the world's resources; the painted art registers them there.
+    public const string HeadFolder = "HeadSprite/HeadSprites/";
+    public const string FlagFolder = "CountryCodeIcon/";
+    public const string RankFolder = "LeaderBoard/Rank/";
+    public const string TitleFolder = "LeaderBoard/LeaderBoardTitleImg/";
+
+    public static string HeadPath(int index) => HeadFolder + "HeadSprite" + index.ToString(CultureInfo.InvariantCulture);
+    public static string FlagPath(string countryCode) => FlagFolder + countryCode;
+    public static string RankPath(int rank) => RankFolder + "Rank" + rank.ToString(CultureInfo.InvariantCulture);
+    public static string TitlePath(bool isHeadShot) => TitleFolder + (isHeadShot ? "HeadShot" : "Kill");
     List<string>? _countryCodeList;
     readonly World world;
 
@@ -32,17 +44,17 @@ public sealed class ResourceManager
 
     ResourceLibrary Resources => world.Resources;
 
-    public List<Sprite> GetHeadSprites() => Resources.LoadAll<Sprite>("HeadSprite/HeadSprites/");
+    public List<Sprite> GetHeadSprites() => Resources.LoadAll<Sprite>(HeadFolder);
 
     public Sprite GetHeadSprite(int headindex) =>
-        Picture("HeadSprite/" + "HeadSprites/HeadSprite" + (headindex > 0 ? headindex : 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Picture(HeadPath(headindex > 0 ? headindex : 1));
 
     /// <summary>The country codes that have a flag, built once (names without duplicates, in resource order).</summary>
     public List<string> GetCountryCodeList()
     {
         if (_countryCodeList != null) return _countryCodeList;
         var list = new List<string>();
-        foreach (var path in Resources.List("CountryCodeIcon/"))
+        foreach (var path in Resources.List(FlagFolder))
         {
             if (Resources.Load<Sprite>(path) == null) continue;
             var name = path[(path.LastIndexOf('/') + 1)..];
@@ -51,13 +63,13 @@ public sealed class ResourceManager
         return _countryCodeList = list;
     }
 
-    public Sprite GetPlayerCountryImg(string countryCode) => Picture("CountryCodeIcon/" + countryCode);
+    public Sprite GetPlayerCountryImg(string countryCode) => Picture(FlagPath(countryCode));
 
     public Sprite GetLeaderBoardRankIMg(int rank) =>
-        Picture("LeaderBoard/Rank/Rank" + Math.Clamp(rank, 1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Picture(RankPath(Math.Clamp(rank, 1, 3)));
 
     public Sprite GetLeaderBoardTitleImg(bool isHeadShot) =>
-        Picture("LeaderBoard/LeaderBoardTitleImg/" + (isHeadShot ? "HeadShot" : "Kill"));
+        Picture(TitlePath(isHeadShot));
 
     public List<Sprite> GetBlingBlingSprites() => Resources.LoadAll<Sprite>(localUIPath + "BlingBling/");
 

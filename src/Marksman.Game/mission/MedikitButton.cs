@@ -59,7 +59,7 @@ public sealed class MedikitButton : Component
     {
         if (!purchasePending || productId != MedikitProduct) return;
         purchasePending = false;
-        Player.CurrentUser.BuyGunAmmo(101, storePack);
+        Player.CurrentUser.BuyGunAmmo(ItemIds.Medikit, storePack);
         GameEventBus.Dispatch(Events.UpdateMedikit);
         ShopPanel.Tip(World, "Successful", 1f);
     }
@@ -114,7 +114,7 @@ public sealed class MedikitButton : Component
             return;
         }
         if (Health >= 90 || GameValue.staus != GameStatu.InGame) return;
-        player.BuyGunAmmo(101, -1);
+        player.BuyGunAmmo(ItemIds.Medikit, -1);
         GameEventBus.Dispatch(Events.USEMEDIKIT);
         Refresh();
     }

@@ -202,18 +202,18 @@ public sealed class Player : Component
     {
         1 => true,
         >= 2 and <= 8 => Get("Gun" + gunid + "Active") == 1,
-        101 => Medikit > 0,
-        103 => Time > 0,
-        104 => Archive.GetIsCostMoney() == 1,
+        ItemIds.Medikit => Medikit > 0,
+        ItemIds.TimeBonus => Time > 0,
+        ItemIds.AdRemoval => Archive.GetIsCostMoney() == 1,
         _ => false,
     };
 
     public int GetMaterialCount(int id) => id switch
     {
-        (>= 2 and <= 8) or 100 => AllBullet,
-        101 => Medikit,
-        102 => BombCount,
-        103 => Time,
+        (>= 2 and <= 8) or ItemIds.Bullets => AllBullet,
+        ItemIds.Medikit => Medikit,
+        ItemIds.Bomb => BombCount,
+        ItemIds.TimeBonus => Time,
         _ => 0,
     };
 
@@ -222,10 +222,10 @@ public sealed class Player : Component
     {
         switch (gunid)
         {
-            case (>= 2 and <= 8) or 100: AllBullet += count; break;
-            case 101: Medikit += count; break;
-            case 102: BombCount += count; break;
-            case 103: Time += count; break;
+            case (>= 2 and <= 8) or ItemIds.Bullets: AllBullet += count; break;
+            case ItemIds.Medikit: Medikit += count; break;
+            case ItemIds.Bomb: BombCount += count; break;
+            case ItemIds.TimeBonus: Time += count; break;
             default: return;
         }
         if (AllBullet < 0) AllBullet = 0;

@@ -27,9 +27,9 @@ public static class CatalogueOrder
         for (int i = 0; i < n - 1; i++)
             for (int j = 0; j < n - i; j++)
             {
-                if (items[j].Id == 101) (items[j], items[5]) = (items[5], items[j]);
-                if (items[j].Id == 102) (items[j], items[8]) = (items[8], items[j]);
-                if (items[j].Id == 100) (items[j], items[2]) = (items[2], items[j]);
+                if (items[j].Id == ItemIds.Medikit) (items[j], items[5]) = (items[5], items[j]);
+                if (items[j].Id == ItemIds.Bomb) (items[j], items[8]) = (items[8], items[j]);
+                if (items[j].Id == ItemIds.Bullets) (items[j], items[2]) = (items[2], items[j]);
                 if (items[j].Id == 3) (items[j], items[4]) = (items[4], items[j]);
             }
     }

@@ -34,7 +34,7 @@ internal static class ItemIcons
                 float length = 0.72f + 0.035f * (id - 1);
                 AdArt.Rifle(p, Size * (1 - length) / 2, Size * 0.24f, Size * length, Size * 0.52f, id);
                 break;
-            case 100:
+            case ItemIds.Bullets:
                 for (int i = 0; i < 3; i++)
                 {
                     float x = 34 + i * 24;
@@ -43,26 +43,26 @@ internal static class ItemIcons
                     p.Rect(x, 92, 16, 8, C("#8C6B16"));
                 }
                 break;
-            case 101:
+            case ItemIds.Medikit:
                 p.Rect(24, 34, 80, 64, C("#F5F5F5"));
                 p.Rect(48, 26, 32, 10, C("#BDBDBD"));
                 p.Rect(56, 44, 16, 44, C("#D32F2F"));
                 p.Rect(42, 58, 44, 16, C("#D32F2F"));
                 break;
-            case 102:
+            case ItemIds.Bomb:
                 p.Circle(60, 72, 34, C("#263238"));
                 p.Circle(50, 62, 9, C("#546E7A"));
                 p.Rect(80, 30, 10, 16, C("#6D4C41"));
                 p.Circle(90, 24, 7, C("#FFB300"));
                 break;
-            case 103:
+            case ItemIds.TimeBonus:
                 p.Circle(64, 64, 44, C("#ECEFF1"));
                 p.Circle(64, 64, 38, C("#1E88E5"));
                 p.Circle(64, 64, 32, C("#ECEFF1"));
                 p.Line(new Vector2(64, 64), new Vector2(64, 40), 5, C("#263238"));
                 p.Line(new Vector2(64, 64), new Vector2(82, 72), 4, C("#263238"));
                 break;
-            case 104:
+            case ItemIds.AdRemoval:
                 p.Circle(64, 64, 46, C("#D32F2F"));
                 p.Circle(64, 64, 36, C("#FFFFFF"));
                 p.Rect(40, 52, 48, 24, C("#F9C74F"));

@@ -48,13 +48,13 @@ public sealed class Items : Component
         var user = Player.CurrentUser;
         productId = thisID = item.productId;
         if (Name != null) Name.Text = item.Name;
-        if (item.Id == 100)
+        if (item.Id == ItemIds.Bullets)
         {
             Show(Ihave, false);
             Show(Icon, false);
             Show(Bullet, true);
             Show(haveCount, false);
-            id = 100;
+            id = ItemIds.Bullets;
             shopPanel = panel;
             if (Price != null) Price.Text = "$" + item.costMoney.ToString(CultureInfo.InvariantCulture);
             return;
@@ -68,7 +68,7 @@ public sealed class Items : Component
             {
                 Icon.Sprite = item.Icon;
                 Show(Icon, true);
-                if (item.Id == 104) Icon.RectTransform.SizeDelta = new Vector2(30.2f, 30.2f);
+                if (item.Id == ItemIds.AdRemoval) Icon.RectTransform.SizeDelta = new Vector2(30.2f, 30.2f);
             }
             // An item with no store product (the bomb) shows no price rather than "$0".
             if (Price != null) Price.Text = ShopItem.IsStoreProduct(productId) ? "$" + item.costMoney.ToString(CultureInfo.InvariantCulture) : "";
@@ -80,8 +80,8 @@ public sealed class Items : Component
         if (Ihave != null) { Ihave.Sprite = (item.IsGun ? item.Icon : item.MatPackageIcon) ?? item.Icon; Show(Ihave, true); }
         Show(Icon, false);
         Show(Price, false);
-        if (item.Id == 104) { GameObject.SetActive(false); return; }
-        if (item.Id is 103 or 101)
+        if (item.Id == ItemIds.AdRemoval) { GameObject.SetActive(false); return; }
+        if (item.Id is ItemIds.TimeBonus or ItemIds.Medikit)
         {
             Show(haveCount, true);
             if (haveCount != null)
@@ -99,17 +99,17 @@ public sealed class Items : Component
         if (have)
         {
             GameEventBus.Dispatch(Events.GAMECONTINUE);
-            if (id == 101 && GameValue.staus == GameStatu.InGame)
+            if (id == ItemIds.Medikit && GameValue.staus == GameStatu.InGame)
             {
                 if (Health >= 90) return;
-                user.BuyGunAmmo(101, -1);
+                user.BuyGunAmmo(ItemIds.Medikit, -1);
                 GameEventBus.Dispatch(Events.USEMEDIKIT);
                 GameEventBus.Dispatch(Events.UpdateMedikit);
                 ShopPanel.Tip(World, "Succeed", 2f);
             }
-            else if (id == 103 && GameValue.staus == GameStatu.InGame)
+            else if (id == ItemIds.TimeBonus && GameValue.staus == GameStatu.InGame)
             {
-                user.BuyGunAmmo(103, -1);
+                user.BuyGunAmmo(ItemIds.TimeBonus, -1);
                 GameEventBus.Dispatch(Events.AddTime);
                 ShopPanel.Tip(World, "Time +20", 2f);
             }
@@ -126,7 +126,7 @@ public sealed class Items : Component
 
     void RefreshCount()
     {
-        if (haveCount != null && id is 101 or 103)
+        if (haveCount != null && id is ItemIds.Medikit or ItemIds.TimeBonus)
             haveCount.Text = "  x " + Player.CurrentUser.GetMaterialCount(id).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -150,16 +150,16 @@ public sealed class Items : Component
         var user = Player.CurrentUser;
         switch (id)
         {
-            case 104:
+            case ItemIds.AdRemoval:
                 ArchiveData.GetInstance().SetIsCostMoney(1);
                 GamePlayData.SaveCloudData();
                 break;
-            case 103:
+            case ItemIds.TimeBonus:
                 GameEventBus.Dispatch(Events.AddTime);
-                user.BuyGunAmmo(103, 2);
+                user.BuyGunAmmo(ItemIds.TimeBonus, 2);
                 break;
-            case 101:
-                user.BuyGunAmmo(101, 2);
+            case ItemIds.Medikit:
+                user.BuyGunAmmo(ItemIds.Medikit, 2);
                 GameEventBus.Dispatch(Events.USEMEDIKIT);
                 GameEventBus.Dispatch(Events.UpdateMedikit);
                 break;

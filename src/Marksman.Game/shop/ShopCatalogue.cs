@@ -41,15 +41,15 @@ public static class ShopCatalogue
     /// <summary>Bullets 100, medikit 101, bomb 102, time bonus 103 and ad removal 104.</summary>
     public static ShopItem[] Consumables() =>
     [
-        Item(100, "Bullets", "Rounds for every rifle you buy, all drawing on this one reserve. The Scout 700 never runs dry.",
+        Item(ItemIds.Bullets, "Bullets", "Rounds for every rifle you buy, all drawing on this one reserve. The Scout 700 never runs dry.",
             pack: 20, packPrice: 200, product: BulletProduct, storePrice: 0.99f, storePack: 100),
-        Item(101, "Medikit", "Back to full health in the middle of a fire fight.",
+        Item(ItemIds.Medikit, "Medikit", "Back to full health in the middle of a fire fight.",
             pack: 1, packPrice: 300, product: "com.medikit.add", storePrice: 0.99f, storePack: 2),
-        Item(102, "Bomb", "Sets off every oil tank in sight. Free for watching a video.",
+        Item(ItemIds.Bomb, "Bomb", "Sets off every oil tank in sight. Free for watching a video.",
             pack: 1, packPrice: 400, product: "null", storePrice: 0, storePack: 1, watchAds: true),
-        Item(103, "Time bonus", "Twenty more seconds on the mission clock when time runs short.",
+        Item(ItemIds.TimeBonus, "Time bonus", "Twenty more seconds on the mission clock when time runs short.",
             pack: 1, packPrice: 250, product: "com.time.add", storePrice: 0.99f, storePack: 2),
-        Item(104, "No ads", "No more ads, between missions or while loading. Videos for bonuses stay on offer.",
+        Item(ItemIds.AdRemoval, "No ads", "No more ads, between missions or while loading. Videos for bonuses stay on offer.",
             pack: 1, packPrice: 0, product: "com.no.ads", storePrice: 2.99f, storePack: 1),
     ];
 
@@ -75,7 +75,7 @@ public static class ShopCatalogue
             NeedBuySubMat = id != 1,
             SubMatPackageSize = 20,
             SubMatPackagePrice = 200,
-            MatPackageIcon = ItemIcons.For(100),
+            MatPackageIcon = ItemIcons.For(ItemIds.Bullets),
             productId = product,
             costMoney = storePrice,
             productId_submat = id != 1 ? BulletProduct : "null",

@@ -236,7 +236,7 @@ public sealed class ShopManager : Component
         ShopNodes.SetText(root, Paths.Other(Paths.Introduce), entry.Introduce);
         string reward;
         var bulletModel = Models.Length > 0 ? Models[^1] : null;
-        if (entry.Id == 100)
+        if (entry.Id == ItemIds.Bullets)
         {
             ShopNodes.SetActive(root, Paths.Other(Paths.BulletIcon), true);
             bulletModel?.SetActive(true);
@@ -265,7 +265,7 @@ public sealed class ShopManager : Component
         ShopNodes.SetActive(root, Paths.Other(Paths.BuyCoins), forCoins);
         ShopNodes.SetActive(root, Paths.Other(Paths.BuyButton), forCoins);
         ShopNodes.SetActive(root, Paths.Other(Paths.BuyStore), ShopItem.IsStoreProduct(entry.productId_submat));
-        ShopNodes.SetActive(root, Paths.Other(Paths.WatchAds), entry.Id != 104);
+        ShopNodes.SetActive(root, Paths.Other(Paths.WatchAds), entry.Id != ItemIds.AdRemoval);
     }
 
     static int OwnedCount(int id) => Math.Max(0, User.GetMaterialCount(id));
@@ -381,7 +381,7 @@ public sealed class ShopManager : Component
     public void OnBuyItem()
     {
         if (!BuyPack(1f)) return;
-        if (currentItem!.Id == 101 && GameValue.staus == GameStatu.Paused)
+        if (currentItem!.Id == ItemIds.Medikit && GameValue.staus == GameStatu.Paused)
         {
             GameEventBus.Dispatch(Events.UpdateMedikit);
             Tip("Successful", 1f);
@@ -408,7 +408,7 @@ public sealed class ShopManager : Component
     {
         var gun = gunHanddle?.CurrentGun;
         if (gun == null) return;
-        int reserve = OwnedCount(100);
+        int reserve = OwnedCount(ItemIds.Bullets);
         gun.AmmoPack = reserve - gun.Clip;
         if (gun.Clip == 0) gun.Reload();
         Tip("successful", 1f);
@@ -501,9 +501,9 @@ public sealed class ShopManager : Component
         videos.ShowRewardVedio(success =>
         {
             if (!success || IsDestroyed) return;
-            if (e.Id == 100)
+            if (e.Id == ItemIds.Bullets)
             {
-                User.BuyGunAmmo(100, 50);
+                User.BuyGunAmmo(ItemIds.Bullets, 50);
                 Redraw();
                 TipLater("Successful", 1f, 0.2f);
                 if (HasGunInHand) OnBuyBulletBack();
@@ -640,7 +640,7 @@ public sealed class ShopManager : Component
                 user.BuyGunAmmo(e.Id, 20);
                 gunRewarded = true;
             }
-        if (!gunRewarded) user.BuyGunAmmo(103, 1);
+        if (!gunRewarded) user.BuyGunAmmo(ItemIds.TimeBonus, 1);
         Archive.SetLocalData(SignInKey, 1);
         ReshrSignIn();
         AddFiveTimesTime(Now.AddHours(1));

@@ -71,7 +71,7 @@ public sealed class ShopPanel : Component
 
     public void OnPurchaseSuccess(string productId)
     {
-        Player.CurrentUser.BuyGunAmmo(100, 100);
+        Player.CurrentUser.BuyGunAmmo(ItemIds.Bullets, 100);
         GameEventBus.Dispatch(Events.GAMECONTINUE);
         Invoke(tip1, 0.2f);
         OnBuyBulletBack();
@@ -82,7 +82,7 @@ public sealed class ShopPanel : Component
     {
         var gun = gunHanddle?.CurrentGun;
         if (gun == null) return;
-        int reserve = Math.Max(0, Player.CurrentUser.GetMaterialCount(100));
+        int reserve = Math.Max(0, Player.CurrentUser.GetMaterialCount(ItemIds.Bullets));
         gun.AmmoPack = reserve - gun.Clip;
         if (gun.Clip == 0) gun.Reload();
     }

@@ -22,7 +22,7 @@ public static class ShopStatus
     public static string ListMark(ShopItem item, int startingGun)
     {
         if (item.IsGun) return item.Id == startingGun ? "\u2605" : User.IsGunActived(item.Id) ? "\u2713" : "";
-        return item.Id == 104 && User.IsGunActived(104) ? "\u2713" : "";
+        return item.Id == ItemIds.AdRemoval && User.IsGunActived(ItemIds.AdRemoval) ? "\u2713" : "";
     }
 
     /// <summary>What the hourly bonus panel offers before it is claimed.</summary>
@@ -40,9 +40,9 @@ public static class ShopStatus
     public static string ClaimHourlyBonus(ShopManager shop)
     {
         var user = User;
-        int bullets = user.GetMaterialCount(100), time = user.GetMaterialCount(103);
+        int bullets = user.GetMaterialCount(ItemIds.Bullets), time = user.GetMaterialCount(ItemIds.TimeBonus);
         shop.have();
-        return HourlyGift(user.GetMaterialCount(100) - bullets, user.GetMaterialCount(103) - time);
+        return HourlyGift(user.GetMaterialCount(ItemIds.Bullets) - bullets, user.GetMaterialCount(ItemIds.TimeBonus) - time);
     }
 
     /// <summary>The words for what a claim gave: bullets for the owned rifles, or a time bonus.</summary>
@@ -76,14 +76,14 @@ public static class ShopStatus
     {
         var inv = CultureInfo.InvariantCulture;
         // A buy names what it gives: bullets in rounds, the rest in units.
-        string what = entry.Id == 100 ? " ROUNDS" : "";
-        ShopNodes.SetText(root, Paths.Other(Paths.BuyButtonText), entry.Id == 100 ? "BUY " + entry.SubMatPackageSize.ToString(inv) + what : "BUY");
+        string what = entry.Id == ItemIds.Bullets ? " ROUNDS" : "";
+        ShopNodes.SetText(root, Paths.Other(Paths.BuyButtonText), entry.Id == ItemIds.Bullets ? "BUY " + entry.SubMatPackageSize.ToString(inv) + what : "BUY");
         ShopNodes.SetText(root, Paths.Other(Paths.BuyStoreCount),
-            entry.Id == 100 ? entry.SubMatPackageSize_CostMoney.ToString(inv) + " rounds"
-            : entry.Id == 104 ? "" : "x " + entry.SubMatPackageSize_CostMoney.ToString(inv));
-        if (entry.Id == 104)
+            entry.Id == ItemIds.Bullets ? entry.SubMatPackageSize_CostMoney.ToString(inv) + " rounds"
+            : entry.Id == ItemIds.AdRemoval ? "" : "x " + entry.SubMatPackageSize_CostMoney.ToString(inv));
+        if (entry.Id == ItemIds.AdRemoval)
         {
-            bool removed = User.IsGunActived(104);
+            bool removed = User.IsGunActived(ItemIds.AdRemoval);
             ShopNodes.SetText(root, Paths.Other(Paths.StockCaption), removed ? "Ads removed" : "Ads are on");
             ShopNodes.SetText(root, Paths.Other(Paths.StockCount), removed ? "OWNED" : "\u2014");
             if (removed) ShopNodes.SetActive(root, Paths.Other(Paths.BuyStore), false);

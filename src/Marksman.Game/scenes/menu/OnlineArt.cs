@@ -6,9 +6,8 @@ namespace Marksman.Game;
 
 /// <summary>
 /// The pictures of the profile and leaderboard screens, painted in code once per run and put into
-/// the world's resources under the paths the resource look-up names: head pictures
-/// ("HeadSprite/HeadSprites/HeadSpriteN"), flags ("CountryCodeIcon/XX", "UnKnown" for the rest),
-/// board titles ("LeaderBoard/LeaderBoardTitleImg/HeadShot", ".../Kill") and medals ("LeaderBoard/Rank/Rank1..3").
+/// the world's resources under the paths the <see cref="ResourceManager"/> looks them up by: head
+/// pictures, flags ("UnKnown" for the rest), board titles and medals.
 /// </summary>
 internal static class OnlineArt
 {
@@ -24,11 +23,11 @@ internal static class OnlineArt
     public static void Register(World world)
     {
         var r = world.Resources;
-        for (int i = 1; i <= HeadCount; i++) r.Add("HeadSprite/HeadSprites/HeadSprite" + i, Head(i));
-        foreach (var code in CountryCodes) r.Add("CountryCodeIcon/" + code, Flag(code));
-        r.Add("LeaderBoard/LeaderBoardTitleImg/HeadShot", Title(headshot: true));
-        r.Add("LeaderBoard/LeaderBoardTitleImg/Kill", Title(headshot: false));
-        for (int rank = 1; rank <= 3; rank++) r.Add("LeaderBoard/Rank/Rank" + rank, Medal(rank));
+        for (int i = 1; i <= HeadCount; i++) r.Add(ResourceManager.HeadPath(i), Head(i));
+        foreach (var code in CountryCodes) r.Add(ResourceManager.FlagPath(code), Flag(code));
+        r.Add(ResourceManager.TitlePath(isHeadShot: true), Title(headshot: true));
+        r.Add(ResourceManager.TitlePath(isHeadShot: false), Title(headshot: false));
+        for (int rank = 1; rank <= 3; rank++) r.Add(ResourceManager.RankPath(rank), Medal(rank));
     }
 
     static readonly Color[] Backdrops =

@@ -188,7 +188,7 @@ public static class ShopZone
         MenuUi.Label("Count", bg, 24, 64, 200, 70, "x 0", 52, TextAlign.MiddleLeft, MenuArt.Amber);
         // The product's picture stands in the picture frame on the left, where a gun would.
         MenuUi.Image(MenuUi.Node("ProductIcon", bg, -396, 20, 380, 180), Color.White).PreserveAspect = true;
-        MenuUi.Image(MenuUi.Node("bulletIcon", panel, 660, 150, 96, 96), Color.White, ItemIcons.For(100)).PreserveAspect = true;
+        MenuUi.Image(MenuUi.Node("bulletIcon", panel, 660, 150, 96, 96), Color.White, ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
 
         var (buy, cost) = BuyGroup(panel, Paths.Buy, buyFontSize: 24);
         MenuUi.Label("Price", cost.GameObject, 120, 0, 120, 48, "$0", 24, TextAlign.MiddleCenter, Color.White);
@@ -212,9 +212,9 @@ public static class ShopZone
         MenuUi.Label("Title", panel, 0, 16, 560, 50, "Hourly bonus", 36, TextAlign.MiddleCenter, MenuArt.Amber, null);
         var info = MenuUi.Label("Info", panel, 30, 66, 500, 50, ShopStatus.HourlyOffer, 20, TextAlign.MiddleCenter, MenuArt.Paper, null);
         info.HorizontalOverflow = HorizontalOverflow.Wrap;
-        MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, dx: 0, dy: 14), Color.White, ItemIcons.For(100)).PreserveAspect = true;
+        MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, dx: 0, dy: 14), Color.White, ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
         var kong = MenuUi.Centered("kong", panel, 110, 110, dx: -150, dy: 14);
-        MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(100)).PreserveAspect = true;
+        MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
         var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, dx: 50, dy: -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
         var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 56, 40, dx: -48, dy: 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
         var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, dx: 2, dy: 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
