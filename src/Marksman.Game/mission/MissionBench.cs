@@ -230,8 +230,9 @@ public static class MissionBench
 
     /// <summary>
     /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, and on while
-    /// a run's median frame still beats the best before it by 3 % (at most <see cref="MaxWarmUpRuns"/>
-    /// runs), so the figures are those of warm code, as a player's later missions find it. The
+    /// a run's median frame still beats the best before it by 3 %, but never more than
+    /// <see cref="MaxWarmUpRuns"/> runs, so the figures are those of warm code, as a player's later
+    /// missions find it. The
     /// runtime recompiles busy code with full optimisation (guided by what it saw it do) only after
     /// it has been busy for a while on the wall clock, and the bench plays a 20–70 second mission in
     /// about half a second: on a busy machine the first five or six runs still ran the first, quick
