@@ -152,11 +152,18 @@ public sealed partial class PhysicsWorld
         contactPass++;
         if (jointGroupsDirty) UpdateJointGroups();
         var found = TakeScratch();
+        // The farthest any awake body moves this step: no pair's margin is wider than a body's
+        // reach plus this, so a plain box test with it turns most candidates away cheaply.
+        float farthest = 0;
+        foreach (var b in bodies)
+            if (!b.IsKinematic && !b.sleeping)
+                farthest = MathF.Max(farthest, (b.velocity.Length() + b.angularVelocity.Length() * b.boundingRadius) * dt);
         foreach (var b in bodies)
         {
             if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
             float spin = b.angularVelocity.Length() * b.boundingRadius;
             float reach = SpeculativeMargin + (b.velocity.Length() + spin) * dt;
+            float widest = reach + farthest;
             // The parts of one ragdoll share one look into the tree.
             var shared = b.jointGroup != null ? GroupCandidates(b.jointGroup, dt) : null;
             foreach (var c in b.colliders)
@@ -174,7 +181,7 @@ public sealed partial class PhysicsWorld
                 }
                 foreach (var o in candidates)
                 {
-                    if (o == c || o.IsTrigger) continue;
+                    if (o == c || o.IsTrigger || !WithinReach(in c.bounds, in o.bounds, widest)) continue;
                     var ob = o.body;
                     if (ob == b) continue;
                     bool otherDynamic = ob != null && !ob.IsKinematic;
@@ -660,7 +667,8 @@ public sealed partial class PhysicsWorld
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         // A snapshot, since a receiver may add or remove components; the lists are kept for the next event.
         var receivers = receiverLists.Count > 0 ? receiverLists.Pop() : [];
-        foreach (var comp in target.Components) receivers.Add(comp);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++) receivers.Add(components[i]);
         try
         {
             foreach (var comp in receivers)

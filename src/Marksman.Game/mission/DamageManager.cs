@@ -80,9 +80,10 @@ public sealed class DamageManager : Component
         if (isDie) return;
         if (suffix >= 0 && deadbody.Count > 0)
         {
-            var ragdoll = deadbody[0].Instantiate(World);
+            // Ragdolls come from the world's pool and go back to it once they have lain for 5 s.
+            var ragdoll = World.Pools.Take(deadbody[0], Transform.Position, Transform.Rotation);
             CopyPose(ragdoll.Transform, Transform);
-            World.Destroy(ragdoll, 5f);
+            World.Pools.Release(ragdoll, 5f);
         }
         // Without a ragdoll the enemy still dies once: a second report would pay and count again.
         GameObject.SetActive(false);

@@ -160,9 +160,11 @@ public static class MissionBench
     {
         var lines = new List<string>();
         var c = CultureInfo.InvariantCulture;
+        double wait = warmUpSeconds;
         foreach (var (name, start) in missions)
         {
-            WarmUp(start, warmUpSeconds);
+            WarmUp(start, wait);
+            wait = 0;
             var (frames, factors, _) = Measure(start);
             if (frames.Length == 0)
             {
@@ -182,31 +184,33 @@ public static class MissionBench
     }
 
     /// <summary>Most untimed runs before a mission is measured.</summary>
-    public const int MaxWarmUpRuns = 8;
+    public const int MaxWarmUpRuns = 12;
 
-    /// <summary>Wall-clock seconds of untimed play a measure waits for at least.</summary>
-    public const double WarmUpSeconds = 4;
+    /// <summary>Wall-clock seconds of untimed play before the first mission of a bench is measured.</summary>
+    public const double WarmUpSeconds = 10;
 
     /// <summary>
-    /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, until a run
-    /// is no faster than the one before (at most <see cref="MaxWarmUpRuns"/>), so the figures are
-    /// those of warm code, as a player's later missions find it. The runtime recompiles busy code
-    /// with full optimisation (guided by what it saw it do) only after it has been busy for a while
-    /// on the wall clock, and the bench plays a mission of 20–70 seconds in well under one: after a
-    /// single run most of the simulation still ran its first, quick compilation. Returns the runs.
+    /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, and on while
+    /// a run's median frame still beats the best before it by 3 % (at most <see cref="MaxWarmUpRuns"/>
+    /// runs), so the figures are those of warm code, as a player's later missions find it. The
+    /// runtime recompiles busy code with full optimisation (guided by what it saw it do) only after
+    /// it has been busy for a while on the wall clock, and the bench plays a 20–70 second mission in
+    /// about half a second: on a busy machine the first five or six runs still ran the first, quick
+    /// compilation, three to four times slower, and then the next one dropped to the warm figure.
+    /// The maps share their code, so only the first needs the long wait. Returns the runs.
     /// </summary>
-    public static int WarmUp(Func<World> start, double minSeconds = WarmUpSeconds)
+    public static int WarmUp(Func<World> start, double minSeconds)
     {
         var clock = Stopwatch.StartNew();
-        double previous = double.PositiveInfinity;
+        double best = double.PositiveInfinity;
         for (int run = 1; run <= MaxWarmUpRuns; run++)
         {
             var frames = Measure(start).FrameMicros;
             if (frames.Length == 0) return run;
-            double total = frames.Sum();
-            bool settled = total > previous * 0.97;
-            if (run >= 2 && settled && clock.Elapsed.TotalSeconds >= minSeconds) return run;
-            previous = Math.Min(previous, total);
+            double median = Samples.Median(frames);
+            bool better = median < best * 0.97;
+            best = Math.Min(best, median);
+            if (run >= 2 && !better && clock.Elapsed.TotalSeconds >= minSeconds) return run;
         }
         return MaxWarmUpRuns;
     }

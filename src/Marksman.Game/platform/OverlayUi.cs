@@ -49,7 +49,7 @@ internal static class OverlayUi
     public static UiText Label(GameObject parent, string name, string text, float fontSize, Color color, TextAlign align,
         Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var go = Placed(parent, name, anchor, position, size);
+        var go = Placed(parent, name, anchor: anchor, position: position, size: size);
         var label = go.AddComponent<UiText>();
         label.Text = text;
         label.FontSize = TextSizes.AtLeastSmallest(fontSize);
@@ -63,7 +63,7 @@ internal static class OverlayUi
     public static UiButton Button(GameObject parent, string name, string caption, Color fill, Color textColor,
         Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 24)
     {
-        var go = Placed(parent, name, anchor, position, size);
+        var go = Placed(parent, name, anchor: anchor, position: position, size: size);
         Image(go, fill);
         var button = go.AddComponent<UiButton>();
         var label = Stretched(go, "Text").AddComponent<UiText>();

@@ -68,8 +68,8 @@ public static class QuickShopGrid
         var have = Picture(go, "Ihave");
         var bullet = Picture(go, "Bullet");
         bullet.Sprite = ItemIcons.For(ItemIds.Bullets);
-        var name = Label(go, "Name", new Vector2(2, 74), new Vector2(100, 48), "", 20, TextAlign.MiddleCenter, Paper);
-        var count = Label(go, "Count", new Vector2(40, 2), new Vector2(62, 24), "", 20, TextAlign.MiddleRight, Accent);
+        var name = Label(go, "Name", position: new Vector2(2, 74), size: new Vector2(100, 48), "", 20, TextAlign.MiddleCenter, Paper);
+        var count = Label(go, "Count", position: new Vector2(40, 2), size: new Vector2(62, 24), "", 20, TextAlign.MiddleRight, Accent);
         var price = Label(go, "Price", new Vector2(40, 2), new Vector2(62, 24), "", 20, TextAlign.MiddleRight, Accent);
 
         var cell = go.AddComponent<Items>();

@@ -48,6 +48,9 @@ sealed class LogCheckpointer : IAsyncDisposable
 
     public void GiveTurnBack() => turn.Release();
 
+    /// <summary>The caller no longer wants a turn (the log went back under its limit by itself, or it waits to retry).</summary>
+    public void NoTurnWanted() => Volatile.Write(ref wanted, 0);
+
     /// <summary>Passes that ran to the end.</summary>
     public int Passes { get; private set; }
 

@@ -167,7 +167,12 @@ sealed class WriteBatcher : IAsyncDisposable
         var over = LogBytes > logLimitBytes;
         if (logOver && !over) LogRestarts++;
         logOver = over;
-        if (!over || Environment.TickCount64 < retryAt || !checkpointer.TryTakeTurn()) return;
+        if (!over || Environment.TickCount64 < retryAt)
+        {
+            checkpointer.NoTurnWanted();
+            return;
+        }
+        if (!checkpointer.TryTakeTurn()) return;
         var started = Stopwatch.GetTimestamp();
         try
         {

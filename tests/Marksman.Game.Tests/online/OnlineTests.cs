@@ -287,6 +287,8 @@ public sealed class OnlineTests : IAsyncLifetime
         finally
         {
             silent.Stop();
+            // The accepting loop ends once the listener stops; only then is the list its own.
+            accepting.Wait(TimeSpan.FromSeconds(5));
             foreach (var c in held) c.Dispose();
         }
     }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Marksman.Engine;
+using Marksman.Game.Tests.Core;
 
 namespace Marksman.Game.Tests.Scenes;
 
@@ -34,5 +36,35 @@ public class RagdollRestTests
         Assert.InRange(drops.Average(d => d.HeadHeight), HeadHeight - 0.035, HeadHeight + 0.035);
         Assert.InRange(drops.Average(d => d.Spread), Spread - 0.03, Spread + 0.03);
         Assert.InRange(drops.Average(d => d.WidestJointGap * 1000), JointGapMm - 3, JointGapMm + 3);
+    }
+
+    [Fact]
+    public void A_ragdoll_taken_again_from_the_pool_is_joined_as_a_new_one_and_falls_to_rest()
+    {
+        using var game = new TestGame();
+        var floor = new GameObject("Floor", game.World) { Layer = MissionLayers.Ground };
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var template = RagdollTemplate.Create(SoldierLook.Of("town"));
+        var fresh = template.Instantiate(game.World, new Vector3(20, 0, 20), Quaternion.Identity);
+        var anchors = fresh.GetComponentsInChildren<BallJoint>().ToDictionary(j => j.Name, j => j.ConnectedAnchor);
+
+        var first = game.World.Pools.Take(template, Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.5f, 0.1f, 0));
+        game.WaitFor("the first fall to end", () => first.GetComponentsInChildren<Rigidbody>().All(b => b.IsSleeping), 8);
+        game.World.Pools.Release(first);
+        var again = game.World.Pools.Take(template, new Vector3(-5, 0, 0), Quaternion.CreateFromYawPitchRoll(-1f, -0.1f, 0));
+
+        Assert.Same(first, again);
+        // Its joints start from the standing pose, not from where the first fall left the limbs.
+        Assert.All(again.GetComponentsInChildren<BallJoint>(), j =>
+            Assert.True(Vector3.Distance(anchors[j.Name], j.ConnectedAnchor) < 1e-4f, $"{j.Name} is anchored {Vector3.Distance(anchors[j.Name], j.ConnectedAnchor):0.0000} m off"));
+        var bodies = again.GetComponentsInChildren<Rigidbody>();
+        Assert.All(bodies, b => Assert.False(b.IsSleeping));
+        float headStart = again.Transform.Find(SoldierRig.Head)!.Position.Y;
+        game.WaitFor("the second fall to end", () => bodies.All(b => b.IsSleeping), 8);
+        Assert.True(again.Transform.Find(SoldierRig.Head)!.Position.Y < headStart - 0.6f, "the soldier never fell");
+        Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 1.2f));
+        Assert.All(again.GetComponentsInChildren<BallJoint>(), j =>
+            Assert.True(Vector3.Distance(j.Transform.TransformPoint(j.Anchor), j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor)) < 0.06f, $"{j.Name} came apart"));
     }
 }

@@ -20,7 +20,7 @@ public class QuickShopTests
             foreach (var e in new[] { Events.GAMECONTINUE, Events.USEMEDIKIT, Events.AddTime, Events.UpdateMedikit })
                 GameEventBus.AddListener(e, ev => Dispatched.Add(ev.id));
             var canvas = MenuUi.Canvas(Game.World, "Canvas", 0);
-            Panel = QuickShopGrid.Build(canvas.Transform, new(0.5f, 0), new(0, 0), null, items?.Invoke());
+            Panel = QuickShopGrid.Build(canvas.Transform, anchor: new(0.5f, 0), position: new(0, 0), null, items?.Invoke());
             Game.Step(2);
         }
 
@@ -123,7 +123,7 @@ public class QuickShopTests
         var canvas = MenuUi.Canvas(store.World, "Canvas", 0);
         var guns = new GameObject("Guns", store.World).AddComponent<GunHanddle>();
         guns.GunIndex = 0;
-        var panel = QuickShopGrid.Build(canvas.Transform, new(0.5f, 0), new(0, 0), guns);
+        var panel = QuickShopGrid.Build(canvas.Transform, anchor: new(0.5f, 0), position: new(0, 0), guns);
         store.Step(2);
         guns.GunIndex = 0;
 

@@ -24,11 +24,11 @@ public sealed class AdBannerView : Component
         view.frame = OverlayUi.Node(go, "Frame");
         OverlayUi.Image(view.frame, Color.FromHex("#202124"));
         view.picture = OverlayUi.Image(OverlayUi.Stretched(view.frame, "Creative", 2, 2, 2, 2), Color.White, blocksPointer: false);
-        var badge = OverlayUi.Placed(view.frame, "AdBadge", Vector2.Zero, new Vector2(6, 6), new Vector2(34, 20));
+        var badge = OverlayUi.Placed(view.frame, "AdBadge", anchor: Vector2.Zero, position: new Vector2(6, 6), size: new Vector2(34, 20));
         OverlayUi.Image(badge, Color.FromHex("#F9C74F"), blocksPointer: false);
-        OverlayUi.Label(badge, "Text", "Ad", 14, Color.FromHex("#202124"), TextAlign.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 20));
+        OverlayUi.Label(badge, "Text", "Ad", 14, Color.FromHex("#202124"), TextAlign.MiddleCenter, anchor: new Vector2(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(34, 20));
         view.headline = OverlayUi.Label(view.frame, "Headline", "", 22, Color.White, TextAlign.LowerLeft,
-            new Vector2(0f, 1f), new Vector2(10, -8), new Vector2(280, 60));
+            anchor: new Vector2(0f, 1f), position: new Vector2(10, -8), size: new Vector2(280, 60));
         go.SetActive(false);
         return view;
     }

@@ -45,33 +45,33 @@ public sealed class AdOverlay : Component
         OverlayUi.Image(OverlayUi.Stretched(GameObject, "Backdrop"), Color.Black);
         creative = OverlayUi.Image(OverlayUi.Stretched(GameObject, "Creative"), Color.White, blocksPointer: false);
 
-        var badge = OverlayUi.Placed(GameObject, "AdBadge", Vector2.Zero, new Vector2(24, 24), new Vector2(56, 32));
+        var badge = OverlayUi.Placed(GameObject, "AdBadge", anchor: Vector2.Zero, position: new Vector2(24, 24), size: new Vector2(56, 32));
         OverlayUi.Image(badge, Color.FromHex("#F9C74F"), blocksPointer: false);
-        OverlayUi.Label(badge, "Text", "Ad", 20, Color.FromHex("#202124"), TextAlign.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 32));
+        OverlayUi.Label(badge, "Text", "Ad", 20, Color.FromHex("#202124"), TextAlign.MiddleCenter, anchor: new Vector2(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(56, 32));
 
         // The words sit on a dark band of their own: over a light creative (snow) they were unreadable.
-        var caption = OverlayUi.Placed(GameObject, "Caption", new Vector2(0f, 1f), new Vector2(0, -40), new Vector2(880, 210));
+        var caption = OverlayUi.Placed(GameObject, "Caption", anchor: new Vector2(0f, 1f), position: new Vector2(0, -40), size: new Vector2(880, 210));
         OverlayUi.Image(caption, new Color(0.05f, 0.06f, 0.08f, 0.62f), blocksPointer: false);
 
         headline = OverlayUi.Label(GameObject, "Headline", "", 64, Color.White, TextAlign.LowerLeft,
-            new Vector2(0f, 1f), new Vector2(48, -150), new Vector2(760, 80));
+            anchor: new Vector2(0f, 1f), position: new Vector2(48, -150), size: new Vector2(760, 80));
         tagline = OverlayUi.Label(GameObject, "Tagline", "", 28, Color.White, TextAlign.UpperLeft,
-            new Vector2(0f, 1f), new Vector2(48, -66), new Vector2(760, 80));
+            anchor: new Vector2(0f, 1f), position: new Vector2(48, -66), size: new Vector2(760, 80));
 
         ActionButton = OverlayUi.Button(GameObject, "Action", "PLAY NOW", Color.FromHex("#34A853"), Color.White,
-            new Vector2(1f, 1f), new Vector2(-48, -60), new Vector2(240, 72), 30);
+            anchor: new Vector2(1f, 1f), position: new Vector2(-48, -60), size: new Vector2(240, 72), 30);
         actionText = ActionButton.GameObject.Transform.Find("Text")?.GameObject.GetComponent<UiText>();
         ActionButton.OnClick.AddListener(() => Log.Info("Ad: the player tapped the advertised game."));
 
-        var chip = OverlayUi.Placed(GameObject, "Countdown", new Vector2(1f, 0f), new Vector2(-100, 24), new Vector2(200, 44));
+        var chip = OverlayUi.Placed(GameObject, "Countdown", anchor: new Vector2(1f, 0f), position: new Vector2(-100, 24), size: new Vector2(200, 44));
         OverlayUi.Image(chip, new Color(0, 0, 0, 0.6f), blocksPointer: false);
-        countdown = OverlayUi.Label(chip, "Text", "", 22, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 44));
+        countdown = OverlayUi.Label(chip, "Text", "", 22, Color.White, TextAlign.MiddleCenter, anchor: new Vector2(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(200, 44));
 
         CloseButton = OverlayUi.Button(GameObject, "Close", "X", new Color(0, 0, 0, 0.7f), Color.White,
-            new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(56, 44), 26);
+            anchor: new Vector2(1f, 0f), position: new Vector2(-24, 24), size: new Vector2(56, 44), 26);
         CloseButton.OnClick.AddListener(() => { if (IsOpen) CloseClicked?.Invoke(); });
 
-        progressBar = OverlayUi.Placed(GameObject, "Progress", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280, 8));
+        progressBar = OverlayUi.Placed(GameObject, "Progress", anchor: new Vector2(0.5f, 1f), position: Vector2.Zero, size: new Vector2(1280, 8));
         progressBar.RectTransform!.AnchorMin = new Vector2(0, 1);
         progressBar.RectTransform.AnchorMax = new Vector2(1, 1);
         progressBar.RectTransform.SizeDelta = new Vector2(0, 8);

@@ -46,24 +46,24 @@ public sealed class StoreDialog : Component
         // The shade catches every press, so the game underneath cannot be used while the sheet is up.
         OverlayUi.Image(OverlayUi.Stretched(GameObject, "Shade"), new Color(0, 0, 0, 0.55f));
 
-        var sheet = OverlayUi.Placed(GameObject, "Sheet", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(680, 330));
+        var sheet = OverlayUi.Placed(GameObject, "Sheet", anchor: new Vector2(0.5f, 1f), position: Vector2.Zero, size: new Vector2(680, 330));
         OverlayUi.Image(sheet, SheetColor);
         var top = new Vector2(0f, 0f);
-        OverlayUi.Label(sheet, "Store", "Google Play", 22, MutedColor, TextAlign.MiddleLeft, top, new Vector2(32, 20), new Vector2(400, 30));
+        OverlayUi.Label(sheet, "Store", "Google Play", 22, MutedColor, TextAlign.MiddleLeft, anchor: top, position: new Vector2(32, 20), size: new Vector2(400, 30));
         OverlayUi.Label(sheet, "Note", "Desktop test store: nothing is charged", 16, MutedColor, TextAlign.MiddleRight,
-            new Vector2(1f, 0f), new Vector2(-32, 20), new Vector2(360, 30));
-        var rule = OverlayUi.Placed(sheet, "Rule", top, new Vector2(32, 62), new Vector2(616, 2));
+            anchor: new Vector2(1f, 0f), position: new Vector2(-32, 20), size: new Vector2(360, 30));
+        var rule = OverlayUi.Placed(sheet, "Rule", anchor: top, position: new Vector2(32, 62), size: new Vector2(616, 2));
         OverlayUi.Image(rule, Color.FromHex("#DADCE0"), blocksPointer: false);
-        title = OverlayUi.Label(sheet, "Product", "", 30, InkColor, TextAlign.MiddleLeft, top, new Vector2(32, 84), new Vector2(460, 44));
-        OverlayUi.Label(sheet, "App", "Marksman", 20, MutedColor, TextAlign.MiddleLeft, top, new Vector2(32, 130), new Vector2(460, 30));
-        price = OverlayUi.Label(sheet, "Price", "", 30, InkColor, TextAlign.MiddleRight, new Vector2(1f, 0f), new Vector2(-32, 84), new Vector2(160, 44));
-        status = OverlayUi.Label(sheet, "Status", "", 20, MutedColor, TextAlign.MiddleLeft, top, new Vector2(32, 180), new Vector2(616, 30));
+        title = OverlayUi.Label(sheet, "Product", "", 30, InkColor, TextAlign.MiddleLeft, anchor: top, position: new Vector2(32, 84), size: new Vector2(460, 44));
+        OverlayUi.Label(sheet, "App", "Marksman", 20, MutedColor, TextAlign.MiddleLeft, anchor: top, position: new Vector2(32, 130), size: new Vector2(460, 30));
+        price = OverlayUi.Label(sheet, "Price", "", 30, InkColor, TextAlign.MiddleRight, anchor: new Vector2(1f, 0f), position: new Vector2(-32, 84), size: new Vector2(160, 44));
+        status = OverlayUi.Label(sheet, "Status", "", 20, MutedColor, TextAlign.MiddleLeft, anchor: top, position: new Vector2(32, 180), size: new Vector2(616, 30));
 
-        buttons = OverlayUi.Placed(sheet, "Buttons", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(616, 64));
+        buttons = OverlayUi.Placed(sheet, "Buttons", anchor: new Vector2(0.5f, 1f), position: new Vector2(0, -28), size: new Vector2(616, 64));
         CancelButton = OverlayUi.Button(buttons, "Cancel", "Cancel", Color.FromHex("#F1F3F4"), BuyColor,
-            new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(296, 64), 26);
+            anchor: new Vector2(0f, 0.5f), position: Vector2.Zero, size: new Vector2(296, 64), 26);
         BuyButton = OverlayUi.Button(buttons, "Buy", "Buy", BuyColor, Color.White,
-            new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(296, 64), 26);
+            anchor: new Vector2(1f, 0.5f), position: Vector2.Zero, size: new Vector2(296, 64), 26);
         CancelButton.OnClick.AddListener(() => { if (IsOpen) CancelClicked?.Invoke(); });
         BuyButton.OnClick.AddListener(() => { if (IsOpen) BuyClicked?.Invoke(); });
     }

@@ -58,6 +58,32 @@ public static class RagdollTemplate
             joint.ConnectedBody = bodies[parent];
             joint.Damping = 4f;
         }
+        root.AddComponent<RagdollReset>().Remember(root.Transform);
         return root;
     });
+}
+
+/// <summary>
+/// Puts a pooled ragdoll's parts back in the standing pose they were built in before it is used
+/// again: its joints take their anchors from the pose they find when they start, and a fallen
+/// one's parts have drifted a little apart at the joints.
+/// </summary>
+public sealed class RagdollReset : Component, IPooled
+{
+    readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> built = [];
+
+    internal void Remember(Transform root)
+    {
+        built.Clear();
+        foreach (var part in root.Children) built.Add((part, part.LocalPosition, part.LocalRotation));
+    }
+
+    public void OnReuse()
+    {
+        foreach (var (part, position, rotation) in built)
+        {
+            part.LocalPosition = position;
+            part.LocalRotation = rotation;
+        }
+    }
 }
