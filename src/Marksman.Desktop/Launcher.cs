@@ -84,6 +84,9 @@ public static class Launcher
         // Only a window shows baked light; headless runs keep their cores.
         GamePlatform.Of(world).BakesLight = !options.Headless;
         ApplyEconomyOptions(GamePlatform.Of(world), options);
+        // The loading overlay compiles the game's code ahead and rehearses the mission unseen.
+        GamePlatform.Of(world).CompileAhead = GameCode.Assemblies;
+        GamePlatform.Of(world).RehearsesMissions = true;
         var backend = BackendLink.Open(world, options, dataDir);
         // Exceptions that escape the game loop itself end the process; they are reported first.
         UnhandledExceptionEventHandler lastChance = (_, e) => { if (e.ExceptionObject is Exception ex) reports.Report(ex); };

@@ -12,11 +12,14 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
 {
     readonly List<double> micros = [];
     readonly List<long> allocated = [];
+    readonly List<double> compiled = [];
     readonly FrameProfile? profile = profile ? new FrameProfile() : null, total = profile ? new FrameProfile() : null;
     readonly List<(double Micros, int Frame, int Collections, double PauseMs, double JitMs, long Bytes, string Where)> worst = [];
     readonly Stopwatch sw = new();
 
     public IReadOnlyList<double> Micros => micros;
+    /// <summary>Milliseconds each recorded frame spent compiling code on its own thread.</summary>
+    public IReadOnlyList<double> CompileMillisecondsByFrame => compiled;
     /// <summary>Collections (any generation) that happened inside the recorded frames.</summary>
     public int Collections { get; private set; }
 
@@ -39,6 +42,7 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
         micros.Add(us);
         allocated.Add(made);
         Collections += collected;
+        compiled.Add(jitMs);
         if (keepWorst > 0 && (worst.Count < keepWorst || us > worst[^1].Micros))
         {
             if (worst.Count == keepWorst) worst.RemoveAt(worst.Count - 1);

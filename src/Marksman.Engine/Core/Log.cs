@@ -12,6 +12,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
 public static class Log
 {
     static readonly AsyncLocal<LogCapture?> capture = new();
+    static readonly AsyncLocal<bool> quiet = new();
     static readonly object sinkLock = new();
     static Action<LogEntry>[] sinks = [];
 
@@ -25,6 +26,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (quiet.Value) return;
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         capture.Value?.Add(entry);
         if (level < MinimumLevel) return;
@@ -40,6 +42,12 @@ public static class Log
     {
         lock (sinkLock) sinks = sinks.Where(s => s != sink).ToArray();
     }
+
+    /// <summary>
+    /// Drops every line logged from here on this flow of execution (work nobody watches, such as a
+    /// rehearsal of a scene on a background thread): no sink and no capture sees them.
+    /// </summary>
+    public static void SilenceThisFlow() => quiet.Value = true;
 
     /// <summary>Starts recording the lines logged on this flow of execution until disposed.</summary>
     public static LogCapture Capture()

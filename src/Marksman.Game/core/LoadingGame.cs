@@ -28,9 +28,36 @@ public sealed class LoadingGame : Component
     public UiText? statusText;
     public string refusedKey = "MissionNotReady";
 
+    CancellationTokenSource? rehearsal;
+
     // The second ad network's banner shows while the overlay is up.
     protected override void OnEnable() => AdIronSourcesManager.instance?.ShowBanner();
-    protected override void OnDisable() => AdIronSourcesManager.instance?.HideBanner();
+    protected override void OnDisable()
+    {
+        AdIronSourcesManager.instance?.HideBanner();
+        StopRehearsal();
+    }
+
+    /// <summary>
+    /// While the overlay shows, the game's code is compiled ahead and the mission rehearsed unseen
+    /// (as the platform says), so its first frames do not stop to compile.
+    /// </summary>
+    void WarmUp(string sceneName)
+    {
+        var platform = GamePlatform.Of(World);
+        if (platform.CompileAhead is { } code) CodePreparation.StartOnce(code);
+        int map = Array.IndexOf(MissionScenes.Names, sceneName) + 1;
+        if (!platform.RehearsesMissions || map < 1) return;
+        rehearsal = new CancellationTokenSource();
+        MissionRehearsal.StartOnce(map, Math.Max(1, GameValue.level), rehearsal.Token);
+    }
+
+    void StopRehearsal()
+    {
+        rehearsal?.Cancel();
+        rehearsal?.Dispose();
+        rehearsal = null;
+    }
 
     public IEnumerator LoadScene(string sceneName)
     {
@@ -44,6 +71,7 @@ public sealed class LoadingGame : Component
             _bulletWidth = marker.Size.X;
         }
         SetBulletPosition(0);
+        if (async != null) WarmUp(sceneName);
 
         if (async == null)
         {
@@ -60,7 +88,7 @@ public sealed class LoadingGame : Component
         {
             yield return WaitEndOfFrame.Instance;
             // A load replaced by another one never finishes; that other load takes over.
-            if (async.IsCancelled) yield break;
+            if (async.IsCancelled) { StopRehearsal(); yield break; }
             SetBulletPosition(async.Progress);
         }
 
@@ -69,6 +97,8 @@ public sealed class LoadingGame : Component
         SetBulletPosition(1);
 
         yield return new WaitSeconds(HoldSeconds);
+        // The mission's own build needs the cores now.
+        StopRehearsal();
         async.AllowSceneActivation = true;
     }
 

@@ -120,6 +120,45 @@ public static class MissionBench
         return loads;
     }
 
+    /// <summary>
+    /// The first mission of a run as a player meets it: level <paramref name="level"/> of a map played
+    /// by the pilot before any other mission has run in the process. First what the loading overlay
+    /// does meanwhile: compiling <paramref name="compileAhead"/> and rehearsing the mission (when
+    /// asked), waited for until done or for the overlay's least time, whichever comes first. Then
+    /// the frames, with the code their own thread still compiled. Only meaningful before any other
+    /// mission figure.
+    /// </summary>
+    public static string FirstRunLine(int map, int level, IReadOnlyList<System.Reflection.Assembly>? compileAhead, bool rehearse)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string name = $"mission{map}-level{level}-first-run-frame-worst-headless";
+        var overlay = TimeSpan.FromSeconds(LoadingGame.MinimumSeconds + LoadingGame.HoldSeconds);
+        var clock = Stopwatch.StartNew();
+        using var cancel = new CancellationTokenSource();
+        var code = compileAhead != null ? CodePreparation.StartOnce(compileAhead) : null;
+        var rehearsal = rehearse ? MissionRehearsal.StartOnce(map, level, cancel.Token) : null;
+        Task[] work = [.. new Task?[] { code, rehearsal }.OfType<Task>()];
+        bool ready = Task.WaitAll(work, overlay);
+        cancel.Cancel();
+        string warm = (code, rehearsal) switch
+        {
+            (null, null) => "; nothing compiled ahead",
+            _ => string.Format(c, "; overlay's work {0} in {1:0.00} s (code compiled ahead: {2}; rehearsal: {3})",
+                ready ? "done" : "cut short", clock.Elapsed.TotalSeconds,
+                code is { IsCompletedSuccessfully: true } ? string.Format(c, "{0} methods in {1:0.00} s", code.Result.Methods, code.Result.Elapsed.TotalSeconds) : code == null ? "no" : "not done",
+                rehearsal is { IsCompletedSuccessfully: true } ? string.Format(c, "{0} frames", rehearsal.Result) : rehearsal == null ? "no" : "not done"),
+        };
+        var rec = new FrameRecorder(keepWorst: 0);
+        var frames = Measure(SceneAt(w => MissionScenes.Register(w), map, level), recorder: rec).FrameMicros;
+        if (frames.Length == 0) return $"{name}: skipped (no mission started)";
+        var compiling = rec.CompileMillisecondsByFrame;
+        double later = frames.Length > 1 ? frames.Skip(1).Max() : double.NaN;
+        return string.Format(c,
+            "{0}: {1:0.0} {2:0.0} us (worst, 99.9 %; first frame {3:0.0}, worst after it {4:0.0}; {5} of {6} frames over 4 ms; compiling {7:0.0} ms in {8} frames, {9:0.00} in the first, at most {10:0.00} in one after it)",
+            name, frames.Max(), Percentile(frames, 0.999), frames[0], later, frames.Count(f => f > 4000), frames.Length,
+            compiling.Sum(), compiling.Count(ms => ms > 0), compiling[0], compiling.Skip(1).DefaultIfEmpty(0).Max()) + warm;
+    }
+
     static string ProfileLine(string name, FrameRecorder rec)
     {
         var (median, most) = rec.AllocatedPerFrame();
@@ -191,8 +230,9 @@ public static class MissionBench
 
     /// <summary>
     /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, and on while
-    /// a run's median frame still beats the best before it by 3 % (at most <see cref="MaxWarmUpRuns"/>
-    /// runs), so the figures are those of warm code, as a player's later missions find it. The
+    /// a run's median frame still beats the best before it by 3 %, but never more than
+    /// <see cref="MaxWarmUpRuns"/> runs, so the figures are those of warm code, as a player's later
+    /// missions find it. The
     /// runtime recompiles busy code with full optimisation (guided by what it saw it do) only after
     /// it has been busy for a while on the wall clock, and the bench plays a 20–70 second mission in
     /// about half a second: on a busy machine the first five or six runs still ran the first, quick

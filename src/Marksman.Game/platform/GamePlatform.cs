@@ -24,6 +24,14 @@ public sealed class GamePlatform
     /// <summary>Whether mission scenes bake their light (a window draws them); headless runs skip it.</summary>
     public bool BakesLight { get; set; }
 
+    /// <summary>
+    /// Code the loading overlay compiles ahead on background threads (the game's assemblies; null,
+    /// as in tests: none), and whether it rehearses the mission unseen meanwhile
+    /// (<see cref="MissionRehearsal"/>), so the mission's first frames find their code compiled.
+    /// </summary>
+    public IReadOnlyList<System.Reflection.Assembly>? CompileAhead { get; set; }
+    public bool RehearsesMissions { get; set; }
+
     /// <summary>The interstitial ad network; null while no ad service runs.</summary>
     public IInterstitialAds? Interstitials { get; set; }
 
