@@ -60,12 +60,15 @@ public sealed class Gun : Component
     /// <summary>The bullets fired so far this mission (newest last); the autopilot and tests follow them.</summary>
     public int ShotsFired { get; private set; }
 
+    /// <summary>The HUD's node the gun finds its display by, and the unscoped crosshair in it.</summary>
+    public const string DisplayNode = "SniperScreen", CrosshairNode = "OutCamera";
+
     float Now => World.Time.TimeF;
     Animation? Anim => GetComponentInChildren<Animation>(true);
 
     protected override void OnStart()
     {
-        theDisplay ??= World.Find("SniperScreen")?.RectTransform;
+        theDisplay ??= World.Find(DisplayNode)?.RectTransform;
         FPSmotor ??= Transform.Root.GameObject.GetComponentInChildren<FPSController>(true);
         Zooming = false;
         if (NormalCamera != null) fovTemp = NormalCamera.FieldOfView;
@@ -293,7 +296,7 @@ public sealed class Gun : Component
 
     void ShowCrosshair()
     {
-        var image = theDisplay?.Find("OutCamera")?.GameObject.GetComponent<UiImage>();
+        var image = theDisplay?.Find(CrosshairNode)?.GameObject.GetComponent<UiImage>();
         if (image != null && CrosshairImg != null) image.Sprite = CrosshairImg;
     }
 

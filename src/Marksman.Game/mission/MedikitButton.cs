@@ -77,13 +77,16 @@ public sealed class MedikitButton : Component
         Refresh();
     }
 
+    /// <summary>The button's children: the count left, and the sign that one more can be bought.</summary>
+    public const string CountNode = "Count", AddNode = "Add";
+
     public void UpdateMedikit(GameEvent e) => Refresh();
 
     public void Refresh()
     {
         int count = Player.CurrentUser.Medikit;
-        var countNode = Transform.Find("Count")?.GameObject;
-        var addNode = Transform.Find("Add")?.GameObject;
+        var countNode = Transform.Find(CountNode)?.GameObject;
+        var addNode = Transform.Find(AddNode)?.GameObject;
         if (count <= 0)
         {
             btnNoMore?.SetActive(true);

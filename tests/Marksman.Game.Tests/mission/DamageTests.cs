@@ -159,7 +159,7 @@ public sealed class DamageTests
         using var game = new MissionTestGame();
         var (dm, bar) = game.PlayerHealth();
         var button = new GameObject("Medikit", true, game.World);
-        var count = new GameObject("Count", true, game.World);
+        var count = new GameObject(MedikitButton.CountNode, true, game.World);
         count.Transform.SetParent(button.Transform, false);
         count.AddComponent<UiText>();
         var medikit = button.AddComponent<MedikitButton>();

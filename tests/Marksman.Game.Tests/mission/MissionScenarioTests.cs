@@ -84,7 +84,7 @@ public sealed class MissionScenarioTests
         var panel = new GameObject("PausePanel", true, game.World);
         var pause = panel.AddComponent<GamePause>();
         pause.pause = panel.RectTransform;
-        game.Add<FPSSniperScreen>("SniperScreen").pauseObject = panel;
+        game.Add<FPSSniperScreen>(Gun.DisplayNode).pauseObject = panel;
         scene.Start();
         game.Run(10f);
         int left = scene.Timer.GetTimeLeft();

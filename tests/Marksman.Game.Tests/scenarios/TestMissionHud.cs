@@ -39,7 +39,7 @@ internal sealed class TestMissionHud
         Resume = Button(PausePanel, "Resume", new Vector2(550, 300), new Vector2(180, 80));
         Resume.OnClick.AddListener(() => GameEventBus.Dispatch(Events.GAMECONTINUE));
         pauseHolder.AddComponent<GamePause>().pause = PausePanel.RectTransform;
-        Node(canvas, "SniperScreen").AddComponent<FPSSniperScreen>().pauseObject = PausePanel;
+        Node(canvas, Gun.DisplayNode).AddComponent<FPSSniperScreen>().pauseObject = PausePanel;
 
         var screen = Node(canvas, "ResultScreen");
         Panel = Node(screen, "Finish");

@@ -42,9 +42,9 @@ public sealed class MissionHud
         touch.YSensitivity = 1f;
 
         var scope = BuildScope(w, rt, player, out var zoomSlider);
-        var sniper = Node(w, "SniperScreen", rt);
+        var sniper = Node(w, Gun.DisplayNode, rt);
         sniper.RectTransform!.Stretch();
-        var cross = Place(w, "OutCamera", sniper.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(34, 34), pivot: new(0.5f, 0.5f));
+        var cross = Place(w, Gun.CrosshairNode, sniper.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(34, 34), pivot: new(0.5f, 0.5f));
         Image(cross, Color.White, HudArt.Crosshair);
         // The hit marker sits on the reticle, over the scope.
         var marker = Node(w, "HitMarker", rt);
@@ -114,10 +114,10 @@ public sealed class MissionHud
         var medi = Place(w, "Medikit", rt, anchor: new(0, 1), position: new(40, -40), size: new(92, 92), pivot: new(0, 1));
         var mediBtn = RoundButton(w, "Button", medi.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, diameter: 92, HudArt.Medikit, new Color(0.14f, 0.16f, 0.18f));
         // The count badge sits above the button's corner, clear of what a press hits.
-        var count = Place(w, "Count", medi.Transform, anchor: new(1, 0), position: new(4, -2), size: new(40, 30), pivot: new(1, 1));
+        var count = Place(w, MedikitButton.CountNode, medi.Transform, anchor: new(1, 0), position: new(4, -2), size: new(40, 30), pivot: new(1, 1));
         Image(count, Accent);
         Text(w, "Text", count.Transform, "0", 20, TextAlign.MiddleCenter, Color.Black);
-        var add = Place(w, "Add", medi.Transform, anchor: new(1, 0), position: new(4, -2), size: new(30, 30), pivot: new(1, 1));
+        var add = Place(w, MedikitButton.AddNode, medi.Transform, anchor: new(1, 0), position: new(4, -2), size: new(30, 30), pivot: new(1, 1));
         Image(add, new Color(0.2f, 0.5f, 0.25f), HudArt.Disc);
         Image(Place(w, "Plus", add.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(18, 18), pivot: new(0.5f, 0.5f)), Color.White, HudArt.Plus);
         var noMore = Place(w, "NoMore", medi.Transform, anchor: new(0.5f, 0.5f), position: Vector2.Zero, size: new(92, 92), pivot: new(0.5f, 0.5f));
