@@ -159,8 +159,11 @@ public sealed class MissionPilot : Component
 
     Phase phase = Phase.Waiting;
     GameManager? lastReferee;
-    // Real seconds until the next look for a mission scene.
+    // Real seconds until the next look for a mission scene, counted from the scene's start: a load
+    // lasts as many frames as its background work takes, and the pilot must begin on the same frame
+    // of the mission whatever the menu's frames before it were.
     float lookAround;
+    string lookedInScene = "";
     Run run = new();
 
     string AxisX => run.Touch?.aimHorizontal ?? "AimHorizontal";
@@ -213,6 +216,11 @@ public sealed class MissionPilot : Component
     void LookForMission()
     {
         if (missions.Count >= MaxMissions) return;
+        if (World.Scenes.ActiveSceneName != lookedInScene)
+        {
+            lookedInScene = World.Scenes.ActiveSceneName;
+            lookAround = 0;
+        }
         lookAround -= World.Time.UnscaledDeltaTime;
         if (lookAround > 0) return;
         lookAround = 0.2f;
