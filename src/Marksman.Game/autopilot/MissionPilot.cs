@@ -157,6 +157,10 @@ public sealed class MissionPilot : Component
     readonly List<RaycastHit> hits = [];
     readonly Dictionary<int, Ballistics> ballistics = [];
 
+    // The gun keeps its shot's time as a float: a pause of whole frames since it lands within its
+    // rounding of the frame, early or late by how far into the run the mission is. Well under a frame.
+    const double PaceTolerance = 1e-3;
+
     Phase phase = Phase.Waiting;
     GameManager? lastReferee;
     // Real seconds until the next look for a mission scene, counted from the scene's start: a load
@@ -475,7 +479,7 @@ public sealed class MissionPilot : Component
         bool scoped = gun.Zooming && run.ZoomedFor >= 0.3f && run.SliderPress == 0
                       && (gun.ZoomFOVLists.Count == 0 || MathF.Abs(eye.FieldOfView - gun.currentFOV) < 1f);
         bool ready = gun.gunState == GunStates.Ready && gun.AmmoIn >= 1 && scoped && !run.AwaitingShot
-                     && World.Time.Time - gun.timefire > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= run.HoldFireUntil;
+                     && World.Time.Time - gun.timefire + PaceTolerance > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= run.HoldFireUntil;
         if (clear && ready && run.SettledFrames >= 3)
         {
             if (!run.SawScope)
