@@ -268,7 +268,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer)) continue;
+            if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer) || mr.SeesOnlyBacksFrom(eye)) continue;
             var (centre, radius) = mr.WorldBoundingSphere();
             if (!volume.Contains(centre, radius)) continue;
             var mesh = mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!;

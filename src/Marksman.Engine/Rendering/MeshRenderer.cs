@@ -55,6 +55,17 @@ public sealed class MeshRenderer : Component
     public Mesh? MeshSeenFrom(Vector3 eye, float pixelsPerMetreAtOneMetre, Vector3 centre) =>
         FarMesh == null ? Mesh : MeshAt(pixelsPerMetreAtOneMetre / MathF.Max(Vector3.Distance(eye, centre), 1e-3f));
 
+    /// <summary>
+    /// For a still mesh whose faces all look one way: that way (xyz, in the world) and how far
+    /// along it the faces start (w). An eye short of that sees only their backs, so the window
+    /// skips the draw (null: faces look every way).
+    /// </summary>
+    public Vector4? OneWayFaces { get; set; }
+
+    /// <summary>True when an eye there can see none of the faces' fronts.</summary>
+    public bool SeesOnlyBacksFrom(Vector3 eye) =>
+        OneWayFaces is { } f && f.X * eye.X + f.Y * eye.Y + f.Z * eye.Z <= f.W;
+
     public int Layer => GameObject.Layer;
 
     public bool ShouldDraw => Visible && Mesh != null && Mesh.VertexCount > 0 && IsActiveAndEnabled;

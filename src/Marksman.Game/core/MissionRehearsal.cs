@@ -17,7 +17,7 @@ public static class MissionRehearsal
     public const float PlaySeconds = 80f;
 
     /// <summary>Extra builds of the scene with their first frame before the play.</summary>
-    public const int StartRepeats = 2;
+    public const int StartRepeats = 5;
 
     static readonly HashSet<int> rehearsed = [];
 

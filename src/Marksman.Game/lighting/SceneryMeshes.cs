@@ -14,6 +14,9 @@ public sealed class SceneryMeshes
     /// <summary>A mesh in the scene: where it sits and what it is.</summary>
     public sealed record Piece(string Name, Mesh Mesh, Vector3 Position, int Layer)
     {
+        /// <summary>For a piece whose faces all look one way: that way and how far along it they start, in the world (see <see cref="MeshRenderer.OneWayFaces"/>).</summary>
+        public Vector4? OneWay { get; init; }
+
         /// <summary>Its place in the baked light: page, and the block's corner and size in texels (none for live-lit pieces).</summary>
         public (int Page, int X, int Y, int Width, int Height)? Block { get; internal set; }
 
@@ -50,7 +53,8 @@ public sealed class SceneryMeshes
             PlayerPost = Faces(new Piece("PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, MissionLayers.Scenery)).Single(),
             Buildings = [.. PartMesher.MergeByArea(layout.StaticParts, MapScenery.MeshCell, "Buildings")
                 .OrderBy(m => Vector3.Distance(m.Origin, eye))
-                .SelectMany(m => Faces(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery)))],
+                .SelectMany(m => ByFacing(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery)))
+                .SelectMany(p => Faces(p))],
             // Roads lie on the ground like it, so they take its top-down chart.
             Roads = MapScenery.RoadMesh(layout) is { } roads ? TopDown(new Piece("Roads", roads, Vector3.Zero, MissionLayers.Ground)) : null,
             Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Mesh.Name, t.Mesh, t.Centre, MissionLayers.Ground)))],
@@ -75,7 +79,7 @@ public sealed class SceneryMeshes
         {
             var (mesh, w, h) = LightmapCharts.PerFace(p.Mesh, Vector3.One, density);
             if (w <= PageSize && h <= PageSize)
-                return [new Piece(p.Name, mesh, p.Position, p.Layer) { Block = (0, 0, 0, w, h) }];
+                return [p with { Mesh = mesh, Block = (0, 0, 0, w, h) }];
             if (split && density < MinStructureDensity && p.Mesh.TriangleCount > 1)
             {
                 var (a, b) = Halves(p.Mesh);
@@ -83,6 +87,72 @@ public sealed class SceneryMeshes
             }
             if (density < 0.05f) return [p];
         }
+    }
+
+    static readonly Vector3[] Axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    /// <summary>Fewer faces than this looking one way stay with the rest: a draw of their own would cost more than it saves.</summary>
+    const int MinOneWayFaces = 48;
+
+    /// <summary>
+    /// A merged building cut by the way its faces look: one piece per axis direction and one for
+    /// the rest (roofs, slopes). From most places the window sees the backs of half the axis
+    /// pieces and skips them whole, instead of shading their corners to cull them face by face.
+    /// </summary>
+    static IEnumerable<Piece> ByFacing(Piece p)
+    {
+        var mesh = p.Mesh;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var groups = new List<int>[Axes.Length + 1];
+        for (int g = 0; g < groups.Length; g++) groups[g] = [];
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = v[idx[3 * t]];
+            var n = Vector3.Cross(v[idx[3 * t + 1]] - a, v[idx[3 * t + 2]] - a);
+            int group = Axes.Length;
+            if (n.LengthSquared() > 1e-20f)
+            {
+                n = Vector3.Normalize(n);
+                for (int k = 0; k < Axes.Length; k++) if (Vector3.Dot(n, Axes[k]) > 0.9999f) { group = k; break; }
+            }
+            groups[group].Add(t);
+        }
+        for (int k = 0; k < Axes.Length; k++)
+            if (groups[k].Count < MinOneWayFaces) { groups[Axes.Length].AddRange(groups[k]); groups[k].Clear(); }
+        if (groups.Count(g => g.Count > 0) <= 1) { yield return p; yield break; }
+        for (int g = 0; g < groups.Length; g++)
+        {
+            if (groups[g].Count == 0) continue;
+            var tris = groups[g].ToArray();
+            Array.Sort(tris);
+            var part = SubMesh(mesh, tris, g < Axes.Length ? $"{mesh.Name} {Axes[g]}" : mesh.Name);
+            Vector4? oneWay = null;
+            if (g < Axes.Length)
+            {
+                float start = float.MaxValue;
+                foreach (var q in part.Vertices) start = MathF.Min(start, Vector3.Dot(Axes[g], q));
+                oneWay = new Vector4(Axes[g], start + Vector3.Dot(Axes[g], p.Position));
+            }
+            yield return p with { Mesh = part, OneWay = oneWay };
+        }
+    }
+
+    /// <summary>The given triangles of a mesh (in order), keeping the corners they share.</summary>
+    static Mesh SubMesh(Mesh mesh, int[] tris, string name)
+    {
+        var v = mesh.Vertices;
+        var used = new Dictionary<int, int>();
+        var idx = new int[tris.Length * 3];
+        for (int i = 0; i < tris.Length; i++)
+            for (int k = 0; k < 3; k++)
+            {
+                int vi = mesh.Indices[3 * tris[i] + k];
+                if (!used.TryGetValue(vi, out int at)) used[vi] = at = used.Count;
+                idx[3 * i + k] = at;
+            }
+        var order = used.OrderBy(e => e.Value).Select(e => e.Key).ToArray();
+        return new Mesh(name, [.. order.Select(i => v[i])], [.. order.Select(i => mesh.Normals[i])], [.. order.Select(i => mesh.Colors[i])], idx);
     }
 
     const float MinStructureDensity = 0.75f;
@@ -95,23 +165,12 @@ public sealed class SceneryMeshes
         var v = mesh.Vertices;
         var faces = Enumerable.Range(0, mesh.TriangleCount)
             .OrderBy(t => along(v[mesh.Indices[3 * t]] + v[mesh.Indices[3 * t + 1]] + v[mesh.Indices[3 * t + 2]])).ThenBy(t => t).ToArray();
-        Mesh Part(int[] tris, string name)
-        {
-            Array.Sort(tris);
-            var used = new Dictionary<int, int>();
-            var idx = new int[tris.Length * 3];
-            for (int i = 0; i < tris.Length; i++)
-                for (int k = 0; k < 3; k++)
-                {
-                    int vi = mesh.Indices[3 * tris[i] + k];
-                    if (!used.TryGetValue(vi, out int at)) used[vi] = at = used.Count;
-                    idx[3 * i + k] = at;
-                }
-            var order = used.OrderBy(e => e.Value).Select(e => e.Key).ToArray();
-            return new Mesh(name, [.. order.Select(i => v[i])], [.. order.Select(i => mesh.Normals[i])], [.. order.Select(i => mesh.Colors[i])], idx);
-        }
         int half = faces.Length / 2;
-        return (Part(faces[..half], mesh.Name + " a"), Part(faces[half..], mesh.Name + " b"));
+        var first = faces[..half];
+        var second = faces[half..];
+        Array.Sort(first);
+        Array.Sort(second);
+        return (SubMesh(mesh, first, mesh.Name + " a"), SubMesh(mesh, second, mesh.Name + " b"));
     }
 
     static Piece TopDown(Piece p)

@@ -44,9 +44,10 @@ public class MissionSceneBuildTests
         Assert.NotEmpty(colliders);
         Assert.All(colliders, c => Assert.Equal(MissionLayers.SceneTag, c.GameObject.Tag));
         Assert.All(colliders, c => Assert.Contains(c.GameObject.Layer, new[] { MissionLayers.Ground, MissionLayers.Scenery }));
-        // Structures merge into a few meshes by area rather than one object each.
+        // Structures merge into a few meshes by area rather than one object each (each area's mesh
+        // then cut at most seven ways by the way its faces look): 933 to 2,667 parts on the maps.
         int renderers = scenery.GetComponentsInChildren<MeshRenderer>().Count;
-        Assert.True(renderers < 80, $"{renderers} renderers for the scenery");
+        Assert.True(renderers < 160, $"{renderers} renderers for the scenery");
         // A ray straight down anywhere on the map meets the ground.
         var half = mission.Parts.Layout.Terrain.Half - 1;
         foreach (var (x, z) in new[] { (0f, 0f), (half, half), (-half, half), (half * 0.3f, -half * 0.7f) })

@@ -90,6 +90,7 @@ public static class MapScenery
         go.Transform.Position = piece.Position;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = piece.Mesh;
+        r.OneWayFaces = piece.OneWay;
         lighting?.Bake(r, piece);
         return go;
     }
