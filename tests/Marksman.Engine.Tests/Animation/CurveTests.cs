@@ -49,6 +49,33 @@ public class CurveTests
         Assert.Equal(1f, curve.Evaluate(1f).X);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void Short_and_long_curves_find_the_same_key_with_repeated_times(int keys)
+    {
+        var r = new Random(keys);
+        var times = new float[keys];
+        for (int i = 1; i < keys; i++) times[i] = times[i - 1] + (r.Next(4) == 0 ? 0 : 0.25f * r.Next(1, 4));
+        var values = Enumerable.Range(0, keys).Select(i => new Vector3(i, r.NextSingle(), 0)).ToArray();
+        var curve = new Vector3Curve(times.Select((t, i) => new Keyframe<Vector3>(t, values[i])));
+
+        Vector3 Expected(float time)
+        {
+            if (!(time > times[0])) return values[0];
+            if (time >= times[^1]) return values[^1];
+            int on = Array.FindLastIndex(times, t => t == time);
+            if (on >= 0) return values[on];
+            int i = Array.FindLastIndex(times, t => t < time);
+            return Vector3.Lerp(values[i], values[i + 1], (time - times[i]) / (times[i + 1] - times[i]));
+        }
+
+        for (float time = -0.25f; time <= times[^1] + 0.5f; time += 0.125f)
+            Assert.Equal(Expected(time), curve.Evaluate(time));
+    }
+
     [Fact]
     public void Quaternion_keys_take_the_short_way_round()
     {
