@@ -74,9 +74,9 @@ public sealed class ShopManager : Component
         if (slot.instance is not { IsDestroyed: false }) slot.instance = this;
         if (AwardPanel != null)
         {
-            icon = AwardPanel.Find("Icon")?.GameObject;
-            kong = AwardPanel.Find("kong")?.GameObject;
-            Text = AwardPanel.Find("text")?.GameObject.GetComponent<UiText>();
+            icon = AwardPanel.Find(Paths.AwardIcon)?.GameObject;
+            kong = AwardPanel.Find(Paths.AwardEmpty)?.GameObject;
+            Text = AwardPanel.Find(Paths.AwardCountdown)?.GameObject.GetComponent<UiText>();
         }
         RestoreHourlyBonus();
     }

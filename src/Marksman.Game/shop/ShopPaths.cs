@@ -83,4 +83,10 @@ public static class ShopPaths
     public const string BulletIcon = "bulletIcon";
     public const string WatchAds = "Button_WatchAds";
     public const string WatchAdsCount = WatchAds + "/Count";
+
+    // ----- Under the hourly bonus panel: the gift's picture, its empty frame, the count-down, what a claim gave -----
+    public const string AwardIcon = "Icon";
+    public const string AwardEmpty = "kong";
+    public const string AwardCountdown = "text";
+    public const string AwardInfo = "Info";
 }

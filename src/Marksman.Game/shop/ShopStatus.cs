@@ -32,7 +32,7 @@ public static class ShopStatus
     public static void OpenHourlyBonus(ShopManager shop)
     {
         shop.ShowSignIn();
-        if (shop.AwardBtn != null && shop.AwardBtn.GameObject.ActiveSelf && shop.AwardPanel?.Find("Info")?.GameObject.GetComponent<UiText>() is { } info)
+        if (shop.AwardBtn != null && shop.AwardBtn.GameObject.ActiveSelf && shop.AwardPanel?.Find(Paths.AwardInfo)?.GameObject.GetComponent<UiText>() is { } info)
             info.Text = HourlyOffer;
     }
 

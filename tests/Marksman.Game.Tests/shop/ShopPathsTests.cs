@@ -76,4 +76,19 @@ public class ShopPathsTests
         bool carries = component.IsInstanceOfType(node) || node.GameObject.GetComponents<Component>().Any(component.IsInstanceOfType);
         Assert.True(carries, $"{path} has no {component.Name}");
     }
+
+    [Theory]
+    [InlineData(Paths.AwardIcon, typeof(UiImage))]
+    [InlineData(Paths.AwardEmpty, typeof(UiImage))]
+    [InlineData(Paths.AwardCountdown, typeof(UiText))]
+    [InlineData(Paths.AwardInfo, typeof(UiText))]
+    public void Every_path_of_the_hourly_bonus_panel_names_a_node_of_it(string path, Type component)
+    {
+        using var t = new ShopTestGame();
+
+        var node = t.Shop.AwardPanel!.Find(path);
+
+        Assert.True(node != null, $"no node {path} under the hourly bonus panel");
+        Assert.True(node.GameObject.GetComponents<Component>().Any(component.IsInstanceOfType), $"{path} has no {component.Name}");
+    }
 }

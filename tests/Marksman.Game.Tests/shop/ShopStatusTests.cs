@@ -70,7 +70,7 @@ public sealed class ShopStatusTests
         t.Player.BuyGun(2);
         t.Player.BuyGun(6);
         ShopStatus.OpenHourlyBonus(t.Shop);
-        var info = t.Shop.AwardPanel!.Find("Info")!.GameObject.GetComponent<UiText>()!;
+        var info = t.Shop.AwardPanel!.Find(Paths.AwardInfo)!.GameObject.GetComponent<UiText>()!;
         Assert.Equal(ShopStatus.HourlyOffer, info.Text);
 
         t.Shop.AwardBtn!.OnClick.Invoke();

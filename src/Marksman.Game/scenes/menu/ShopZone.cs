@@ -210,12 +210,12 @@ public static class ShopZone
         MenuUi.Image(MenuUi.Centered("Shade", panel, Width, Height), new Color(0, 0, 0, 0.65f), raycast: true);
         MenuUi.Panel(MenuUi.Centered("Bg", panel, 560, 330), new Color(0.13f, 0.16f, 0.22f, 1f), radius: 18, border: 2);
         MenuUi.Label("Title", panel, 0, 16, 560, 50, "Hourly bonus", 36, TextAlign.MiddleCenter, MenuArt.Amber, null);
-        var info = MenuUi.Label("Info", panel, 30, 66, 500, 50, ShopStatus.HourlyOffer, 20, TextAlign.MiddleCenter, MenuArt.Paper, null);
+        var info = MenuUi.Label(Paths.AwardInfo, panel, 30, 66, 500, 50, ShopStatus.HourlyOffer, 20, TextAlign.MiddleCenter, MenuArt.Paper, null);
         info.HorizontalOverflow = HorizontalOverflow.Wrap;
-        MenuUi.Image(MenuUi.Centered("Icon", panel, 110, 110, dx: 0, dy: 14), Color.White, ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
-        var kong = MenuUi.Centered("kong", panel, 110, 110, dx: -150, dy: 14);
+        MenuUi.Image(MenuUi.Centered(Paths.AwardIcon, panel, 110, 110, dx: 0, dy: 14), Color.White, ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
+        var kong = MenuUi.Centered(Paths.AwardEmpty, panel, 110, 110, dx: -150, dy: 14);
         MenuUi.Image(kong, Color.White.WithAlpha(0.35f), ItemIcons.For(ItemIds.Bullets)).PreserveAspect = true;
-        var text = MenuUi.Text(MenuUi.Centered("text", panel, 300, 40, dx: 50, dy: -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
+        var text = MenuUi.Text(MenuUi.Centered(Paths.AwardCountdown, panel, 300, 40, dx: 50, dy: -20), "Next bonus in", 22, TextAlign.MiddleCenter, MenuArt.Paper, null);
         var hour = MenuUi.Text(MenuUi.Centered("Hour", text.GameObject, 56, 40, dx: -48, dy: 44), "00:", 30, TextAlign.MiddleRight, MenuArt.Amber);
         var min = MenuUi.Text(MenuUi.Centered("Min", text.GameObject, 44, 40, dx: 2, dy: 44), "00", 30, TextAlign.MiddleCenter, MenuArt.Amber);
         MenuUi.Text(MenuUi.Centered("Colon", text.GameObject, 12, 40, dx: 30, dy: 44), ":", 30, TextAlign.MiddleCenter, MenuArt.Amber);
