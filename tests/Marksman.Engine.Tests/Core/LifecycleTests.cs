@@ -41,6 +41,49 @@ public class LifecycleTests
         Assert.Equal(["fixed", "update", "late", "disable", "destroy"], r.Calls);
     }
 
+    /// <summary>In its first-frame call, switches a later component off and adds a new one.</summary>
+    sealed class Meddler : Component
+    {
+        public Recorder? SwitchOff;
+        public Recorder? Added;
+        public readonly List<string> Log = [];
+        protected internal override void OnStart()
+        {
+            Log.Add("start");
+            if (SwitchOff != null) SwitchOff.Enabled = false;
+            Added = GameObject.AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void Components_changed_during_the_first_frame_pass_start_in_order_and_a_new_one_next_frame()
+    {
+        using var world = TestWorld.New();
+        world.Time.FixedDeltaTime = 1f / 60f;
+        var go = new GameObject("a");
+        var first = go.AddComponent<Recorder>();
+        var meddler = go.AddComponent<Meddler>();
+        var off = go.AddComponent<Recorder>();
+        var last = go.AddComponent<Recorder>();
+        meddler.SwitchOff = off;
+
+        world.Update(1f / 60f);
+        Assert.Equal("start", first.Calls[2]);
+        Assert.DoesNotContain("start", off.Calls);         // switched off before its turn
+        Assert.Contains("start", last.Calls);              // the pass went on past it
+        Assert.Equal(["create", "enable"], meddler.Added!.Calls); // added in the pass: starts next frame
+        world.EndFrame();
+
+        world.Update(1f / 60f);
+        Assert.Equal(["create", "enable", "start", "fixed", "update", "late"], meddler.Added.Calls);
+        Assert.Single(meddler.Log);
+        world.EndFrame();
+
+        off.Enabled = true;
+        world.Step(1f / 60f);
+        Assert.Equal(["create", "enable", "disable", "enable", "start", "fixed", "update", "late"], off.Calls);
+    }
+
     [Fact]
     public void An_object_created_inactive_is_created_when_first_activated()
     {
