@@ -309,4 +309,35 @@ public class LifecycleTests
         world.Scenes.LoadImmediately("A");
         Assert.NotNull(world.Find("inA"));
     }
+
+    [Theory]
+    [InlineData("done at once")]
+    [InlineData("done later on another thread")]
+    [InlineData("fails later on another thread")]
+    public void A_load_that_waits_for_its_work_switches_on_the_same_frame_however_long_the_work_takes(string work)
+    {
+        Func<Task> prepare = work switch
+        {
+            "done at once" => () => Task.CompletedTask,
+            "done later on another thread" => () => Task.Run(() => Thread.Sleep(100)),
+            _ => () => Task.Run(() => { Thread.Sleep(100); throw new InvalidOperationException("no data"); }),
+        };
+        // Nothing after the load may depend on the machine's pace: it takes the frames of a load without work.
+        Assert.Equal(FramesToSwitch(null), FramesToSwitch(prepare));
+    }
+
+    static long FramesToSwitch(Func<Task>? prepare)
+    {
+        using var world = TestWorld.New();
+        world.Scenes.WaitsForPreparation = true;
+        world.Scenes.Register("A", w => new GameObject("inA", w));
+        world.Scenes.Register("B", w => new GameObject("inB", w));
+        if (prepare != null) world.Scenes.SetPreparation("B", _ => prepare());
+        world.Scenes.LoadImmediately("A");
+        var op = world.Scenes.LoadSceneAsync("B")!;
+        long start = world.Time.FrameCount;
+        Assert.True(world.RunUntil(() => op.IsDone, maxFrames: 600));
+        Assert.NotNull(world.Find("inB"));
+        return world.Time.FrameCount - start;
+    }
 }
