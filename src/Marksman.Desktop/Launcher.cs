@@ -83,6 +83,8 @@ public static class Launcher
         GamePlatform.Of(world).LightmapFolder = Path.Combine(dataDir, "lightmaps");
         // Only a window shows baked light; headless runs keep their cores.
         GamePlatform.Of(world).BakesLight = !options.Headless;
+        // Headless, a load lasts the same frames however long its work off the main thread takes.
+        world.Scenes.WaitsForPreparation = options.Headless;
         ApplyEconomyOptions(GamePlatform.Of(world), options);
         // The loading overlay compiles the game's code ahead and rehearses the mission unseen.
         GamePlatform.Of(world).CompileAhead = GameCode.Assemblies;

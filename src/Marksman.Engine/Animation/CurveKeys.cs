@@ -14,13 +14,24 @@ static class CurveKeys
         return sorted;
     }
 
+    const int ShortCurveKeys = 8;
+
     /// <summary>The key before <paramref name="time"/> and how far (0..1, eased) it is to the next one.</summary>
     public static int Segment(float[] times, float time, CurveInterpolation interpolation, out float t)
     {
         t = 0;
         if (times.Length == 1 || !(time > times[0])) return 0;
         if (time >= times[^1]) return times.Length - 1;
-        int hi = Array.BinarySearch(times, time);
+        // The first key at or after the time; the clips' curves have a handful of keys, so a walk
+        // beats a binary search (times[0] < time < times[^1] here).
+        int hi;
+        if (times.Length <= ShortCurveKeys)
+        {
+            hi = 1;
+            while (times[hi] < time) hi++;
+            if (times[hi] != time) hi = ~hi;
+        }
+        else hi = Array.BinarySearch(times, time);
         if (hi >= 0)
         {
             // Exactly on a key: the last of equal keys wins, so a jump shows its new value.

@@ -13,7 +13,12 @@ public class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
-    bool dirty = true;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
+    // What is stale: the matrix, the world rotation, the world scale. A stale value here means the
+    // same value is stale in every descendant (a value is computed from the parent's, which it
+    // makes fresh first), so marking can stop where all three already are.
+    Stale stale = Stale.All;
     Transform? parent;
     internal readonly List<Transform> children = [];
 
@@ -64,12 +69,12 @@ public class Transform
     {
         get
         {
-            if (dirty)
+            if ((stale & Stale.Matrix) != 0)
             {
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                             Matrix4x4.CreateTranslation(localPosition);
                 localToWorld = parent == null ? local : local * parent.LocalToWorld;
-                dirty = false;
+                stale &= ~Stale.Matrix;
             }
             return localToWorld;
         }
@@ -86,12 +91,31 @@ public class Transform
     public Quaternion Rotation
     {
         // Hamilton order: the right-hand factor turns first, so the local turn goes on the right.
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            if ((stale & Stale.Rotation) != 0)
+            {
+                worldRotation = parent == null ? localRotation : parent.Rotation * localRotation;
+                stale &= ~Stale.Rotation;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     /// <summary>Scale as seen in the world (product of the chain; ignores shear).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((stale & Stale.Scale) != 0)
+            {
+                worldScale = parent == null ? localScale : localScale * parent.LossyScale;
+                stale &= ~Stale.Scale;
+            }
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -185,12 +209,17 @@ public class Transform
 
     internal void MarkDirty()
     {
-        if (dirty) { foreach (var c in children) c.MarkDirty(); return; }
-        dirty = true;
+        if (stale == Stale.All) return;
+        bool moved = (stale & Stale.Matrix) == 0;
+        stale = Stale.All;
         foreach (var c in children) c.MarkDirty();
+        if (!moved) return;
         OnMoved();
         Moved?.Invoke();
     }
+
+    [Flags]
+    enum Stale : byte { Matrix = 1, Rotation = 2, Scale = 4, All = Matrix | Rotation | Scale }
 
     protected virtual void OnMoved() { }
     protected virtual void OnHierarchyChanged() { }

@@ -19,7 +19,8 @@ public sealed class World : IDisposable
 
     readonly List<GameObject> roots = [];
     readonly PhaseList updates = new(static c => ref c.updateSlot), lateUpdates = new(static c => ref c.lateSlot), fixedUpdates = new(static c => ref c.fixedSlot);
-    readonly List<Component> startQueue = [];
+    // The first-frame queue and the batch being run trade places each pass, so no copy is made.
+    List<Component> startQueue = [], startBatch = [];
     readonly List<GameObject> destroyQueue = [];
     readonly List<(GameObject go, double due)> delayedDestroys = [];
     readonly List<Component> deferred = [];
@@ -212,15 +213,19 @@ public sealed class World : IDisposable
     void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
-        startQueue.Clear();
-        foreach (var c in batch)
+        // Components enabled during the pass join the fresh queue and start next frame.
+        var batch = startQueue;
+        startQueue = startBatch.Count == 0 ? startBatch : [];
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.started || !c.IsActiveAndEnabled || !c.enabledCalled) continue;
             c.started = true;
             Call(c, static x => x.OnStart());
             if (c.IsActiveAndEnabled && c.enabledCalled) AddToPhases(c);
         }
+        batch.Clear();
+        startBatch = batch;
     }
 
     // ----- Lifecycle -----

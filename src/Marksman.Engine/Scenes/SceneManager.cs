@@ -25,6 +25,14 @@ public sealed class SceneManager
     /// <summary>Frames a background load takes to reach 0.9 (a small stand-in for reading assets).</summary>
     public int BackgroundLoadFrames { get; set; } = 12;
 
+    /// <summary>
+    /// Whether a background load waits on the main thread for its preparation at its first frame
+    /// (a host that steps a fixed clock sets it): the load then takes the same
+    /// frames however long the work took, so a seed plays the same game after it. A window leaves it
+    /// off: its bar moves while the work runs.
+    /// </summary>
+    public bool WaitsForPreparation { get; set; }
+
     /// <summary>Raised after a scene has been built and its objects have had their creation calls.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -121,6 +129,12 @@ public sealed class SceneManager
             if (op.Progress < 0.9f)
             {
                 float stepped = MathF.Min(0.9f, op.Progress + 0.9f / Math.Max(1, BackgroundLoadFrames));
+                if (WaitsForPreparation && !ready)
+                {
+                    // A failed preparation is the builder's to meet, as in a window.
+                    try { op.Preparation!.Wait(); } catch (AggregateException) { }
+                    ready = true;
+                }
                 // Never past what the preparation has done, and 0.9 only once it is done.
                 if (op.Preparation != null) stepped = MathF.Min(stepped, ready ? 0.9f : 0.89f * Math.Clamp(op.Prepared, 0f, 1f));
                 op.Progress = MathF.Max(op.Progress, stepped);

@@ -25,6 +25,9 @@ public sealed class UiSystem
     readonly Dictionary<int, PointerEventData> pointers = [];
     readonly List<Canvas> sortedCanvases = [];
     readonly List<GameObject> hitBuffer = [], hoverBuffer = [];
+    readonly ListCopies<Canvas> canvasCopies = new();
+    readonly ListCopies<TouchControl> controlCopies = new();
+    readonly ListCopies<PointerEventData> pointerCopies = new();
     int canvasSequence;
     float referenceMatch;
 
@@ -129,7 +132,9 @@ public sealed class UiSystem
     /// <summary>Runs every grid, fitter, slider and field layout now, top-down.</summary>
     public void LayoutNow()
     {
-        foreach (var c in SortCanvases().ToArray()) Layout(c.RectTransform);
+        var sorted = canvasCopies.Take(SortCanvases());
+        try { foreach (var c in sorted) Layout(c.RectTransform); }
+        finally { canvasCopies.Give(sorted); }
     }
 
     void Layout(RectTransform node)
@@ -201,12 +206,17 @@ public sealed class UiSystem
     public void CollectDrawCommands(List<UiDrawCommand> output)
     {
         LayoutNow();
-        foreach (var c in SortCanvases().ToArray())
+        var sorted = canvasCopies.Take(SortCanvases());
+        try
         {
-            var root = c.RectTransform;
-            if (!root.GameObject.ActiveInHierarchy) continue;
-            Draw(root, WithOwnSettings(root.GameObject, RootState(root)), output);
+            foreach (var c in sorted)
+            {
+                var root = c.RectTransform;
+                if (!root.GameObject.ActiveInHierarchy) continue;
+                Draw(root, WithOwnSettings(root.GameObject, RootState(root)), output);
+            }
         }
+        finally { canvasCopies.Give(sorted); }
     }
 
     void Draw(RectTransform node, in NodeState state, List<UiDrawCommand> output)
@@ -350,12 +360,17 @@ public sealed class UiSystem
             else Drag(p);
         }
         // Fingers that vanished without an end are released.
-        foreach (var p in pointers.Values.ToArray())
-            if (p.PointerId >= 0 && !p.seen)
-            {
-                if (p.IsPointerDown) Release(p);
-                pointers.Remove(p.PointerId);
-            }
+        var known = pointerCopies.Take(pointers.Values);
+        try
+        {
+            foreach (var p in known)
+                if (p.PointerId >= 0 && !p.seen)
+                {
+                    if (p.IsPointerDown) Release(p);
+                    pointers.Remove(p.PointerId);
+                }
+        }
+        finally { pointerCopies.Give(known); }
 
         // The mouse counts only while no finger is down (hosts may report a touch as both).
         if (!touching)
@@ -369,11 +384,16 @@ public sealed class UiSystem
             if (input.WheelDelta != 0) Scroll(m, input.WheelDelta);
         }
 
-        foreach (var t in touchControls.ToArray())
+        var controls = controlCopies.Take(touchControls);
+        try
         {
-            try { t.UpdateControl(); }
-            catch (Exception e) { world.ReportException(e, t); }
+            foreach (var t in controls)
+            {
+                try { t.UpdateControl(); }
+                catch (Exception e) { world.ReportException(e, t); }
+            }
         }
+        finally { controlCopies.Give(controls); }
 
         if (Selected != null && Selected.GetComponent<UiInputField>() is { } field)
         {

@@ -157,10 +157,17 @@ public sealed class MissionPilot : Component
     readonly List<RaycastHit> hits = [];
     readonly Dictionary<int, Ballistics> ballistics = [];
 
+    // The gun keeps its shot's time as a float: a pause of whole frames since it lands within its
+    // rounding of the frame, early or late by how far into the run the mission is. Well under a frame.
+    const double PaceTolerance = 1e-3;
+
     Phase phase = Phase.Waiting;
     GameManager? lastReferee;
-    // Real seconds until the next look for a mission scene.
+    // Real seconds until the next look for a mission scene, counted from the scene's start: a load
+    // lasts as many frames as its background work takes, and the pilot must begin on the same frame
+    // of the mission whatever the menu's frames before it were.
     float lookAround;
+    string lookedInScene = "";
     Run run = new();
 
     string AxisX => run.Touch?.aimHorizontal ?? "AimHorizontal";
@@ -213,6 +220,11 @@ public sealed class MissionPilot : Component
     void LookForMission()
     {
         if (missions.Count >= MaxMissions) return;
+        if (World.Scenes.ActiveSceneName != lookedInScene)
+        {
+            lookedInScene = World.Scenes.ActiveSceneName;
+            lookAround = 0;
+        }
         lookAround -= World.Time.UnscaledDeltaTime;
         if (lookAround > 0) return;
         lookAround = 0.2f;
@@ -467,7 +479,7 @@ public sealed class MissionPilot : Component
         bool scoped = gun.Zooming && run.ZoomedFor >= 0.3f && run.SliderPress == 0
                       && (gun.ZoomFOVLists.Count == 0 || MathF.Abs(eye.FieldOfView - gun.currentFOV) < 1f);
         bool ready = gun.gunState == GunStates.Ready && gun.AmmoIn >= 1 && scoped && !run.AwaitingShot
-                     && World.Time.Time - gun.timefire > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= run.HoldFireUntil;
+                     && World.Time.Time - gun.timefire + PaceTolerance > MathF.Max(gun.FireRate + 0.02f, ShotPause) && World.Time.Time >= run.HoldFireUntil;
         if (clear && ready && run.SettledFrames >= 3)
         {
             if (!run.SawScope)

@@ -49,6 +49,33 @@ public class CurveTests
         Assert.Equal(1f, curve.Evaluate(1f).X);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void Short_and_long_curves_find_the_same_key_with_repeated_times(int keys)
+    {
+        var r = new Random(keys);
+        var times = new float[keys];
+        for (int i = 1; i < keys; i++) times[i] = times[i - 1] + (r.Next(4) == 0 ? 0 : 0.25f * r.Next(1, 4));
+        var values = Enumerable.Range(0, keys).Select(i => new Vector3(i, r.NextSingle(), 0)).ToArray();
+        var curve = new Vector3Curve(times.Select((t, i) => new Keyframe<Vector3>(t, values[i])));
+
+        Vector3 Expected(float time)
+        {
+            if (!(time > times[0])) return values[0];
+            if (time >= times[^1]) return values[^1];
+            int on = Array.FindLastIndex(times, t => t == time);
+            if (on >= 0) return values[on];
+            int i = Array.FindLastIndex(times, t => t < time);
+            return Vector3.Lerp(values[i], values[i + 1], (time - times[i]) / (times[i + 1] - times[i]));
+        }
+
+        for (float time = -0.25f; time <= times[^1] + 0.5f; time += 0.125f)
+            Assert.Equal(Expected(time), curve.Evaluate(time));
+    }
+
     [Fact]
     public void Quaternion_keys_take_the_short_way_round()
     {
@@ -99,5 +126,43 @@ public class CurveTests
         Assert.Equal(3f, new AnimationClip("Idle", 3f).Position("", (0f, Vector3.Zero)).Length);
         Assert.NotNull(clip.CurveFor("Hips/LegL"));
         Assert.Equal(2, clip.Curves.Count);
+    }
+
+    [Theory]
+    [InlineData(CurveInterpolation.Linear, 1)]
+    [InlineData(CurveInterpolation.Smooth, 2)]
+    public void A_rotation_curve_gives_the_very_bits_of_a_normalised_slerp_between_its_keys(CurveInterpolation interpolation, int seed)
+    {
+        var r = new Random(seed);
+        Quaternion Turn(float degrees) => Quaternion.Normalize(Quaternion.CreateFromAxisAngle(
+            Vector3.Normalize(new Vector3(r.NextSingle() - 0.5f, r.NextSingle() - 0.5f, r.NextSingle() - 0.5f)), degrees * MathF.PI / 180));
+        for (int c = 0; c < 200; c++)
+        {
+            // Wide turns, tiny ones (the slerp's straight-line case), equal keys and keys on opposite hemispheres.
+            var a = Turn(r.NextSingle() * 360);
+            var b = (c % 4) switch
+            {
+                0 => a * Turn(r.NextSingle() * 0.05f),
+                1 => a,
+                2 => Quaternion.Negate(a * Turn(r.NextSingle() * 90)),
+                _ => Turn(r.NextSingle() * 360),
+            };
+            var curve = new RotationCurve([new(0f, a), new(1f, b)], interpolation);
+            var na = Quaternion.Normalize(a);
+            var nb = Quaternion.Normalize(b);
+            if (Quaternion.Dot(na, nb) < 0) nb = Quaternion.Negate(nb);
+            for (int k = 1; k < 40; k++)
+            {
+                float time = k / 40f + (r.NextSingle() - 0.5f) / 80f;
+                float eased = interpolation == CurveInterpolation.Smooth ? time * time * (3f - 2f * time) : time;
+                var expected = Quaternion.Normalize(Quaternion.Slerp(na, nb, eased));
+                var got = curve.Evaluate(time);
+                Assert.True(BitConverter.SingleToInt32Bits(got.X) == BitConverter.SingleToInt32Bits(expected.X)
+                    && BitConverter.SingleToInt32Bits(got.Y) == BitConverter.SingleToInt32Bits(expected.Y)
+                    && BitConverter.SingleToInt32Bits(got.Z) == BitConverter.SingleToInt32Bits(expected.Z)
+                    && BitConverter.SingleToInt32Bits(got.W) == BitConverter.SingleToInt32Bits(expected.W),
+                    $"curve {c} at {time:R}: {got} against the slerp's {expected}");
+            }
+        }
     }
 }

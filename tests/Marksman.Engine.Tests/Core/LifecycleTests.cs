@@ -41,6 +41,49 @@ public class LifecycleTests
         Assert.Equal(["fixed", "update", "late", "disable", "destroy"], r.Calls);
     }
 
+    /// <summary>In its first-frame call, switches a later component off and adds a new one.</summary>
+    sealed class Meddler : Component
+    {
+        public Recorder? SwitchOff;
+        public Recorder? Added;
+        public readonly List<string> Log = [];
+        protected internal override void OnStart()
+        {
+            Log.Add("start");
+            if (SwitchOff != null) SwitchOff.Enabled = false;
+            Added = GameObject.AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void Components_changed_during_the_first_frame_pass_start_in_order_and_a_new_one_next_frame()
+    {
+        using var world = TestWorld.New();
+        world.Time.FixedDeltaTime = 1f / 60f;
+        var go = new GameObject("a");
+        var first = go.AddComponent<Recorder>();
+        var meddler = go.AddComponent<Meddler>();
+        var off = go.AddComponent<Recorder>();
+        var last = go.AddComponent<Recorder>();
+        meddler.SwitchOff = off;
+
+        world.Update(1f / 60f);
+        Assert.Equal("start", first.Calls[2]);
+        Assert.DoesNotContain("start", off.Calls);         // switched off before its turn
+        Assert.Contains("start", last.Calls);              // the pass went on past it
+        Assert.Equal(["create", "enable"], meddler.Added!.Calls); // added in the pass: starts next frame
+        world.EndFrame();
+
+        world.Update(1f / 60f);
+        Assert.Equal(["create", "enable", "start", "fixed", "update", "late"], meddler.Added.Calls);
+        Assert.Single(meddler.Log);
+        world.EndFrame();
+
+        off.Enabled = true;
+        world.Step(1f / 60f);
+        Assert.Equal(["create", "enable", "disable", "enable", "start", "fixed", "update", "late"], off.Calls);
+    }
+
     [Fact]
     public void An_object_created_inactive_is_created_when_first_activated()
     {
@@ -265,5 +308,36 @@ public class LifecycleTests
         world.Scenes.SetPreparation("A", _ => new TaskCompletionSource().Task);
         world.Scenes.LoadImmediately("A");
         Assert.NotNull(world.Find("inA"));
+    }
+
+    [Theory]
+    [InlineData("done at once")]
+    [InlineData("done later on another thread")]
+    [InlineData("fails later on another thread")]
+    public void A_load_that_waits_for_its_work_switches_on_the_same_frame_however_long_the_work_takes(string work)
+    {
+        Func<Task> prepare = work switch
+        {
+            "done at once" => () => Task.CompletedTask,
+            "done later on another thread" => () => Task.Run(() => Thread.Sleep(100)),
+            _ => () => Task.Run(() => { Thread.Sleep(100); throw new InvalidOperationException("no data"); }),
+        };
+        // Nothing after the load may depend on the machine's pace: it takes the frames of a load without work.
+        Assert.Equal(FramesToSwitch(null), FramesToSwitch(prepare));
+    }
+
+    static long FramesToSwitch(Func<Task>? prepare)
+    {
+        using var world = TestWorld.New();
+        world.Scenes.WaitsForPreparation = true;
+        world.Scenes.Register("A", w => new GameObject("inA", w));
+        world.Scenes.Register("B", w => new GameObject("inB", w));
+        if (prepare != null) world.Scenes.SetPreparation("B", _ => prepare());
+        world.Scenes.LoadImmediately("A");
+        var op = world.Scenes.LoadSceneAsync("B")!;
+        long start = world.Time.FrameCount;
+        Assert.True(world.RunUntil(() => op.IsDone, maxFrames: 600));
+        Assert.NotNull(world.Find("inB"));
+        return world.Time.FrameCount - start;
     }
 }

@@ -21,11 +21,14 @@ internal sealed class RealMission : IDisposable
     public readonly int EnemiesSpawned;
     /// <summary>The mission's length at its level, in seconds.</summary>
     public readonly int Clock;
+    /// <summary>The world's frame count when the mission scene was built.</summary>
+    public readonly long StartFrame;
 
     public World World => Game.World;
 
     /// <param name="seed">Seeds the world's random numbers first (the random props, the spawn boxes).</param>
-    public RealMission(int map, int level, bool piloted = true, int? seed = null)
+    /// <param name="menuFrames">Frames the world (and the pilot) runs in the menu before the mission loads.</param>
+    public RealMission(int map, int level, bool piloted = true, int? seed = null, int menuFrames = 0)
     {
         if (seed is { } s) World.Random.Reseed(s);
         MissionScenes.Register(World);
@@ -40,7 +43,13 @@ internal sealed class RealMission : IDisposable
             Pilot.CheckpointReached += OnCheckpoint;
         }
         GameEventBus.AddListener(Events.GAMEFINISH, e => Finishes.Add((GameRecords)e.data!));
+        if (menuFrames > 0)
+        {
+            World.Scenes.LoadImmediately("Menu");
+            Game.Step(menuFrames);
+        }
         World.Scenes.LoadImmediately(MissionScenes.Names[map - 1]);
+        StartFrame = World.Time.FrameCount;
         Parts = MissionSceneParts.Current(World)!;
         Game.Step();
         EnemiesSpawned = Parts.Spawner.Spawned.Count;

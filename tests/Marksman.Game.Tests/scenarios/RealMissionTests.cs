@@ -72,6 +72,27 @@ public sealed class RealMissionTests
     }
 
     [Fact]
+    public void A_seed_plays_the_same_mission_whatever_frames_ran_in_the_menu_before_it()
+    {
+        // A load lasts as long as its work: the pilot begins on the same frame of the mission all the
+        // same, and its shots keep their pace. The menu's lengths are whole tenths of a second, where
+        // the world's fixed steps fall on the same frames (that phase is carried over a load).
+        var runs = new[] { 6, 12, 18, 606 }.Select(menuFrames =>
+        {
+            using var mission = new RealMission(1, 2, seed: 7, menuFrames: menuFrames);
+            long begun = -1;
+            // At the demo's pace, so the soldiers have time to fire back.
+            mission.Pilot!.ShotPause = 5f;
+            mission.Pilot.CheckpointReached += name => { if (name == MissionPilot.MissionCheckpoint) begun = mission.World.Time.FrameCount - mission.StartFrame; };
+            mission.WaitFor("the pilot to leave the result panel", () => mission.Pilot.ResultsLeft == 1, 100);
+            return (Begun: begun, Played: Assert.Single(mission.Pilot.Missions));
+        }).ToList();
+
+        Assert.All(runs, r => Assert.Equal(runs[0], r));
+        Assert.True(runs[0].Played.EnemyShots > 0, "the soldiers fired back, so their timing was compared too");
+    }
+
+    [Fact]
     public void A_player_who_gives_himself_away_and_then_hides_is_shot_down()
     {
         using var mission = new RealMission(4, 40, piloted: false, seed: 7);
