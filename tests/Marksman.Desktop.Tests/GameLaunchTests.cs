@@ -151,6 +151,23 @@ public class GameLaunchTests
     }
 
     [Fact]
+    public void The_economy_demo_offline_plays_on_and_the_store_sells_nothing()
+    {
+        InFolder(data =>
+        {
+            using var log = Log.Capture();
+
+            var (code, stdout, stderr) = Launch(null, "--headless", "--demo", "--offline", "--store", "succeed", "--ads", "fill", "--quit-after", "900", "--data-dir", data);
+
+            Assert.True(code == 0, stderr);
+            Assert.Contains(log.Lines(), l => l.StartsWith("Demo: offline, so the store does not sell the "));
+            var line = Assert.Single(stdout.Split('\n'), l => l.StartsWith("demo: "));
+            using var summary = JsonDocument.Parse(line["demo: ".Length..]);
+            Assert.DoesNotContain(summary.RootElement.GetProperty("purchases").EnumerateArray(), p => p.GetProperty("paidWith").GetString() == "store");
+        });
+    }
+
+    [Fact]
     public void Dumping_a_folder_without_a_store_prints_an_empty_object_and_creates_nothing()
     {
         InFolder(data =>

@@ -203,6 +203,15 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         yield return Press(NameButton(shop, fromStore), $"the shop's {fromStore.Name} entry");
         yield return new WaitRealSeconds(0.6f);
         yield return Press(shop.theDisplay?.Find(Paths.Gun(Paths.BuyGunStore))?.GameObject, "the store price button");
+        // Without a network the store sells nothing: no dialog, no gun.
+        if (!GamePlatform.Of(World).Network.IsInternetReachable)
+        {
+            yield return new WaitRealSeconds(1f);
+            if (Player.CurrentUser.IsGunActived(fromStore.Id) || World.FindObjectOfType<StoreDialog>() is { IsOpen: true })
+                throw new InvalidOperationException($"The store sold the {fromStore.Name} without a network.");
+            Log.Info($"Demo: offline, so the store does not sell the {fromStore.Name}");
+            yield break;
+        }
         yield return Until(() => World.FindObjectOfType<StoreDialog>() is { IsOpen: true }, "the store dialog", 5);
         var dialog = World.FindObjectOfType<StoreDialog>()!;
         string price = dialog.Product?.PriceText ?? "";
