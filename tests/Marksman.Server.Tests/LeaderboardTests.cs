@@ -210,6 +210,85 @@ public class LeaderboardTests
             Assert.Equal(board.Single(e => e.Id == p.PlayFabId).Position, mine.Position);
         }
     }
+
+    [SkippableFact]
+    public async Task A_first_post_tried_again_after_a_racing_first_post_is_stored_under_its_statistic()
+    {
+        // The interleaving of two first posts of one player on a new statistic, forced: the post
+        // makes the statistic, its row insert waits for the other post's row and meets its key,
+        // so the post's transaction, the new statistic with it, is undone and the post tried again.
+        Stores.SkipIfMissing(StoreKind.Postgres);
+        await using var server = await TestServer.StartAsync(StoreKind.Postgres);
+        var p = await server.NewPlayerAsync();
+        var stat = TestServer.Unique("Race");
+        await using var other = new Npgsql.NpgsqlConnection(server.Context.Settings.Db);
+        await other.OpenAsync();
+        async Task<long> Scalar(string sql, params (string, object?)[] args) =>
+            Convert.ToInt64(await Database.ScalarAsync(other, null, sql, args));
+        var playerNo = await Scalar("SELECT player_no FROM players WHERE id = @i", ("@i", p.PlayFabId));
+        // Identities are handed out in order: the statistic the post makes takes the next one.
+        var statId = await Scalar("SELECT nextval(pg_get_serial_sequence('statistic_defs', 'stat_id'))") + 1;
+        var otherPid = await Scalar("SELECT pg_backend_pid()");
+
+        await using (var racing = await other.BeginTransactionAsync())
+        {
+            await Database.ExecuteAsync(other, racing,
+                "INSERT INTO statistics (stat_id, player_no, value, sort_key, updated_at) VALUES (@s, @p, 1, @k, 0)",
+                ("@s", statId), ("@p", playerNo), ("@k", RankKey.Stored(RankKey.Order(1, playerNo))));
+            var post = server.PostAsync(p, stat, 7);
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (await Scalar("SELECT COUNT(*) FROM pg_stat_activity WHERE @o = ANY(pg_blocking_pids(pid))", ("@o", (int)otherPid)) == 0)
+            {
+                Assert.False(post.IsCompleted, "the post ended before it waited for the racing row");
+                Assert.True(DateTime.UtcNow < deadline, "the post never waited for the racing row");
+                await Task.Delay(20);
+            }
+            await racing.CommitAsync();
+            await post;
+        }
+
+        // What every other process reads, and this one once its memory of definitions lapses.
+        var stored = await Database.ScalarAsync(other, null,
+            "SELECT s.value FROM statistics s JOIN statistic_defs d ON d.stat_id = s.stat_id WHERE d.name = @n AND s.player_no = @p",
+            ("@n", stat), ("@p", playerNo));
+        Assert.Equal(7L, Convert.ToInt64(stored ?? 0L));
+        var board = Entries(await server.CallAsync("GetLeaderboard", new { StatisticName = stat, MaxResultsCount = 10 }, p.Ticket));
+        Assert.Equal([(p.PlayFabId, 7, 0L)], board);
+    }
+
+    [Fact]
+    public async Task A_first_post_run_again_after_its_batch_was_undone_is_stored_under_its_statistic()
+    {
+        // SQLite's writer undoes a batch in which one write fails and runs each write again alone:
+        // the new statistic the post made in the batch is undone with it.
+        await using var server = await TestServer.StartAsync(StoreKind.Sqlite);
+        var p = await server.NewPlayerAsync();
+        var db = server.Context.Db;
+        var playerNo = await db.QueryAsync(async (c, tx) =>
+            Convert.ToInt64(await Database.ScalarAsync(c, tx, "SELECT player_no FROM players WHERE id = @i", ("@i", p.PlayFabId))));
+        var stat = TestServer.Unique("Batch");
+
+        var writing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var holding = db.WriteAsync(async (c, tx) => { writing.SetResult(); await release.Task; });
+        await writing.Task;
+        // Queued while the writer is held, so the two share its next batch, the post first.
+        var post = server.Context.Statistics.UpdateAsync(playerNo, [(stat, 7)], now: 0);
+        var failing = db.WriteAsync(async (c, tx) =>
+        {
+            await Task.CompletedTask;
+            throw new InvalidOperationException("a write that fails");
+        });
+        release.SetResult();
+        await holding;
+        await post;
+        await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
+
+        var stored = await db.QueryAsync((c, tx) => Database.ScalarAsync(c, tx,
+            "SELECT s.value FROM statistics s JOIN statistic_defs d ON d.stat_id = s.stat_id WHERE d.name = @n AND s.player_no = @p",
+            ("@n", stat), ("@p", playerNo)));
+        Assert.Equal(7L, Convert.ToInt64(stored ?? 0L));
+    }
 }
 
 public class StatisticCapTests

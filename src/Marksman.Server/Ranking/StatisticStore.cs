@@ -25,13 +25,25 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         return new StatisticDefinition(r.GetInt64(0), name, StatisticDefinition.ParseAggregation(r.GetString(1)), r.GetInt64(2));
     }
 
-    async Task<StatisticDefinition> EnsureAsync(DbConnection c, DbTransaction? tx, string name, StatisticAggregation aggregation)
+    /// <summary>
+    /// A definition from memory, or read (made when missing) in the caller's transaction and added
+    /// to <paramref name="read"/>: only <see cref="Remember"/> after the commit puts it in memory,
+    /// since a definition this transaction made is undone with it, and a post that took its id
+    /// from memory meanwhile would be stored under a statistic that does not exist.
+    /// </summary>
+    async Task<StatisticDefinition> EnsureAsync(DbConnection c, DbTransaction? tx, string name, StatisticAggregation aggregation,
+        List<StatisticDefinition> read)
     {
-        var now = Environment.TickCount64;
-        if (definitions.TryGetValue(name, out var known) && known.Until > now) return known.Def;
+        if (definitions.TryGetValue(name, out var known) && known.Until > Environment.TickCount64) return known.Def;
         var def = await EnsureUncachedAsync(c, tx, name, aggregation);
-        definitions[name] = (def, now + (long)DefinitionLifetime.TotalMilliseconds);
+        read.Add(def);
         return def;
+    }
+
+    void Remember(IEnumerable<StatisticDefinition> committed)
+    {
+        var until = Environment.TickCount64 + (long)DefinitionLifetime.TotalMilliseconds;
+        foreach (var def in committed) definitions[def.Name] = (def, until);
     }
 
     static async Task<StatisticDefinition> EnsureUncachedAsync(DbConnection c, DbTransaction? tx, string name, StatisticAggregation aggregation)
@@ -95,19 +107,22 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
         {
             try
             {
-                await UpdateOnceAsync(playerNo, updates, now);
+                Remember(await UpdateOnceAsync(playerNo, updates, now));
                 return;
             }
             catch (Exception e) when (attempt < 3 && db.Dialect.IsUniqueViolation(e)) { }
         }
     }
 
-    Task UpdateOnceAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates, long now) =>
+    /// <summary>One try at the post's transaction; gives the definitions it read from the database, to remember once committed.</summary>
+    Task<List<StatisticDefinition>> UpdateOnceAsync(long playerNo, IReadOnlyList<(string Name, int Value)> updates, long now) =>
         db.WriteAsync(async (c, tx) =>
         {
+            // Fresh on every run: SQLite's writer may run the work again after undoing a batch.
+            var read = new List<StatisticDefinition>();
             var defs = new Dictionary<string, StatisticDefinition>(StringComparer.Ordinal);
             foreach (var name in updates.Select(u => u.Name).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
-                defs[name] = await EnsureAsync(c, tx, name, defaultAggregation);
+                defs[name] = await EnsureAsync(c, tx, name, defaultAggregation, read);
 
             var deltas = new Dictionary<(long Stat, int Level, long Node), int>();
             // One order of row locks for every request keeps concurrent posts free of deadlocks.
@@ -141,6 +156,7 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
                     deltas[(def.Id, level, node)] = deltas.GetValueOrDefault((def.Id, level, node)) + delta;
             }
             await ApplyNodeDeltasAsync(c, tx, deltas, db.Dialect.SingleWriter);
+            return read;
         });
 
     static async Task ApplyNodeDeltasAsync(DbConnection c, DbTransaction? tx, Dictionary<(long Stat, int Level, long Node), int> deltas, bool oneByOne)
