@@ -15,9 +15,10 @@ public class Transform
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
-    // What is stale: the matrix, the world rotation, the world scale. A stale value here means the
-    // same value is stale in every descendant (a value is computed from the parent's, which it
-    // makes fresh first), so marking can stop where all three already are.
+    Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    // What is stale: the matrix, its inverse, the world rotation, the world scale. A stale value
+    // here is stale in every descendant too (a value is computed from the parent's, which it makes
+    // fresh first; the inverse from its own fresh matrix), so marking can stop where all are.
     Stale stale = Stale.All;
     Transform? parent;
     internal readonly List<Transform> children = [];
@@ -80,7 +81,18 @@ public class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((stale & Stale.Inverse) != 0)
+            {
+                worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                stale &= ~Stale.Inverse;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -219,7 +231,7 @@ public class Transform
     }
 
     [Flags]
-    enum Stale : byte { Matrix = 1, Rotation = 2, Scale = 4, All = Matrix | Rotation | Scale }
+    enum Stale : byte { Matrix = 1, Rotation = 2, Scale = 4, Inverse = 8, All = Matrix | Rotation | Scale | Inverse }
 
     protected virtual void OnMoved() { }
     protected virtual void OnHierarchyChanged() { }

@@ -4,7 +4,7 @@ using Marksman.Engine;
 namespace Marksman.Engine.Tests.Core;
 
 /// <summary>
-/// A transform keeps its world matrix, rotation and scale until it or a parent changes. The kept
+/// A transform keeps its world matrix, its inverse, rotation and scale until it or a parent changes. The kept
 /// values must be the very bits a walk up the parents would give, or seeded missions drift.
 /// </summary>
 public class TransformCacheTests
@@ -26,6 +26,12 @@ public class TransformCacheTests
             for (int c = 0; c < 4; c++)
                 Assert.True(BitConverter.SingleToInt32Bits(m[r, c]) == BitConverter.SingleToInt32Bits(wm[r, c]),
                     $"{step}: matrix [{r},{c}] of {t.Name} is {m[r, c]:R}, the walk gives {wm[r, c]:R}");
+        var inverse = t.WorldToLocal;
+        var walkedInverse = Matrix4x4.Invert(wm, out var wi) ? wi : Matrix4x4.Identity;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(BitConverter.SingleToInt32Bits(inverse[r, c]) == BitConverter.SingleToInt32Bits(walkedInverse[r, c]),
+                    $"{step}: inverse [{r},{c}] of {t.Name} is {inverse[r, c]:R}, the walk gives {walkedInverse[r, c]:R}");
         var q = t.Rotation; var wq = WalkedRotation(t);
         Assert.True(Bits(q.X) == Bits(wq.X) && Bits(q.Y) == Bits(wq.Y) && Bits(q.Z) == Bits(wq.Z) && Bits(q.W) == Bits(wq.W),
             $"{step}: rotation of {t.Name} is {q}, the walk gives {wq}");
@@ -85,6 +91,7 @@ public class TransformCacheTests
                     _ = nodes[r.Next(nodes.Count)].Rotation;
                     _ = nodes[r.Next(nodes.Count)].LossyScale;
                     _ = nodes[r.Next(nodes.Count)].LocalToWorld;
+                    _ = nodes[r.Next(nodes.Count)].WorldToLocal;
                     break;
             }
             if (step % 7 == 0) AssertSameBits(nodes[r.Next(nodes.Count)], $"step {step}");
