@@ -121,8 +121,6 @@ public sealed class RaylibWindow : IDisposable
 
     public bool SoundAvailable => sound?.Available ?? false;
     public string? FontPath => fonts.FontPath;
-    /// <summary>Meshes drawn in the last frame (each camera counts).</summary>
-    public int LastDrawCalls => scene.DrawCalls;
     /// <summary>The GL renderer's name, as the driver gives it.</summary>
     public string RendererName => multisample.RendererName;
     /// <summary>Samples per pixel of the last frame (0 when antialiasing is off).</summary>

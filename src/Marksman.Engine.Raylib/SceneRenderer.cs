@@ -48,7 +48,6 @@ sealed unsafe class SceneRenderer : IDisposable
     bool trilight;
     RenderSettings? settings;
 
-    public int DrawCalls { get; private set; }
     public DrawCounts Counts { get; } = new();
 
     public SceneRenderer(MeshCache meshes, TextureCache textures)
@@ -130,7 +129,6 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(World world)
     {
-        DrawCalls = 0;
         Counts.Clear();
         var cameras = world.Render.CamerasInDrawOrder();
         int fbWidth = Rl.GetRenderWidth(), fbHeight = Rl.GetRenderHeight();
@@ -281,7 +279,7 @@ sealed unsafe class SceneRenderer : IDisposable
         opaque.Sort(NearFirst);
         // raylib's batch may have bound anything since: start from nothing bound.
         Unbind();
-        for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i].Renderer, opaque[i].Mesh);
+        for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i]);
 
         DrawOutlines(rs, camera, new Vector2(w, h));
         Unbind();
@@ -301,7 +299,7 @@ sealed unsafe class SceneRenderer : IDisposable
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
             Unbind();
-            for (int i = 0; i < transparent.Count; i++) DrawLit(transparent[i].Renderer, transparent[i].Mesh);
+            for (int i = 0; i < transparent.Count; i++) DrawLit(transparent[i]);
             Unbind();
             Rlgl.EnableDepthMask();
         }
@@ -317,9 +315,11 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawLit(MeshRenderer mr, Engine.Mesh mesh)
+    void DrawLit(in Seen seen)
     {
-        var baked = mr.Lit && mesh.Uv2 != null ? mr.BakedLight : null;
+        var (mr, mesh) = (seen.Renderer, seen.Mesh);
+        // The gather put baked draws in group 0.
+        var baked = seen.Group == 0 ? mr.BakedLight : null;
         var program = Program(new LitVariant(mr.Lit, mr.Fogged ? fogMode : 0, trilight, pointCount, baked != null));
         var shader = program.Shader;
         if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
@@ -341,9 +341,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "mvp"), Matrix4x4.Transpose(model * viewProjection));
         Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matModel"), Matrix4x4.Transpose(model));
         // raylib's normal matrix (the inverse transpose) in its layout is the plain inverse in ours.
-        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matNormal"), Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matNormal"), mr.Transform.WorldToLocal);
         Submit(meshes.Get(mesh));
-        DrawCalls++;
         Counts.Mesh(mr.Layer, mesh.TriangleCount, mesh.VertexCount);
     }
 
@@ -405,7 +404,6 @@ sealed unsafe class SceneRenderer : IDisposable
                 Use(shader);
                 Rlgl.SetUniformMatrix(Loc(shader, outlineLoc, "mvp"), Matrix4x4.Transpose(mr.Transform.LocalToWorld * viewProjection));
                 Submit(meshes.Get(mesh));
-                DrawCalls++;
                 Counts.Outline(mesh.TriangleCount);
             }
         }
@@ -415,7 +413,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawSky(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
     {
-        Matrix4x4.Invert(view * projection, out var inverse);
+        Matrix4x4.Invert(viewProjection, out var inverse);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         // Just short of the far plane, so it fails wherever something was drawn; it writes no depth.

@@ -14,11 +14,13 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public WindowPlacement FitTo(IReadOnlyList<WindowPlacement> monitors)
     {
         if (monitors.Count == 0) return this with { Width = Math.Max(MinWidth, Width), Height = Math.Max(MinHeight, Height) };
-        var self = this;
-        var on = monitors.FirstOrDefault(m => self.Intersects(m, 64), monitors[0]);
-        bool visible = monitors.Any(m => self.Intersects(m, 64));
-        int w = Math.Clamp(Width, Math.Min(MinWidth, on.Width), Math.Max(Math.Min(MinWidth, on.Width), on.Width));
-        int h = Math.Clamp(Height, Math.Min(MinHeight, on.Height), Math.Max(Math.Min(MinHeight, on.Height), on.Height));
+        int found = -1;
+        for (int i = 0; i < monitors.Count && found < 0; i++)
+            if (Intersects(monitors[i], 64)) found = i;
+        bool visible = found >= 0;
+        var on = monitors[visible ? found : 0];
+        int w = Math.Clamp(Width, Math.Min(MinWidth, on.Width), on.Width);
+        int h = Math.Clamp(Height, Math.Min(MinHeight, on.Height), on.Height);
         int x = visible ? Math.Clamp(X, on.X, on.X + on.Width - w) : on.X + (on.Width - w) / 2;
         int y = visible ? Math.Clamp(Y, on.Y, on.Y + on.Height - h) : on.Y + (on.Height - h) / 2;
         return new WindowPlacement(x, y, w, h);
