@@ -8,7 +8,7 @@ internal sealed class ListCopies<T>
 {
     readonly Stack<List<T>> free = new();
 
-    public List<T> Take(ICollection<T> source)
+    public List<T> Take(IReadOnlyCollection<T> source)
     {
         var copy = free.Count > 0 ? free.Pop() : new List<T>(source.Count);
         copy.AddRange(source);

@@ -660,15 +660,13 @@ public sealed partial class PhysicsWorld
         dispatching.Clear();
     }
 
-    readonly Stack<List<Component>> receiverLists = new();
+    readonly ListCopies<Component> receiverLists = new();
 
     void Deliver(GameObject target, PendingEvent e)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         // A snapshot, since a receiver may add or remove components; the lists are kept for the next event.
-        var receivers = receiverLists.Count > 0 ? receiverLists.Pop() : [];
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++) receivers.Add(components[i]);
+        var receivers = receiverLists.Take(target.Components);
         try
         {
             foreach (var comp in receivers)
@@ -686,10 +684,6 @@ public sealed partial class PhysicsWorld
                 catch (Exception ex) { world.ReportException(ex, comp); }
             }
         }
-        finally
-        {
-            receivers.Clear();
-            receiverLists.Push(receivers);
-        }
+        finally { receiverLists.Give(receivers); }
     }
 }

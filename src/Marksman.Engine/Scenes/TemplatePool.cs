@@ -78,9 +78,11 @@ public sealed class TemplatePool(World world)
         go.SetActive(false);
         if (go.Transform.Parent != null) go.Transform.SetParent(null, false);
         // Its first-frame calls run again on its next use, as a new object's would.
-        foreach (var c in entry.Components) c.started = false;
         foreach (var c in entry.Components)
+        {
+            c.started = false;
             if (c is Rigidbody body) body.Rest();
+        }
         if (!free.TryGetValue(entry.Template, out var stack)) free[entry.Template] = stack = new Stack<GameObject>();
         stack.Push(go);
     }

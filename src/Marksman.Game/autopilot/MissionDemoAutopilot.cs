@@ -277,12 +277,7 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
     /// <summary>A picture once the banner is up (a few seconds at most: without a fill there is none to wait for).</summary>
     IEnumerator BannerCheckpoint(string name, Func<bool> shown)
     {
-        float waited = 0;
-        while (!shown() && waited < 6)
-        {
-            waited += Time.UnscaledDeltaTime;
-            yield return null;
-        }
+        yield return AtMost(6, shown);
         if (!shown()) Log.Info($"Demo: no banner for {name} (none filled, or ads are removed)");
         yield return Checkpoint(name);
     }
@@ -305,13 +300,8 @@ public sealed partial class MissionDemoAutopilot : MenuAutopilot
         // The online road may have left the leaderboard open.
         MenuManager.instance?.leaderboardPlane?.SetActive(false);
         // The promotion list's pictures come one at a time; the demo gives them a moment.
-        float waited = 0;
-        while (waited < 15 && QuarloFramework.Services.Promotion.PromotionManager.Live is { } p
-               && (!p.IsSynchronised || p._needLoadIconTextureList.Count > 0 || p._needLoadPromotionTextureList.Count > 0))
-        {
-            waited += Time.UnscaledDeltaTime;
-            yield return null;
-        }
+        yield return AtMost(15, () => !(QuarloFramework.Services.Promotion.PromotionManager.Live is { } p
+               && (!p.IsSynchronised || p._needLoadIconTextureList.Count > 0 || p._needLoadPromotionTextureList.Count > 0)));
 
         var icon = World.FindObjectOfType<AdsPromotionIcon>();
         yield return Until(() => icon?._iconImage?.Sprite != null || PromotionGameManager.instance?.HighlyPromotionGameInfoList.Count == 0, "the promotion icon", 10);

@@ -158,6 +158,8 @@ public sealed class BakedLightArrival : Component
     {
         if (filled || lighting?.BakeTask is not { IsCompleted: true } task) return;
         filled = true;
+        // Nothing more to wait for this mission.
+        Enabled = false;
         if (task.IsCompletedSuccessfully) lighting.Fill(task.Result);
         else Log.Error($"The light bake failed: {task.Exception?.GetBaseException().Message}");
     }

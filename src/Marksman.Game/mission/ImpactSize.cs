@@ -30,8 +30,7 @@ public sealed class ImpactSize : Component
     /// <summary>Sizes the effect for the view that sees it.</summary>
     public void Fit(Camera? camera)
     {
-        var emitters = GetComponentsInChildren<ParticleEmitter>(true);
-        baseline ??= [.. emitters.Select(e => (e, e.StartSize, e.EndSize, e.SpeedMin, e.SpeedMax, e.EmitRadius, e.Gravity.Y))];
+        baseline ??= [.. GetComponentsInChildren<ParticleEmitter>(true).Select(e => (e, e.StartSize, e.EndSize, e.SpeedMin, e.SpeedMax, e.EmitRadius, e.Gravity.Y))];
         // Particles grow or shrink over their life: their middle size is what the eye catches.
         float largest = baseline.Length == 0 ? 0 : baseline.Max(b => (b.start + b.end) / 2);
         float k = camera == null ? 1f : GrowthAt(System.Numerics.Vector3.Distance(camera.Transform.Position, Transform.Position), camera.FieldOfView, largest, MinPixels);

@@ -191,7 +191,7 @@ public sealed class ShopManager : Component
         ShopNodes.SetText(root, Paths.Gun(Paths.MagazineNumber), entry.MagzineSize.ToString(inv));
         ShopNodes.SetSlider(root, Paths.Gun(Paths.CooldownSlider), entry.Cooldown);
         ShopNodes.SetText(root, Paths.Gun(Paths.CooldownNumber), entry.Cooldown.ToString(inv));
-        for (int k = 1; k <= 4; k++)
+        for (int k = 1; k <= Paths.Stars; k++)
         {
             ShopNodes.SetActive(root, Paths.Gun(Paths.StabilityStar(k)), entry.Stability >= k);
             ShopNodes.SetActive(root, Paths.Gun(Paths.ZoomStar(k)), entry.MaxZoom >= k);
@@ -292,7 +292,7 @@ public sealed class ShopManager : Component
         string owned = "x " + OwnedCount(e.Id).ToString(inv);
         if (e.IsGun)
         {
-            for (int k = 1; k <= 4; k++)
+            for (int k = 1; k <= Paths.Stars; k++)
             {
                 ShopNodes.SetActive(root, Paths.StabilityStar(k), e.Stability >= k);
                 ShopNodes.SetActive(root, Paths.ZoomStar(k), e.MaxZoom >= k);

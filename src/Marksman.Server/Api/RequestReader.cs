@@ -38,7 +38,7 @@ public static class RequestReader
     }
 
     /// <summary>The raw body, at most <paramref name="maxBytes"/>.</summary>
-    public static async Task<byte[]> ReadBytesAsync(HttpContext http, int maxBytes)
+    static async Task<byte[]> ReadBytesAsync(HttpContext http, int maxBytes)
     {
         if (http.Request.ContentLength > maxBytes) throw TooLarge(maxBytes);
         // The limit counts the bytes after decompression, so a small bomb stops at it.

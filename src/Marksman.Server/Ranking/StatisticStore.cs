@@ -66,7 +66,6 @@ public sealed class StatisticStore(Database db, StatisticAggregation defaultAggr
             ("@n", name), ("@a", aggregation.ToString()));
     });
 
-    /// <summary>The largest rise these posts would make to one of the player's totals, and on which statistic.</summary>
     /// <summary>
     /// The posted value that goes furthest past what the player could have played since the total
     /// last changed (or since the account was made, for a first post): <paramref name="perMission"/>

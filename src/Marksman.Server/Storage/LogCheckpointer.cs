@@ -51,8 +51,6 @@ sealed class LogCheckpointer : IAsyncDisposable
     /// <summary>The caller no longer wants a turn (the log went back under its limit by itself, or it waits to retry).</summary>
     public void NoTurnWanted() => Volatile.Write(ref wanted, 0);
 
-    /// <summary>Passes that ran to the end.</summary>
-    public int Passes { get; private set; }
 
     async Task RunAsync()
     {
@@ -68,7 +66,6 @@ sealed class LogCheckpointer : IAsyncDisposable
                     await using var cmd = c.CreateCommand();
                     cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
                     await cmd.ExecuteNonQueryAsync();
-                    Passes++;
                 }
                 catch (DbException)
                 {

@@ -163,7 +163,8 @@ sealed class WriteBatcher : IAsyncDisposable
     {
         if (dialect.LogFile is not { } file || checkpointer == null) return;
         // One stat per batch: far cheaper than the commit before it.
-        LogBytes = File.Exists(file) ? new FileInfo(file).Length : 0;
+        var info = new FileInfo(file);
+        LogBytes = info.Exists ? info.Length : 0;
         var over = LogBytes > logLimitBytes;
         if (logOver && !over) LogRestarts++;
         logOver = over;

@@ -72,6 +72,17 @@ public class MenuAutopilot : Autopilot
         }
     }
 
+    /// <summary>Waits until <paramref name="done"/> holds, or <paramref name="seconds"/> have gone by: then it goes on all the same.</summary>
+    protected IEnumerator AtMost(float seconds, Func<bool> done)
+    {
+        float waited = 0;
+        while (!done() && waited < seconds)
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+    }
+
     protected IEnumerator Until(Func<bool> condition, string what, float seconds = 10)
     {
         float waited = 0;
@@ -104,12 +115,7 @@ public class MenuAutopilot : Autopilot
     /// <summary>Waits (a few seconds at most) for the menu's automatic popup to have made up its mind, and closes it when it opened.</summary>
     protected IEnumerator SettleRecommendedPopup()
     {
-        float waited = 0;
-        while (waited < 3 && World.FindObjectsOfType<AdHighlyRecommented>().Any(p => !p._noCount && !p.IsChecked))
-        {
-            waited += Time.UnscaledDeltaTime;
-            yield return null;
-        }
+        yield return AtMost(3, () => !World.FindObjectsOfType<AdHighlyRecommented>().Any(p => !p._noCount && !p.IsChecked));
         DismissRecommendedPopup();
         yield return null;
     }
