@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0)) return;
         stepDt = dt;
+        long lap = ProfileMark();
         SyncTransforms();
+        ProfileLap("physics: sync", ref lap);
         if (bodyOrderDirty)
         {
             // Parents are written before children, so a child body's pose is not undone by its parent's.
@@ -63,7 +65,9 @@ public sealed partial class PhysicsWorld
 
         PrepareJoints(dt);
         IntegrateForces(dt);
+        ProfileLap("physics: prepare", ref lap);
         BuildContacts(dt);
+        ProfileLap("physics: contacts", ref lap);
         WarmStart();
         WarmStartJoints();
         for (int i = 0; i < solverIterations; i++)
@@ -77,15 +81,30 @@ public sealed partial class PhysicsWorld
             CorrectPositions();
             CorrectJoints();
         }
+        ProfileLap("physics: solve", ref lap);
         IntegratePositions(dt);
         WritePoses();
         UpdateSleep(dt);
         foreach (var b in toWake) b.WakeUp();
         toWake.Clear();
+        ProfileLap("physics: integrate", ref lap);
         SyncTransforms();
+        ProfileLap("physics: sync", ref lap);
         UpdateTouching();
         UpdateTriggers();
+        ProfileLap("physics: touch", ref lap);
         DispatchEvents();
+    }
+
+    // Sections of a step for a bench's frame profile; free when none is hung on the world.
+    long ProfileMark() => world.Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
+    void ProfileLap(string section, ref long since)
+    {
+        if (world.Profile is not { } profile) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        profile.Add(section, null, now - since);
+        since = now;
     }
 
     void IntegrateForces(float dt)

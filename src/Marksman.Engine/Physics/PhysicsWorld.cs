@@ -292,12 +292,14 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         if (refreshQueue.Count == 0) return;
+        long lap = ProfileMark();
         for (int i = 0; i < refreshQueue.Count; i++)
         {
             var c = refreshQueue[i];
             if (c.physics == this) Refresh(c);
         }
         refreshQueue.Clear();
+        ProfileLap("collider sync", ref lap);
     }
 
     /// <summary>Wakes sleeping bodies whose colliders overlap a box (something under or beside them changed).</summary>
