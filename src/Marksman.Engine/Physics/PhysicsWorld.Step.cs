@@ -200,7 +200,9 @@ public sealed partial class PhysicsWorld
                 }
                 foreach (var o in candidates)
                 {
-                    if (o == c || o.IsTrigger || !WithinReach(in c.bounds, in o.bounds, widest)) continue;
+                    if (o == c || o.IsTrigger) continue;
+                    o.EnsureFresh();
+                    if (!WithinReach(in c.bounds, in o.bounds, widest)) continue;
                     var ob = o.body;
                     if (ob == b) continue;
                     bool otherDynamic = ob != null && !ob.IsKinematic;
@@ -630,6 +632,7 @@ public sealed partial class PhysicsWorld
                     // As on phones: a pair reports only when one side can move by itself.
                     if (t.body == null && o.body == null && t is not CharacterController && o is not CharacterController) continue;
                     if (!ShouldCollide(t, o)) continue;
+                    o.EnsureFresh();
                     if (!ShapeMath.Overlap(in t.shape, in o.shape)) continue;
                     long key = PairKey(t, o);
                     if (!triggerPairsNext.ContainsKey(key)) triggerPairsNext[key] = (t, o);
