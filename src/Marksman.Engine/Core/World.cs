@@ -489,6 +489,9 @@ public sealed class World : IDisposable
     internal void DestroySceneObjects()
     {
         Pools.Clear();
+        // A new scene starts its fixed steps afresh: its first steps must not depend on the
+        // fraction of a step the last scene left over.
+        fixedAccumulator = 0;
         foreach (var go in roots.ToArray())
             if (go.Scene != null) DestroyImmediate(go);
         startQueue.RemoveAll(c => c.IsDestroyed);

@@ -21,6 +21,8 @@ public abstract class Collider : Component
     internal Bounds bounds;
     internal int proxy = -1;
     internal Rigidbody? body;
+    /// <summary>The cluster whose box stands for this collider in the tree; its shape is then worked out when looked at.</summary>
+    internal ColliderCluster? cluster;
     internal PhysicsWorld? physics;
     internal bool queued;
     internal int listIndex = -1;
@@ -99,6 +101,12 @@ public abstract class Collider : Component
     }
 
     internal abstract ShapeData BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Brings a cluster member's shape up to date before it is tested (others are kept fresh by the world's sync).</summary>
+    internal void EnsureFresh()
+    {
+        if (queued && cluster != null) physics!.Refresh(this);
+    }
 
     internal bool IsStaticShape => body == null || body.IsKinematic;
 

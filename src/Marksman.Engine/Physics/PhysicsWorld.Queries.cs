@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
             if (!Accepts(c, Mask, Triggers)) return limit;
             if (Exclude != null && c.Transform.IsChildOf(Exclude)) return limit;
             if (Skip != null && Skip(c)) return limit;
+            c.EnsureFresh();
             if (!ShapeMath.Raycast(in c.shape, Origin, Direction, limit, out float t, out var n)) return limit;
             Found = true;
             Hit = new RaycastHit { Point = Origin + Direction * t, Normal = n, Distance = t, Collider = c };
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld
         public float Visit(Collider c, float limit)
         {
             if (!Accepts(c, Mask, Triggers)) return limit;
+            c.EnsureFresh();
             if (ShapeMath.Raycast(in c.shape, Origin, Direction, limit, out float t, out var n))
                 Hits.Add(new RaycastHit { Point = Origin + Direction * t, Normal = n, Distance = t, Collider = c });
             return limit;
@@ -159,6 +161,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in found)
         {
             if (!Accepts(c, layerMask, withTriggers) || (skip != null && skip(c))) continue;
+            c.EnsureFresh();
             if (ShapeMath.Overlap(in query, in c.shape)) results.Add(c);
         }
         GiveScratch(found);
@@ -176,6 +179,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in found)
         {
             if (!Accepts(c, layerMask, withTriggers) || (skip != null && skip(c))) continue;
+            c.EnsureFresh();
             if (ShapeMath.Overlap(in query, in c.shape)) { any = true; break; }
         }
         GiveScratch(found);
@@ -210,6 +214,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in found)
         {
             if (!Accepts(c, layerMask, withTriggers)) continue;
+            c.EnsureFresh();
             if (Sweep(in c.shape, point0, point1, radius, direction, best, out float t, out var point, out var normal))
             {
                 best = t;

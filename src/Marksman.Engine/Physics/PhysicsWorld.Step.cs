@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0)) return;
         stepDt = dt;
+        long lap = ProfileMark();
         SyncTransforms();
+        ProfileLap("physics: sync", ref lap);
         if (bodyOrderDirty)
         {
             // Parents are written before children, so a child body's pose is not undone by its parent's.
@@ -63,7 +65,9 @@ public sealed partial class PhysicsWorld
 
         PrepareJoints(dt);
         IntegrateForces(dt);
+        ProfileLap("physics: prepare", ref lap);
         BuildContacts(dt);
+        ProfileLap("physics: contacts", ref lap);
         WarmStart();
         WarmStartJoints();
         for (int i = 0; i < solverIterations; i++)
@@ -77,15 +81,30 @@ public sealed partial class PhysicsWorld
             CorrectPositions();
             CorrectJoints();
         }
+        ProfileLap("physics: solve", ref lap);
         IntegratePositions(dt);
         WritePoses();
         UpdateSleep(dt);
         foreach (var b in toWake) b.WakeUp();
         toWake.Clear();
+        ProfileLap("physics: integrate", ref lap);
         SyncTransforms();
+        ProfileLap("physics: sync", ref lap);
         UpdateTouching();
         UpdateTriggers();
+        ProfileLap("physics: touch", ref lap);
         DispatchEvents();
+    }
+
+    // Sections of a step for a bench's frame profile; free when none is hung on the world.
+    long ProfileMark() => world.Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
+    void ProfileLap(string section, ref long since)
+    {
+        if (world.Profile is not { } profile) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        profile.Add(section, null, now - since);
+        since = now;
     }
 
     void IntegrateForces(float dt)
@@ -181,7 +200,9 @@ public sealed partial class PhysicsWorld
                 }
                 foreach (var o in candidates)
                 {
-                    if (o == c || o.IsTrigger || !WithinReach(in c.bounds, in o.bounds, widest)) continue;
+                    if (o == c || o.IsTrigger) continue;
+                    o.EnsureFresh();
+                    if (!WithinReach(in c.bounds, in o.bounds, widest)) continue;
                     var ob = o.body;
                     if (ob == b) continue;
                     bool otherDynamic = ob != null && !ob.IsKinematic;
@@ -301,32 +322,6 @@ public sealed partial class PhysicsWorld
         return k;
     }
 
-    /// <summary>How fast the contact's two points close along a row's direction (the same as the relative velocity dotted with it).</summary>
-    static float RowVelocity(ref ContactConstraint c, in ContactRow row)
-    {
-        var a = c.A;
-        float v = Vector3.Dot(a.velocity, row.Direction) + Vector3.Dot(a.angularVelocity, row.ArmA);
-        if (c.BCounts)
-        {
-            var b = c.B!;
-            v -= Vector3.Dot(b.velocity, row.Direction) + Vector3.Dot(b.angularVelocity, row.ArmB);
-        }
-        return v;
-    }
-
-    static void ApplyRow(ref ContactConstraint c, in ContactRow row, float lambda)
-    {
-        var a = c.A;
-        a.velocity += row.LinearA * lambda;
-        a.angularVelocity += row.AngularA * lambda;
-        if (c.BMoves)
-        {
-            var b = c.B!;
-            b.velocity -= row.LinearB * lambda;
-            b.angularVelocity -= row.AngularB * lambda;
-        }
-    }
-
     static float InverseOrZero(float k) => k > 1e-12f ? 1f / k : 0f;
 
     static void Basis(Vector3 n, out Vector3 t1, out Vector3 t2)
@@ -378,6 +373,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < span.Length; i++)
         {
             ref var c = ref span[i];
+            // The two bodies' velocities stay in locals across the contact's three rows: the same
+            // arithmetic in the same order as reading and writing the bodies each time.
+            var a = c.A;
+            var va = a.velocity;
+            var wa = a.angularVelocity;
+            var b = c.B;
+            Vector3 vb = default, wb = default;
+            if (c.BCounts) { vb = b!.velocity; wb = b.angularVelocity; }
 
             // Friction first, bounded by the normal push gathered so far: with no push and no friction
             // held, both rows come out at zero, so a contact not (yet) pressing costs one row.
@@ -385,24 +388,47 @@ public sealed partial class PhysicsWorld
             float lambda, total;
             if (limit > 0 || c.TangentImpulse1 != 0 || c.TangentImpulse2 != 0)
             {
-                lambda = -RowVelocity(ref c, in c.RowTangent1) * c.MassTangent1;
+                lambda = -RowVelocity(in c.RowTangent1, c.BCounts, va, wa, vb, wb) * c.MassTangent1;
                 total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
                 lambda = total - c.TangentImpulse1;
                 c.TangentImpulse1 = total;
-                ApplyRow(ref c, in c.RowTangent1, lambda);
+                ApplyRow(in c.RowTangent1, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
 
-                lambda = -RowVelocity(ref c, in c.RowTangent2) * c.MassTangent2;
+                lambda = -RowVelocity(in c.RowTangent2, c.BCounts, va, wa, vb, wb) * c.MassTangent2;
                 total = Math.Clamp(c.TangentImpulse2 + lambda, -limit, limit);
                 lambda = total - c.TangentImpulse2;
                 c.TangentImpulse2 = total;
-                ApplyRow(ref c, in c.RowTangent2, lambda);
+                ApplyRow(in c.RowTangent2, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
             }
 
-            lambda = -(RowVelocity(ref c, in c.RowNormal) - c.Target) * c.MassNormal;
+            lambda = -(RowVelocity(in c.RowNormal, c.BCounts, va, wa, vb, wb) - c.Target) * c.MassNormal;
             total = MathF.Max(c.NormalImpulse + lambda, 0f);
             lambda = total - c.NormalImpulse;
             c.NormalImpulse = total;
-            ApplyRow(ref c, in c.RowNormal, lambda);
+            ApplyRow(in c.RowNormal, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
+
+            a.velocity = va;
+            a.angularVelocity = wa;
+            if (c.BMoves) { b!.velocity = vb; b.angularVelocity = wb; }
+        }
+    }
+
+    /// <summary>How fast the contact's two points close along a row's direction (the same as the relative velocity dotted with it).</summary>
+    static float RowVelocity(in ContactRow row, bool bCounts, Vector3 va, Vector3 wa, Vector3 vb, Vector3 wb)
+    {
+        float v = Vector3.Dot(va, row.Direction) + Vector3.Dot(wa, row.ArmA);
+        if (bCounts) v -= Vector3.Dot(vb, row.Direction) + Vector3.Dot(wb, row.ArmB);
+        return v;
+    }
+
+    static void ApplyRow(in ContactRow row, bool bMoves, float lambda, ref Vector3 va, ref Vector3 wa, ref Vector3 vb, ref Vector3 wb)
+    {
+        va += row.LinearA * lambda;
+        wa += row.AngularA * lambda;
+        if (bMoves)
+        {
+            vb -= row.LinearB * lambda;
+            wb -= row.AngularB * lambda;
         }
     }
 
@@ -606,6 +632,7 @@ public sealed partial class PhysicsWorld
                     // As on phones: a pair reports only when one side can move by itself.
                     if (t.body == null && o.body == null && t is not CharacterController && o is not CharacterController) continue;
                     if (!ShouldCollide(t, o)) continue;
+                    o.EnsureFresh();
                     if (!ShapeMath.Overlap(in t.shape, in o.shape)) continue;
                     long key = PairKey(t, o);
                     if (!triggerPairsNext.ContainsKey(key)) triggerPairsNext[key] = (t, o);

@@ -146,9 +146,15 @@ public sealed partial class PhysicsWorld
             c.body.colliders.Add(c);
             c.body.MarkMassDirty();
         }
+        c.cluster = FindCluster(c);
         c.shape = c.BuildShape();
         c.bounds = ShapeMath.ComputeBounds(in c.shape);
-        c.proxy = tree.Add(c.bounds, Margin(c), c);
+        if (c.cluster != null)
+        {
+            c.cluster.members.Add(c);
+            c.proxy = tree.Add(c.cluster.box, ClusterMargin, c);
+        }
+        else c.proxy = tree.Add(c.bounds, Margin(c), c);
         c.queued = false;
         c.Subscribe();
         if (c.IsTrigger) triggers.Add(c);
@@ -159,6 +165,12 @@ public sealed partial class PhysicsWorld
     {
         if (c.physics != this) return;
         c.Unsubscribe();
+        if (c.cluster != null)
+        {
+            Refresh(c); // its true box, for waking what lies around it below
+            c.cluster.members.Remove(c);
+            c.cluster = null;
+        }
         tree.Remove(c.proxy);
         c.proxy = -1;
         int i = c.listIndex;
@@ -185,6 +197,7 @@ public sealed partial class PhysicsWorld
         if (c.physics != this) return;
         if (c.IsTrigger) triggers.Add(c);
         else triggers.Remove(c);
+        Rebind(c);
         c.body?.MarkMassDirty();
         ForgetPairs(c);
         WakeAround(c.bounds);
@@ -220,6 +233,7 @@ public sealed partial class PhysicsWorld
             var nb = FindBody(c.Transform);
             c.body = nb;
             if (nb != null) { nb.colliders.Add(c); nb.MarkMassDirty(); }
+            Rebind(c);
             QueueRefresh(c);
             WakeAround(c.bounds);
         }
@@ -239,11 +253,14 @@ public sealed partial class PhysicsWorld
         {
             if (c.physics != this) continue;
             var nb = FindBody(c.Transform);
-            if (nb == c.body) continue;
-            if (c.body != null) { c.body.colliders.Remove(c); c.body.MarkMassDirty(); }
-            c.body = nb;
-            if (nb != null) { nb.colliders.Add(c); nb.MarkMassDirty(); }
-            QueueRefresh(c);
+            if (nb != c.body)
+            {
+                if (c.body != null) { c.body.colliders.Remove(c); c.body.MarkMassDirty(); }
+                c.body = nb;
+                if (nb != null) { nb.colliders.Add(c); nb.MarkMassDirty(); }
+                QueueRefresh(c);
+            }
+            Rebind(c);
         }
         foreach (var b in root.GetComponentsInChildren<Rigidbody>())
             if (b.physics == this) { b.depth = Depth(b.Transform); bodyOrderDirty = true; b.poseDirty = true; }
@@ -275,7 +292,8 @@ public sealed partial class PhysicsWorld
     {
         if (c.queued || c.physics != this) return;
         c.queued = true;
-        refreshQueue.Add(c);
+        // A cluster member is refreshed when a query or contact reaches its cluster's box.
+        if (c.cluster == null) refreshQueue.Add(c);
     }
 
     /// <summary>Brings a collider's shape and tree box up to date if its node moved.</summary>
@@ -285,19 +303,22 @@ public sealed partial class PhysicsWorld
         c.queued = false;
         c.shape = c.BuildShape();
         c.bounds = ShapeMath.ComputeBounds(in c.shape);
-        if (tree.Move(c.proxy, c.bounds, Margin(c))) c.reinsertions++;
+        if (c.cluster == null && tree.Move(c.proxy, c.bounds, Margin(c))) c.reinsertions++;
     }
 
     /// <summary>Applies every node move made since the last step (queries call this themselves).</summary>
     public void SyncTransforms()
     {
+        if (clusterQueue.Count > 0) SyncClusters();
         if (refreshQueue.Count == 0) return;
+        long lap = ProfileMark();
         for (int i = 0; i < refreshQueue.Count; i++)
         {
             var c = refreshQueue[i];
             if (c.physics == this) Refresh(c);
         }
         refreshQueue.Clear();
+        ProfileLap("collider sync", ref lap);
     }
 
     /// <summary>Wakes sleeping bodies whose colliders overlap a box (something under or beside them changed).</summary>
@@ -315,7 +336,9 @@ public sealed partial class PhysicsWorld
     internal void QueryTree(in Bounds area, List<Collider> results)
     {
         SyncTransforms();
+        int from = results.Count;
         tree.Query(area, results);
+        for (int i = from; i < results.Count; i++) results[i].EnsureFresh();
     }
 
     readonly Stack<List<Collider>> scratchLists = new();

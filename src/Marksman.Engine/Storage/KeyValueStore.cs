@@ -307,9 +307,10 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>
     /// The save of a running game: <see cref="Flush"/>, except that a store which cannot take
-    /// the changes now (another process holds it, it turned read-only, the disk is full) is said
-    /// in one log line instead of thrown, and the game goes on. The changes stay pending, so the
-    /// next save (or the flush at exit) tries them again. True when they are on disk.
+    /// the changes now (another process holds it, it turned read-only, the disk is full, the file
+    /// was damaged under it) is said in one log line instead of thrown, and the game goes on. The
+    /// changes stay pending, so the next save (or the flush at exit) tries them again. True when
+    /// they are on disk.
     /// </summary>
     public bool Save()
     {
@@ -319,16 +320,29 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (StoreUnavailableException e)
         {
-            // A game saves at every purchase and record: one line per reason, not one per save.
-            if (e.Message != saveProblem)
-                Log.Error($"Progress could not be saved: {e.Message}. The game goes on and the next save tries again.");
-            saveProblem = e.Message;
-            return false;
+            return Refused(e.Message);
+        }
+        catch (SqliteException e)
+        {
+            return Refused(Failure(e));
         }
         if (saveProblem != null) Log.Info("Progress is saved again.");
         saveProblem = null;
         return true;
     }
+
+    bool Refused(string why)
+    {
+        // A game saves at every purchase and record: one line per reason, not one per save.
+        if (why != saveProblem)
+            Log.Error($"Progress could not be saved: {why}. The game goes on and the next save tries again.");
+        saveProblem = why;
+        return false;
+    }
+
+    /// <summary>In words for a player, an SQLite failure that is not about access: a damaged file, or what SQLite says.</summary>
+    string Failure(SqliteException e) =>
+        (IsDamage(e) ? "the store file is damaged: " : "the store failed: ") + e.Message.TrimEnd('.') + $" ({FilePath})";
 
     void WritePending()
     {
@@ -420,10 +434,14 @@ public sealed class KeyValueStore : IDisposable
     {
         if (connection == null || disposed) return;
         try { Flush(); }
+        // Closing must not throw out of a using block at exit; the loss is said once.
         catch (StoreUnavailableException e)
         {
-            // Closing must not throw out of a using block at exit; the loss is said once.
             Log.Error($"The store was closed with changes it could not write: {e.Message}");
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"The store was closed with changes it could not write: {Failure(e)}");
         }
         finally
         {

@@ -131,7 +131,6 @@ public sealed class MissionPilot : Component
         public double HoldFireUntil;
         public Target? ShotAt;
         public AS_Bullet? PendingBullet;
-        public readonly HashSet<AS_Bullet> KnownBullets = [];
         // The mission's tally and the checkpoints already raised.
         public int ShotsFired, MedikitsUsed, PressTries;
         public bool SawMission, SawScope, SawHit, SawSlowMotion, SawResult, Recorded, BodyOnly;
@@ -506,13 +505,7 @@ public sealed class MissionPilot : Component
             run.AwaitingShot = false;
             run.ShotsFired += gun.ShotsFired - run.ShotBaseline;
             // The bullet just fired: see how it flies.
-            foreach (var b in World.FindObjectsOfType<AS_Bullet>())
-            {
-                if (b.IsEnemy || run.KnownBullets.Contains(b)) continue;
-                run.KnownBullets.Add(b);
-                run.PendingBullet = b;
-            }
-            run.KnownBullets.RemoveWhere(b => b.IsDestroyed);
+            run.PendingBullet = gun.LastBullet;
         }
         else if (++run.AwaitFrames > 6)
         {

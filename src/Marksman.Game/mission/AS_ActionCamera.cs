@@ -218,6 +218,15 @@ public sealed class AS_ActionCamera : Component
         StartAction(seconds);
     }
 
+    /// <summary>
+    /// A followed bullet has gone back to the pool: the camera holds where it is, as it would
+    /// for a destroyed one, and does not ride along when the object flies again for a later shot.
+    /// </summary>
+    public void LetGo(Transform bullet)
+    {
+        if (followTarget == bullet) followTarget = null;
+    }
+
     /// <summary>Cuts to the hit: the camera beside the point, looking at it.</summary>
     public void ActionAt(Vector3 point, Vector3 heading, float seconds)
     {

@@ -36,6 +36,9 @@ public class AS_ActionPreset : Component
         if (Cam != null) Cam.TargetHit = true;
     }
 
+    /// <summary>The bullet went back to the pool: the camera stops following it.</summary>
+    public void BulletGone(AS_Bullet bullet) => Cam?.LetGo(bullet.Transform);
+
     /// <summary>Unless the target was hit, the camera action ends and time returns to normal.</summary>
     public virtual void OnBulletDestroy()
     {

@@ -92,6 +92,9 @@ public class AS_Bullet : Component, IPooled
         Arm();
     }
 
+    // Back in the pool (or gone with the scene): the camera must not follow the object's next flight.
+    protected override void OnDisable() => actionPreset?.BulletGone(this);
+
     /// <summary>The slow-motion preset for this shot: only while the action camera is shown, never for enemy shots.</summary>
     protected virtual void LookUpPreset()
     {

@@ -60,6 +60,9 @@ public sealed class Gun : Component
     /// <summary>The bullets fired so far this mission (newest last); the autopilot and tests follow them.</summary>
     public int ShotsFired { get; private set; }
 
+    /// <summary>The bullet of the last shot (bullets come from the world's pool, so the object is reused later).</summary>
+    public AS_Bullet? LastBullet { get; private set; }
+
     /// <summary>The HUD's node the gun finds its display by, and the unscoped crosshair in it.</summary>
     public const string DisplayNode = "SniperScreen", CrosshairNode = "OutCamera";
 
@@ -166,9 +169,10 @@ public sealed class Gun : Component
         var ry = World.Random.Range(-Spread, Spread);
         var rz = World.Random.Range(-Spread, Spread);
         var heading = cam.Transform.Forward + new Vector3(Offset.X + rx, Offset.Y + ry, rz) * 0.001f;
-        var bullet = Bullets.Instantiate(World, muzzle, cam.Transform.Rotation);
+        var bullet = World.Pools.Take(Bullets, muzzle, cam.Transform.Rotation);
         bullet.Transform.Rotation = MathUtil.LookRotation(heading, cam.Transform.Up);
-        World.Destroy(bullet, LifeTimeBullet);
+        World.Pools.Release(bullet, LifeTimeBullet);
+        LastBullet = bullet.GetComponent<AS_Bullet>();
         ShotsFired++;
     }
 

@@ -86,7 +86,7 @@ public static class MissionBench
             if (asked(played))
             {
                 var rec = new FrameRecorder(profile: true);
-                Measure(SceneAt(w => MissionScenes.Register(w), map, level));
+                WarmUp(SceneAt(w => MissionScenes.Register(w), map, level), WarmUpSeconds);
                 Measure(SceneAt(w => MissionScenes.Register(w), map, level), recorder: rec);
                 lines.Add(ProfileLine(played, rec));
             }
@@ -108,6 +108,20 @@ public static class MissionBench
                 Frames(map, level, warmup: 300, frames: 1800, rec, CrowdEnemies);
                 lines.Add(ProfileLine(fight, rec));
             }
+        }
+        for (int map = 1; map <= GameValue.MapCount; map++)
+        {
+            // What the seed's mission comes to, to hold a change to the physics against: the record and
+            // a digest of every body's pose every frame (equal only when the arithmetic is the same).
+            string record = $"mission{map}-level{level}-record";
+            if (!asked(record)) continue;
+            var digest = new PoseDigest();
+            var (frames, _, mission) = Measure(SceneAt(w => MissionScenes.Register(w), map, level), eachFrame: digest.Add);
+            lines.Add(mission == null
+                ? $"{record}: no result in {frames.Length} frames"
+                : string.Format(c, "{0}: {1} in {2} frames, {3} kills ({4} headshots), {5} s left, {6} shots, {7} coins, {8} enemy shots, {9} damage; poses {10:x16}",
+                    record, mission.Outcome, frames.Length, mission.Kills, mission.Headshots, mission.TimeLeft, mission.ShotsFired,
+                    mission.CoinsEarned, mission.EnemyShots, mission.DamageTaken, digest.Value));
         }
         if (wants("ragdoll-fall-frame-headless"))
         {
@@ -163,7 +177,7 @@ public static class MissionBench
     {
         var (median, most) = rec.AllocatedPerFrame();
         return string.Format(CultureInfo.InvariantCulture, "{0}: {1} collections in {2} frames, allocated a frame {3:0.0} KB median, {4:0.0} KB most; all frames (ms): {5}; slowest frames:\n{6}",
-            name, rec.Collections, rec.Micros.Count, median / 1024.0, most / 1024.0, rec.DescribeAll(), rec.DescribeWorst());
+            name, rec.Collections, rec.Micros.Count, median / 1024.0, most / 1024.0, rec.DescribeAll(12), rec.DescribeWorst());
     }
 
     /// <summary>Milliseconds of a mission load headless: the map's layout (once per run), building the scene, its first frame.</summary>
@@ -307,7 +321,8 @@ public static class MissionBench
     /// Plays one mission to its result (at most <paramref name="maxSeconds"/> of play) and returns
     /// each frame's cost in µs, the real-time factor of each second of play, and the record.
     /// </summary>
-    public static (double[] FrameMicros, double[] RealTimeFactors, PlayedMission? Mission) Measure(Func<World> start, float maxSeconds = 80f, FrameRecorder? recorder = null)
+    public static (double[] FrameMicros, double[] RealTimeFactors, PlayedMission? Mission) Measure(Func<World> start, float maxSeconds = 80f, FrameRecorder? recorder = null,
+        Action<World>? eachFrame = null)
     {
         recorder ??= new FrameRecorder(keepWorst: 0);
         var world = start();
@@ -331,6 +346,7 @@ public static class MissionBench
             for (int i = 0; i < maxFrames && pilot.Missions.Count == 0; i++)
             {
                 double us = recorder.Step(world, Step);
+                eachFrame?.Invoke(world);
                 frames.Add(us);
                 stretch += us;
                 if (++inStretch == 60)
@@ -428,5 +444,30 @@ public static class MissionBench
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) { world.Step(Frame); world.Audio.Drain(); }
         return frames * Frame / sw.Elapsed.TotalSeconds;
+    }
+}
+
+/// <summary>A running FNV-1a digest of every rigid body's position and rotation, bit for bit.</summary>
+sealed class PoseDigest
+{
+    public ulong Value { get; private set; } = 14695981039346656037UL;
+
+    public void Add(World world)
+    {
+        foreach (var b in world.Physics.Bodies)
+        {
+            var t = b.Transform;
+            Mix(t.Position.X); Mix(t.Position.Y); Mix(t.Position.Z);
+            var q = t.Rotation;
+            Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+        }
+    }
+
+    void Mix(float f)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f);
+        var v = Value;
+        for (int i = 0; i < 4; i++, bits >>= 8) v = (v ^ (bits & 0xff)) * 1099511628211UL;
+        Value = v;
     }
 }

@@ -213,6 +213,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_new_scene_steps_on_the_same_frames_however_far_into_a_step_the_last_scene_ended()
+    {
+        // 50 Hz steps in 60 Hz frames: the last scene's length leaves 0 to 5/6 of a step over.
+        var patterns = Enumerable.Range(1, 6).Select(menuFrames =>
+        {
+            using var world = TestWorld.New();
+            world.Scenes.Register("Menu", w => new GameObject("menu", w));
+            world.Scenes.Register("Mission", w => new GameObject("mission", w).AddComponent<Recorder>());
+            world.Scenes.LoadImmediately("Menu");
+            for (int i = 0; i < menuFrames; i++) world.Step(1f / 60f);
+            world.Scenes.LoadScene("Mission");
+            var steps = new List<int>();
+            for (int i = 0; i < 12; i++)
+            {
+                world.Step(1f / 60f);
+                var calls = world.Find("mission")!.GetComponent<Recorder>()!.Calls;
+                steps.Add(calls.Count(c => c == "fixed"));
+            }
+            return string.Join(",", steps);
+        }).ToList();
+
+        Assert.All(patterns, p => Assert.Equal(patterns[0], p));
+        // Its first frame is shorter than a step; from then on steps fall as 60 Hz frames carry them.
+        Assert.Equal("0,1,2,3,4,5,5,6,7,8,9,10", patterns[0]);
+    }
+
+    [Fact]
     public void A_scene_its_check_refuses_never_loads_and_a_failing_builder_is_reported_not_thrown()
     {
         using var world = TestWorld.New();

@@ -386,6 +386,54 @@ public class KeyValueStoreTests
     }
 
     [Fact]
+    public void A_store_file_damaged_under_a_running_game_is_one_line_at_each_save_and_the_game_goes_on()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(KeyValueStore.FileName);
+        using var log = Log.Capture();
+        var store = KeyValueStore.Open(folder.Path);
+        // More pages than SQLite keeps in memory, so a later change has to read some back from the file.
+        var text = new string('x', 900);
+        for (int i = 0; i < 4000; i++) store.SetString("key" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture), text);
+        store.SetInt("money", 5);
+        Assert.True(store.Save());
+
+        // The disk damages the file behind the store's back: every page but the header turns to noise.
+        var noise = new byte[new FileInfo(path).Length - 100];
+        new Random(5).NextBytes(noise);
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            file.Position = 100;
+            file.Write(noise);
+        }
+
+        store.SetInt("money", 12);
+        store.SetString("key0000", "changed");
+        store.SetString("key1999", "changed");
+        Assert.False(store.Save());
+        store.SetInt("medikits", 3);
+        Assert.False(store.Save());
+
+        var line = Assert.Single(log.Lines(LogLevel.Error));
+        Assert.StartsWith("Progress could not be saved: the store file is damaged: ", line);
+        Assert.Contains("malformed", line);
+        Assert.Contains(path, line);
+        Assert.DoesNotContain('\n', line);
+        // The game reads on from memory, and the changes wait for a save that can take them.
+        Assert.True(store.HasUnflushedChanges);
+        Assert.Equal(12, store.GetInt("money"));
+        Assert.Equal(3, store.GetInt("medikits"));
+
+        // Closing says once what was lost instead of throwing at exit; the next start moves the file aside.
+        store.Dispose();
+        Assert.Contains(log.Lines(LogLevel.Error), l => l.StartsWith("The store was closed with changes it could not write: the store file is damaged: "));
+        using var reopened = KeyValueStore.Open(folder.Path);
+        Assert.Single(Directory.GetFiles(folder.Path, KeyValueStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")));
+        reopened.SetInt("money", 1);
+        Assert.True(reopened.Save());
+    }
+
+    [Fact]
     public void A_store_file_that_cannot_be_written_is_refused_at_open_with_one_message()
     {
         using var folder = new TempFolder();

@@ -75,9 +75,9 @@ public sealed class RealMissionTests
     public void A_seed_plays_the_same_mission_whatever_frames_ran_in_the_menu_before_it()
     {
         // A load lasts as long as its work: the pilot begins on the same frame of the mission all the
-        // same, and its shots keep their pace. The menu's lengths are whole tenths of a second, where
-        // the world's fixed steps fall on the same frames (that phase is carried over a load).
-        var runs = new[] { 6, 12, 18, 606 }.Select(menuFrames =>
+        // same, and its shots keep their pace. Menus of 7 and 11 frames end part of the way into a
+        // fixed step, which a load does not carry into the mission.
+        var runs = new[] { 6, 7, 11, 18, 606 }.Select(menuFrames =>
         {
             using var mission = new RealMission(1, 2, seed: 7, menuFrames: menuFrames);
             long begun = -1;

@@ -16,6 +16,9 @@ public static class SoldierTemplate
     /// <summary>Radius of the head's hit zone: a fair target through the scope, still a head.</summary>
     public const float HeadZoneRadius = 0.2f;
     public const float LimbDamageMult = 0.75f;
+    /// <summary>The box that holds his hit zones in every pose: centred at his waist, reaching past his head and outstretched arms.</summary>
+    public static readonly Vector3 ZoneBoxCentre = new(0, 0.9f, 0);
+    public const float ZoneBoxRadius = 1.2f;
 
     public static Template Create(SoldierKit kit) => new("Soldier", w => Build(w, kit));
 
@@ -82,6 +85,12 @@ public static class SoldierTemplate
             Zone<Hit_Body>(parts[name], kit, kit.BodyHits, z => { z.damageManage = dm; z.DamageMult = LimbDamageMult; })
                 .AddComponent<CapsuleCollider>().Configure(c => { c.Center = new Vector3(0, -length / 2, 0); c.Radius = radius; c.Height = length + radius; });
         }
+
+        // The hit zones stand in the collider tree by one box round the man, so his animated limbs
+        // are placed only when a shot or a contact comes near him.
+        var cluster = root.AddComponent<ColliderCluster>();
+        cluster.Center = ZoneBoxCentre;
+        cluster.Radius = ZoneBoxRadius;
 
         var muzzle = new GameObject(SoldierRig.Muzzle, w) { Layer = MissionLayers.Effects };
         muzzle.Transform.SetParent(parts[SoldierRig.Rifle].Transform, false);
