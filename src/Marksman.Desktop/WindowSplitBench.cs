@@ -24,7 +24,7 @@ static class WindowSplitBench
         ("soldiers", w => { foreach (var r in w.Render.Renderers) if (r.Layer is MissionLayers.Enemy or MissionLayers.Ragdoll) r.Visible = false; }),
         ("ground", w => { foreach (var r in w.Render.Renderers) if (r.Layer == MissionLayers.Ground) r.Visible = false; }),
         ("scenery", w => { foreach (var r in w.Render.Renderers) if (r.Layer == MissionLayers.Scenery) r.Visible = false; }),
-        ("far-meshes", w => { foreach (var r in w.Render.Renderers) r.FarMesh = null; }),
+        ("far-meshes", w => { foreach (var r in w.Render.Renderers) { r.FarMesh = null; r.TinyMesh = null; } }),
         ("sky", w => { if (Camera.MainOf(w) is { } c) c.ClearMode = CameraClearMode.SolidColor; }),
         ("ui", _ => { }),
     ];

@@ -33,8 +33,12 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>A renderer a camera draws, with the mesh it sees, its program's group and its distance (squared) from the eye.</summary>
     readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, int Group, float Distance);
-    // Baked meshes, then live-lit ones, then unlit: one program each mostly, near first within each.
-    static readonly Comparison<Seen> NearFirst = (a, b) => a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Distance.CompareTo(b.Distance);
+    // Baked meshes, then live-lit ones, then unlit: one program each mostly; within each the
+    // underlays (the ground) after the rest, and near first.
+    static readonly Comparison<Seen> NearFirst = (a, b) =>
+        a.Group != b.Group ? a.Group.CompareTo(b.Group)
+        : a.Renderer.Underlay != b.Renderer.Underlay ? a.Renderer.Underlay.CompareTo(b.Renderer.Underlay)
+        : a.Distance.CompareTo(b.Distance);
     static readonly Comparison<Seen> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     readonly List<Seen> opaque = [], transparent = [];
     readonly List<MeshRenderer> outlined = [];

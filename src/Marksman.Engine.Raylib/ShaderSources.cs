@@ -7,67 +7,106 @@ static class ShaderSources
 
     /// <summary>
     /// Vertex-coloured meshes, compiled per <see cref="LitVariant"/> so a pixel runs only the
-    /// light and fog the scene uses: no loop over absent lights, no branch on a mode.
+    /// light and fog the scene uses: no loop over absent lights, no branch on a mode. The software
+    /// renderer sets up and interpolates every value passed to the pixels, triangle by triangle,
+    /// so each variant passes only what it reads: the colour (with the draw's own), the fog's
+    /// share worked out per vertex, the light map's place or the normal, and the world position
+    /// only where point lights need it.
     /// </summary>
     public static string LitVertex(LitVariant v) => Defines(v) + """
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        #if NORMAL
+        in vec3 vertexNormal;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        #endif
         #if LIGHTMAP
         in vec2 vertexTexCoord2;
         uniform vec4 lightmapST;
         out vec2 fragLightmapUv;
         #endif
-        uniform mat4 mvp;
+        #if WORLD_POSITION
         uniform mat4 matModel;
-        uniform mat4 matNormal;
+        #endif
+        #if POINT_LIGHTS > 0
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        #endif
+        #if FOG > 0
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out float fragVisible;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor * colDiffuse;
+        #if WORLD_POSITION
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+        #endif
+        #if NORMAL
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+        #endif
         #if LIGHTMAP
             fragLightmapUv = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
+        #endif
+        #if POINT_LIGHTS > 0
+            fragPosition = world;
+        #endif
+        #if FOG == 1
+            float d = distance(viewPos, world);
+            fragVisible = clamp(fogEnd > fogStart ? (fogEnd - d) / (fogEnd - fogStart) : (d >= fogEnd ? 0.0 : 1.0), 0.0, 1.0);
+        #elif FOG == 2
+            fragVisible = exp(-fogDensity * distance(viewPos, world));
+        #elif FOG == 3
+            float k = fogDensity * distance(viewPos, world);
+            fragVisible = exp(-k * k);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public static string LitFragment(LitVariant v) => Defines(v) + """
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        #if NORMAL
+        in vec3 fragNormal;
+        #endif
         #if LIGHTMAP
         in vec2 fragLightmapUv;
         uniform sampler2D texture0;
-        #endif
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
+        #else
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec3 ambientFlat;
+        #if TRILIGHT
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
+        #else
+        uniform vec3 ambientFlat;
+        #endif
+        #endif
         #if POINT_LIGHTS > 0
+        in vec3 fragPosition;
         uniform vec4 pointPosRange[POINT_LIGHTS];
         uniform vec3 pointColor[POINT_LIGHTS];
         #endif
+        #if FOG > 0
+        in float fragVisible;
         uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform float fogStart;
-        uniform float fogEnd;
+        #endif
         out vec4 finalColor;
 
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 color = base.rgb;
+            vec3 color = fragColor.rgb;
         #if LIT
+        #if NORMAL
             vec3 n = normalize(fragNormal);
+        #endif
         #if LIGHTMAP
             // Baked sun, shadows and sky light, stored at half scale so a texel can be up to twice white.
             vec3 light = texture(texture0, fragLightmapUv).rgb * 2.0;
@@ -90,23 +129,22 @@ static class ShaderSources
         #endif
             color *= light;
         #endif
-        #if FOG == 1
-            float d = distance(viewPos, fragPosition);
-            float visible = fogEnd > fogStart ? (fogEnd - d) / (fogEnd - fogStart) : (d >= fogEnd ? 0.0 : 1.0);
-            color = mix(fogColor, color, clamp(visible, 0.0, 1.0));
-        #elif FOG == 2
-            color = mix(fogColor, color, exp(-fogDensity * distance(viewPos, fragPosition)));
-        #elif FOG == 3
-            float k = fogDensity * distance(viewPos, fragPosition);
-            color = mix(fogColor, color, exp(-k * k));
+        #if FOG > 0
+            color = mix(fogColor, color, fragVisible);
         #endif
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(color, fragColor.a);
         }
         """;
 
-    static string Defines(LitVariant v) =>
-        $"#version 330\n#define LIT {(v.Lit ? 1 : 0)}\n#define FOG {v.Fog}\n#define TRILIGHT {(v.Trilight ? 1 : 0)}\n" +
-        $"#define POINT_LIGHTS {v.PointLights}\n#define LIGHTMAP {(v.Lightmapped ? 1 : 0)}\n";
+    static string Defines(LitVariant v)
+    {
+        // Baked light needs the normal only for point lights; plain colour never does.
+        bool normal = v.Lit && (!v.Lightmapped || v.PointLights > 0);
+        bool world = v.Fog > 0 || v.PointLights > 0;
+        return $"#version 330\n#define LIT {(v.Lit ? 1 : 0)}\n#define FOG {v.Fog}\n#define TRILIGHT {(v.Trilight ? 1 : 0)}\n" +
+            $"#define POINT_LIGHTS {v.PointLights}\n#define LIGHTMAP {(v.Lightmapped ? 1 : 0)}\n" +
+            $"#define NORMAL {(normal ? 1 : 0)}\n#define WORLD_POSITION {(world ? 1 : 0)}\n";
+    }
 
     /// <summary>The hull of an outline: the mesh pushed out along its normals by a width in pixels.</summary>
     public const string OutlineVertex = """

@@ -62,6 +62,20 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
         var s = c.Source;
         if (s.Width == 0 && s.Height == 0) s = new Engine.Rect(0, 0, 1, 1);
         var source = new Rectangle(s.X * tex.Width, s.Y * tex.Height, s.Width * tex.Width, s.Height * tex.Height);
+        if (c.Rotation == 0 && s == new Engine.Rect(0, 0, 1, 1) && c.Sprite.ClearMiddle is { } m && tex.Width == c.Sprite.Width && tex.Height == c.Sprite.Height)
+        {
+            // A frame with a clear middle (the edge glow covers the screen): only its four sides are drawn.
+            float kx = rect.Width / tex.Width, ky = rect.Height / tex.Height;
+            var colour = c.Color.ToRaylib();
+            void Part(float x0, float y0, float x1, float y1) =>
+                Rl.DrawTexturePro(tex, new Rectangle(x0, y0, x1 - x0, y1 - y0), new Rectangle(rect.X + x0 * kx, rect.Y + y0 * ky, (x1 - x0) * kx, (y1 - y0) * ky), Vector2.Zero, 0, colour);
+            float w = tex.Width, h = tex.Height, l = m.X, t = m.Y, r = m.X + m.Width, b = m.Y + m.Height;
+            Part(0, 0, w, t);
+            Part(0, b, w, h);
+            Part(0, t, l, b);
+            Part(r, t, w, b);
+            return;
+        }
         Rl.DrawTexturePro(tex, source, Centred(rect), new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, c.Color.ToRaylib());
     }
 

@@ -16,6 +16,11 @@ public sealed class MeshRenderer : Component
     public bool Lit { get; set; } = true;
     /// <summary>Fogged by the world's fog (off for things held close to the eye).</summary>
     public bool Fogged { get; set; } = true;
+    /// <summary>
+    /// Drawn after the other solid meshes lit the same way (the ground): what stands on it hides
+    /// much of it, and a pixel already covered is then not shaded twice.
+    /// </summary>
+    public bool Underlay { get; set; }
 
     /// <summary>Which of the scene's light maps lights this mesh; -1 (or a slot that holds none) for the sun's live light.</summary>
     public int LightmapIndex { get; set; } = -1;
@@ -43,9 +48,17 @@ public sealed class MeshRenderer : Component
     public Mesh? FarMesh { get; set; }
     public float FarBelowPixelsPerMetre { get; set; }
 
+    /// <summary>
+    /// A coarser copy still, drawn (and outlined) below <see cref="TinyBelowPixelsPerMetre"/>, where
+    /// even the far copy's corners fall inside a pixel or two (a soldier some twenty pixels tall).
+    /// </summary>
+    public Mesh? TinyMesh { get; set; }
+    public float TinyBelowPixelsPerMetre { get; set; }
+
     /// <summary>The mesh to draw at a scale of <paramref name="pixelsPerMetre"/>.</summary>
     public Mesh? MeshAt(float pixelsPerMetre) =>
-        FarMesh is { VertexCount: > 0 } far && pixelsPerMetre < FarBelowPixelsPerMetre ? far : Mesh;
+        TinyMesh is { VertexCount: > 0 } tiny && pixelsPerMetre < TinyBelowPixelsPerMetre ? tiny
+        : FarMesh is { VertexCount: > 0 } far && pixelsPerMetre < FarBelowPixelsPerMetre ? far : Mesh;
 
     /// <summary>The mesh a camera sees this renderer with, its bounding sphere's centre at <paramref name="centre"/>.</summary>
     public Mesh? MeshSeenBy(Camera camera, Vector3 centre) =>
@@ -53,7 +66,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The same, with the camera's eye and <see cref="Camera.PixelsPerMetreAtOneMetre"/> worked out once for many renderers.</summary>
     public Mesh? MeshSeenFrom(Vector3 eye, float pixelsPerMetreAtOneMetre, Vector3 centre) =>
-        FarMesh == null ? Mesh : MeshAt(pixelsPerMetreAtOneMetre / MathF.Max(Vector3.Distance(eye, centre), 1e-3f));
+        FarMesh == null && TinyMesh == null ? Mesh : MeshAt(pixelsPerMetreAtOneMetre / MathF.Max(Vector3.Distance(eye, centre), 1e-3f));
 
     /// <summary>
     /// For a still mesh whose faces all look one way: that way (xyz, in the world) and how far

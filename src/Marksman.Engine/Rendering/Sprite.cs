@@ -46,4 +46,46 @@ public sealed class Sprite
 
     /// <summary>Tells the window the pixels changed.</summary>
     public void Touch() => Version++;
+
+    (int Version, (int X, int Y, int Width, int Height)? Texels) clearMiddle = (-1, null);
+
+    /// <summary>
+    /// A rectangle of texels about the middle that are clear with their neighbours too, so
+    /// filtering reads nothing but clear there (null when the middle is not clear): a frame such
+    /// as the screen's edge glow is drawn around it, and the pixels inside pay nothing.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? ClearMiddle
+    {
+        get
+        {
+            if (clearMiddle.Version != Version) clearMiddle = (Version, FindClearMiddle());
+            return clearMiddle.Texels;
+        }
+    }
+
+    (int, int, int, int)? FindClearMiddle()
+    {
+        bool Clear(int x0, int y0, int x1, int y1)
+        {
+            if (x0 < 0 || y0 < 0 || x1 > Width || y1 > Height) return false;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (Pixels[(y * Width + x) * 4 + 3] != 0) return false;
+            return true;
+        }
+        int l = Width / 2, r = l + 1, t = Height / 2, b = t + 1;
+        if (!Clear(l, t, r, b)) return null;
+        // Grow a side at a time while the new column or row is clear.
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            if (Clear(l - 1, t, l, b)) { l--; grew = true; }
+            if (Clear(r, t, r + 1, b)) { r++; grew = true; }
+            if (Clear(l, t - 1, r, t)) { t--; grew = true; }
+            if (Clear(l, b, r, b + 1)) { b++; grew = true; }
+        }
+        // One texel in from each side: a filtered read there still meets only clear texels.
+        l++; t++; r--; b--;
+        return r - l < 2 || b - t < 2 ? null : (l, t, r - l, b - t);
+    }
 }

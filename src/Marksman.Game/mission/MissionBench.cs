@@ -414,7 +414,7 @@ public static class MissionBench
     }
 
     /// <summary>True once the running mission scene draws with its baked light.</summary>
-    public static bool BakedLightReady(World world) => world.FindObjectOfType<BakedLightArrival>() is { Filled: true };
+    public static bool BakedLightReady(World world) => world.FindObjectOfType<BakedLightArrival>(includeInactive: true) is { Filled: true };
 
     /// <summary>Microseconds per headless frame of the fire fight, after <paramref name="warmup"/> frames.</summary>
     public static double[] Frames(int mapId, int level, int warmup, int frames, FrameRecorder? recorder = null, int enemies = 0, bool rouse = true)

@@ -101,8 +101,7 @@ public static class Benchmark
             }), "ms");
             Print($"{name} GetLeaderboardAroundPlayer 10 (database)", await TimeAsync(requests, i => host.Context.Statistics.AroundAsync(Statistic, targets[i], 10)), "ms");
 
-            string? logFile = pg == null ? Path.Combine(dir, "marksman.db-wal") : null;
-            await UpdatesAsync(name, http, tickets, mine.Select(no => values[no - 1]).ToArray(), seconds, logFile, host.Context.Db);
+            await UpdatesAsync(name, http, tickets, mine.Select(no => values[no - 1]).ToArray(), seconds, host.Context.Db);
         }
         finally
         {
@@ -115,8 +114,9 @@ public static class Benchmark
         }
     }
 
-    static async Task UpdatesAsync(string name, HttpClient http, string[] tickets, int[] startValues, int seconds, string? logFile, Database db)
+    static async Task UpdatesAsync(string name, HttpClient http, string[] tickets, int[] startValues, int seconds, Database db)
     {
+        var logFile = db.Dialect.LogFile;
         long LogSize() => logFile != null && File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
         long largestLog = 0;
         // Two unmeasured seconds first: compiled code, thread pool and page caches reach their steady state.

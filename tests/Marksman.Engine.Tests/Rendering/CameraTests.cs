@@ -168,6 +168,27 @@ public class CameraTests
         Assert.Equal(height / (2 * distance * MathF.Tan(fov * MathF.PI / 360)), cam.PixelsPerMetre(distance), 2);
     }
 
+    [Theory]
+    // pixels per metre -> which mesh: near above 40, far from 16 to 40, tiny below 16
+    [InlineData(60f, "near")]
+    [InlineData(30f, "far")]
+    [InlineData(10f, "tiny")]
+    public void A_renderer_with_far_and_tiny_meshes_draws_the_one_for_its_size_on_screen(float pixelsPerMetre, string expected)
+    {
+        using var world = TestWorld.New();
+        var r = new GameObject("part", world).AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Sphere(0.1f, Color.White, 14, 10);
+        r.FarMesh = MeshBuilder.Sphere(0.1f, Color.White, 6, 4);
+        r.FarBelowPixelsPerMetre = 40;
+        r.TinyMesh = MeshBuilder.Cube(0.2f, Color.White);
+        r.TinyBelowPixelsPerMetre = 16;
+
+        var want = expected switch { "near" => r.Mesh, "far" => r.FarMesh, _ => r.TinyMesh };
+        Assert.Same(want, r.MeshAt(pixelsPerMetre));
+        // Seen from a metre away, the scale is the camera's own.
+        Assert.Same(want, r.MeshSeenFrom(Vector3.Zero, pixelsPerMetre, new Vector3(0, 0, 1)));
+    }
+
     [Fact]
     public void A_renderer_without_a_usable_far_mesh_always_draws_its_own()
     {

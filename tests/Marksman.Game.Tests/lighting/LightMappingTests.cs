@@ -180,4 +180,26 @@ public class LightMappingTests
         Assert.Equal(MissionScenes.Layout(map).RangeProps.Count, props.Count);
         Assert.All(props, p => Assert.True(p.m_RendererInfo![0].renderer!.LightmapIndex >= MissionScenes.Scenery(map).Pages));
     }
+
+    [Fact]
+    public void Where_a_window_draws_the_mission_fills_its_maps_and_says_the_baked_light_is_on()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "marksman-bake-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = MissionBench.NewWorld(3, 5, lightmapFolder: folder, bakeLight: true);
+            // The bake runs off the main thread; frames go on meanwhile, as in the window.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (!MissionBench.BakedLightReady(world) && wait.Elapsed.TotalSeconds < 60) { world.Step(1 / 60f); Thread.Sleep(1); }
+            // The bench waits on this before it measures a window frame; it must hold once the filler has stopped.
+            Assert.True(MissionBench.BakedLightReady(world));
+            var ground = world.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Ground ")).ToList();
+            Assert.NotEmpty(ground);
+            Assert.All(ground, r => Assert.NotNull(r.BakedLight));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -46,8 +46,12 @@ public class MissionSceneBuildTests
         Assert.All(colliders, c => Assert.Contains(c.GameObject.Layer, new[] { MissionLayers.Ground, MissionLayers.Scenery }));
         // Structures merge into a few meshes by area rather than one object each (each area's mesh
         // then cut at most seven ways by the way its faces look): 933 to 2,667 parts on the maps.
-        int renderers = scenery.GetComponentsInChildren<MeshRenderer>().Count;
-        Assert.True(renderers < 160, $"{renderers} renderers for the scenery");
+        // The ground is drawn in tiles of its own, one renderer each.
+        var drawn = scenery.GetComponentsInChildren<MeshRenderer>();
+        int tiles = drawn.Count(r => r.GameObject.Name.StartsWith("Ground ", StringComparison.Ordinal));
+        Assert.Equal(MapScenery.TerrainTiles * MapScenery.TerrainTiles, tiles);
+        int renderers = drawn.Count - tiles;
+        Assert.True(renderers < 135, $"{renderers} renderers for the scenery besides the ground");
         // A ray straight down anywhere on the map meets the ground.
         var half = mission.Parts.Layout.Terrain.Half - 1;
         foreach (var (x, z) in new[] { (0f, 0f), (half, half), (-half, half), (half * 0.3f, -half * 0.7f) })

@@ -15,7 +15,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void Every_part_of_a_soldier_and_his_ragdoll_has_a_far_copy_as_big_as_itself_with_far_fewer_triangles()
+    public void Every_part_of_a_soldier_and_his_ragdoll_has_far_and_tiny_copies_as_big_as_itself_with_far_fewer_triangles()
     {
         using var game = new TestGame();
         var kit = Kit();
@@ -23,19 +23,24 @@ public class TemplateTests
         var ragdoll = kit.Ragdoll.Instantiate(game.World, new Vector3(5, 0, 0), Quaternion.Identity);
         game.Step();
 
-        int near = 0, far = 0;
+        int near = 0, far = 0, tiny = 0;
         foreach (var body in new[] { soldier, ragdoll })
             foreach (var name in SoldierRig.Parts)
             {
                 var r = body.Transform.Find(name)!.GameObject.GetComponent<MeshRenderer>()!;
-                var (mesh, coarse) = (r.Mesh!, r.FarMesh!);
+                var (mesh, coarse, boxes) = (r.Mesh!, r.FarMesh!, r.TinyMesh!);
                 Assert.Equal(SoldierModels.FarBelowPixelsPerMetre, r.FarBelowPixelsPerMetre);
+                Assert.Equal(SoldierModels.TinyBelowPixelsPerMetre, r.TinyBelowPixelsPerMetre);
                 Assert.True(coarse.TriangleCount <= mesh.TriangleCount, name);
-                // No part grows or shrinks when it switches: its box stays within a centimetre.
+                Assert.True(boxes.TriangleCount <= coarse.TriangleCount, name);
+                // No part grows or shrinks when it switches: its box stays within a centimetre, and
+                // the tiny copy's (drawn under 16 px a metre) within 4 cm, under a pixel there.
                 Assert.True(Vector3.Distance(mesh.BoundsMin, coarse.BoundsMin) < 0.01f && Vector3.Distance(mesh.BoundsMax, coarse.BoundsMax) < 0.01f, name);
-                if (body == soldier) { near += mesh.TriangleCount; far += coarse.TriangleCount; }
+                Assert.True(Vector3.Distance(mesh.BoundsMin, boxes.BoundsMin) < 0.04f && Vector3.Distance(mesh.BoundsMax, boxes.BoundsMax) < 0.04f, name);
+                if (body == soldier) { near += mesh.TriangleCount; far += coarse.TriangleCount; tiny += boxes.TriangleCount; }
             }
         Assert.True(far * 2 < near, $"far soldier {far} triangles against {near}");
+        Assert.True(tiny * 3 < far, $"tiny soldier {tiny} triangles against {far}");
     }
 
     [Fact]

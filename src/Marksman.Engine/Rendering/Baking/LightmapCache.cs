@@ -38,20 +38,27 @@ public static class LightmapCache
         try
         {
             if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
-            int payload = pages * pageSize * pageSize * 4;
-            int header = 4 + 4 + 32 + 4 + 4;
-            if (bytes.Length != header + payload + 32) return Damaged(path);
-            var span = bytes.AsSpan();
-            if (BitConverter.ToUInt32(span) != Magic || BitConverter.ToInt32(span[4..]) != FormatVersion) return Damaged(path);
-            if (!span.Slice(8, 32).SequenceEqual(Convert.FromHexString(key))) return Damaged(path);
-            if (BitConverter.ToInt32(span[40..]) != pages || BitConverter.ToInt32(span[44..]) != pageSize) return Damaged(path);
-            var body = span.Slice(header, payload);
-            if (!SHA256.HashData(body).AsSpan().SequenceEqual(span.Slice(header + payload, 32))) return Damaged(path);
-            var result = new byte[pages][];
+            // Unbuffered: each page is read once, straight into the array it is kept in.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             int one = pageSize * pageSize * 4;
-            for (int p = 0; p < pages; p++) result[p] = body.Slice(p * one, one).ToArray();
-            return result;
+            const int header = 4 + 4 + 32 + 4 + 4;
+            if (file.Length != header + (long)pages * one + 32) return Damaged(path);
+            Span<byte> head = stackalloc byte[header];
+            file.ReadExactly(head);
+            if (BitConverter.ToUInt32(head) != Magic || BitConverter.ToInt32(head[4..]) != FormatVersion) return Damaged(path);
+            if (!head.Slice(8, 32).SequenceEqual(Convert.FromHexString(key))) return Damaged(path);
+            if (BitConverter.ToInt32(head[40..]) != pages || BitConverter.ToInt32(head[44..]) != pageSize) return Damaged(path);
+            using var sum = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var result = new byte[pages][];
+            for (int p = 0; p < pages; p++)
+            {
+                result[p] = new byte[one];
+                file.ReadExactly(result[p]);
+                sum.AppendData(result[p]);
+            }
+            Span<byte> stored = stackalloc byte[32];
+            file.ReadExactly(stored);
+            return sum.GetHashAndReset().AsSpan().SequenceEqual(stored) ? result : Damaged(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {

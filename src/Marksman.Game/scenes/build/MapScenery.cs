@@ -11,8 +11,11 @@ namespace Marksman.Game;
 public static class MapScenery
 {
     public const float MeshCell = 64f;
-    /// <summary>The ground is drawn in this many tiles each way.</summary>
-    public const int TerrainTiles = 5;
+    /// <summary>
+    /// The ground is drawn in this many tiles each way: tiles of a tenth of the map (100 m) leave the
+    /// ground beside and behind the view out of the draw, and take their detail from their own distance.
+    /// </summary>
+    public const int TerrainTiles = 10;
 
     /// <summary>
     /// The scenery of a map into a scene, from its meshes made once per run; with
@@ -147,7 +150,8 @@ public static class MapScenery
         int cells = t.Data.Cells;
         var go = new GameObject("Ground", world) { Tag = MissionLayers.SceneTag, Layer = MissionLayers.Ground };
         go.Transform.SetParent(parent, false);
-        foreach (var tile in meshes.Ground) Drawn(world, tile, go.Transform, lighting);
+        // The town, the roads and the props hide much of the ground: it is drawn after them.
+        foreach (var tile in meshes.Ground) Drawn(world, tile, go.Transform, lighting).GetComponent<MeshRenderer>()!.Underlay = true;
 
         var heights = new float[cells + 1, cells + 1];
         float step = t.Size / cells;
