@@ -17,7 +17,7 @@ internal struct ContactConstraint
     public float MassNormal, MassTangent1, MassTangent2;
     public float NormalImpulse, TangentImpulse1, TangentImpulse2;
     public Vector3 RelativeVelocity;
-    public (int, int, int) Key;
+    public ContactKey Key;
     // Per direction (normal, tangents): the lever arms and the velocity changes a unit impulse makes,
     // worked out once a step instead of once per solver pass.
     public ContactRow RowNormal, RowTangent1, RowTangent2;
@@ -27,4 +27,15 @@ internal struct ContactConstraint
 internal struct ContactRow
 {
     public Vector3 Direction, ArmA, ArmB, LinearA, LinearB, AngularA, AngularB;
+}
+
+/// <summary>Which contact this is from step to step: the two colliders and the feature that touched.</summary>
+internal readonly struct ContactKey(int a, int b, int feature) : IEquatable<ContactKey>
+{
+    readonly int a = a, b = b, feature = feature;
+
+    public bool Equals(ContactKey other) => a == other.a && b == other.b && feature == other.feature;
+    public override bool Equals(object? obj) => obj is ContactKey k && Equals(k);
+    // Cheap and well spread for ids that count up: the warm-start table is looked up once per contact a step.
+    public override int GetHashCode() => unchecked((a * 73856093) ^ (b * 19349663) ^ (feature * 83492791));
 }

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     float stepDt = 0.02f;
     readonly List<RawContact> raw = [];
     readonly List<Rigidbody> toWake = [];
-    readonly Dictionary<(int, int, int), (float n, Vector3 t)> warm = [];
+    readonly Dictionary<ContactKey, (float n, Vector3 t)> warm = [];
     Dictionary<long, TouchInfo> touching = [], touchingNext = [];
     Dictionary<long, (Collider trigger, Collider other)> triggerPairs = [], triggerPairsNext = [];
     readonly List<PendingEvent> events = [];
@@ -263,8 +263,9 @@ public sealed partial class PhysicsWorld
 
     void AddContact(Rigidbody a, Collider ca, Rigidbody? b, bool bMoves, Collider cb, in RawContact r, float dt)
     {
-        // Filled in place: the constraint is large, and copying it in costs more than filling it.
-        contacts.Add(default);
+        // Filled in place: the constraint is large, and copying it in costs more than filling it. The
+        // list keeps the slots past its end cleared (the constraint holds references), so the new one starts at zero.
+        CollectionsMarshal.SetCount(contacts, contacts.Count + 1);
         ref var cc = ref CollectionsMarshal.AsSpan(contacts)[^1];
         var n = r.Normal;
         cc.A = a;
@@ -279,7 +280,7 @@ public sealed partial class PhysicsWorld
         cc.RA = r.Point - a.CenterOfMassWorld;
         cc.RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero;
         cc.Friction = 0.5f * (ca.Friction + cb.Friction);
-        cc.Key = (ca.id, cb.id, r.Feature);
+        cc.Key = new ContactKey(ca.id, cb.id, r.Feature);
         Basis(n, out cc.Tangent1, out cc.Tangent2);
         cc.MassNormal = InverseOrZero(PrepareRow(ref cc, n, out cc.RowNormal));
         cc.MassTangent1 = InverseOrZero(PrepareRow(ref cc, cc.Tangent1, out cc.RowTangent1));
