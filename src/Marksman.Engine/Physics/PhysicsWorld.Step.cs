@@ -283,8 +283,6 @@ public sealed partial class PhysicsWorld
         cc.Key = new ContactKey(ca.id, cb.id, r.Feature);
         Basis(n, out cc.Tangent1, out cc.Tangent2);
         cc.MassNormal = InverseOrZero(PrepareRow(ref cc, n, out cc.RowNormal));
-        cc.MassTangent1 = InverseOrZero(PrepareRow(ref cc, cc.Tangent1, out cc.RowTangent1));
-        cc.MassTangent2 = InverseOrZero(PrepareRow(ref cc, cc.Tangent2, out cc.RowTangent2));
 
         var rel = RelativeVelocity(ref cc);
         cc.RelativeVelocity = rel;
@@ -389,6 +387,14 @@ public sealed partial class PhysicsWorld
             float lambda, total;
             if (limit > 0 || c.TangentImpulse1 != 0 || c.TangentImpulse2 != 0)
             {
+                // The bodies' masses and arms do not change within a step, so the rows come out the
+                // same now as when the contact was made; many contacts never need them.
+                if (!c.HasFrictionRows)
+                {
+                    c.MassTangent1 = InverseOrZero(PrepareRow(ref c, c.Tangent1, out c.RowTangent1));
+                    c.MassTangent2 = InverseOrZero(PrepareRow(ref c, c.Tangent2, out c.RowTangent2));
+                    c.HasFrictionRows = true;
+                }
                 lambda = -RowVelocity(in c.RowTangent1, c.BCounts, va, wa, vb, wb) * c.MassTangent1;
                 total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
                 lambda = total - c.TangentImpulse1;
@@ -569,24 +575,30 @@ public sealed partial class PhysicsWorld
     {
         touchingNext.Clear();
         newTouches.Clear();
+        // A pair's contacts come one after another: the pair just seen is looked up once.
+        long lastKey = -1;
+        TouchInfo? last = null;
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
         {
             if (c.NormalImpulse <= 0 && c.Separation > TouchDistance) continue;
             long key = PairKey(c.ColliderA, c.ColliderB);
-            if (touchingNext.TryGetValue(key, out var info))
+            var info = key == lastKey ? last : touchingNext.GetValueOrDefault(key);
+            lastKey = key;
+            if (info != null)
             {
+                last = info;
                 if (info.IsNew && info.Points.Count < 4) info.Points.Add((c.Point, c.Normal, c.Separation));
                 continue;
             }
             if (touching.TryGetValue(key, out var old))
             {
                 old.IsNew = false;
-                touchingNext[key] = old;
+                touchingNext[key] = last = old;
                 continue;
             }
             info = new TouchInfo { A = c.ColliderA, B = c.ColliderB, RelativeVelocity = c.RelativeVelocity, IsNew = true };
             info.Points.Add((c.Point, c.Normal, c.Separation));
-            touchingNext[key] = info;
+            touchingNext[key] = last = info;
             newTouches.Add(info);
         }
         // Sleeping bodies build no contacts, yet they still touch what they lie on.
