@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
 
     readonly List<ContactConstraint> contacts = [];
     int contactPass;
+    int stepCount;
     float stepDt = 0.02f;
     readonly List<RawContact> raw = [];
     readonly List<Rigidbody> toWake = [];
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0)) return;
         stepDt = dt;
+        stepCount++;
         long lap = ProfileMark();
         SyncTransforms();
         ProfileLap("physics: sync", ref lap);
@@ -59,7 +61,7 @@ public sealed partial class PhysicsWorld
             if (b.massDirty) UpdateMass(b);
             // A sleeping body's terms are worked out when something wakes it.
             if (b.sleeping && !b.IsKinematic) continue;
-            b.PrepareStep();
+            b.PrepareStep(stepCount);
             b.correction = Vector3.Zero;
         }
 
@@ -277,8 +279,8 @@ public sealed partial class PhysicsWorld
         cc.Point = r.Point;
         cc.Normal = n;
         cc.Separation = r.Separation;
-        cc.RA = r.Point - a.CenterOfMassWorld;
-        cc.RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero;
+        cc.RA = r.Point - CenterOfMassNow(a);
+        cc.RB = b != null ? r.Point - CenterOfMassNow(b) : Vector3.Zero;
         cc.Friction = 0.5f * (ca.Friction + cb.Friction);
         cc.Key = new ContactKey(ca.id, cb.id, r.Feature);
         Basis(n, out cc.Tangent1, out cc.Tangent2);
@@ -299,6 +301,9 @@ public sealed partial class PhysicsWorld
             cc.TangentImpulse2 = Vector3.Dot(w.t, cc.Tangent2);
         }
     }
+
+    /// <summary>A body's centre of mass, kept from this step's preparation when it had one (a body woken since was not prepared).</summary>
+    Vector3 CenterOfMassNow(Rigidbody b) => b.preparedStep == stepCount ? b.stepCenterOfMass : b.CenterOfMassWorld;
 
     /// <summary>Fills a direction's row and returns its effective inverse mass.</summary>
     static float PrepareRow(ref ContactConstraint c, Vector3 dir, out ContactRow row)
@@ -399,20 +404,22 @@ public sealed partial class PhysicsWorld
                 total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
                 lambda = total - c.TangentImpulse1;
                 c.TangentImpulse1 = total;
-                ApplyRow(in c.RowTangent1, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
+                if (lambda != 0) ApplyRow(in c.RowTangent1, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
 
                 lambda = -RowVelocity(in c.RowTangent2, c.BCounts, va, wa, vb, wb) * c.MassTangent2;
                 total = Math.Clamp(c.TangentImpulse2 + lambda, -limit, limit);
                 lambda = total - c.TangentImpulse2;
                 c.TangentImpulse2 = total;
-                ApplyRow(in c.RowTangent2, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
+                if (lambda != 0) ApplyRow(in c.RowTangent2, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
             }
 
             lambda = -(RowVelocity(in c.RowNormal, c.BCounts, va, wa, vb, wb) - c.Target) * c.MassNormal;
             total = MathF.Max(c.NormalImpulse + lambda, 0f);
             lambda = total - c.NormalImpulse;
             c.NormalImpulse = total;
-            ApplyRow(in c.RowNormal, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
+            // A row that adds nothing (a contact held apart, friction at its limit) leaves the
+            // velocities as they are, and the next row need not wait for it.
+            if (lambda != 0) ApplyRow(in c.RowNormal, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
 
             a.velocity = va;
             a.angularVelocity = wa;

@@ -277,14 +277,20 @@ public sealed class Rigidbody : Component
         isKinematic ? Matrix3.Zero : invInertiaLocal.Rotated(Rotation).WithoutAxes(FrozenRotationMask);
 
     /// <summary>Refreshes the per-step mass terms from the current pose.</summary>
-    internal void PrepareStep()
+    internal void PrepareStep(int step)
     {
+        preparedStep = step;
+        stepCenterOfMass = CenterOfMassWorld;
         if (isKinematic) { invMassAxes = Vector3.Zero; invInertiaWorld = Matrix3.Zero; return; }
         invMassAxes = FreeAxes() / mass;
         invInertiaWorld = invInertiaLocal.Rotated(rotation).WithoutAxes(FrozenRotationMask);
     }
 
     internal Vector3 CenterOfMassWorld => position + Vector3.Transform(localCenterOfMass, rotation);
+
+    /// <summary>The centre of mass as step <see cref="preparedStep"/> found it (the pose holds until positions are integrated), for its contacts.</summary>
+    internal Vector3 stepCenterOfMass;
+    internal int preparedStep = -1;
 
     internal void Subscribe()
     {
