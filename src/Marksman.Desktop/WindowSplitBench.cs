@@ -90,8 +90,8 @@ static class WindowSplitBench
                 foreach (var c in commands.Where(c => c.Rect.Width * c.Rect.Height > 0.05f * canvas.X * canvas.Y))
                     stdout.WriteLine(string.Format(culture, "{0}ui-large: {1} {2:0}x{3:0} alpha {4:0.00} {5}", prefix, c.Kind, c.Rect.Width, c.Rect.Height, c.Color.A, c.Sprite?.Name ?? c.Text ?? ""));
             }
-            stdout.WriteLine(string.Format(culture, "{0}draws: {1} meshes, {2:0.0}k triangles (layer draws/triangles/vertices: {3}); outlines {4}/{5:0.0}k",
-                prefix, counts.Draws.Sum(), counts.Triangles.Sum() / 1000.0, string.Join(", ", layers), counts.OutlineDraws, counts.OutlineTriangles / 1000.0));
+            stdout.WriteLine(string.Format(culture, "{0}draws: {1} meshes, {2:0.0}k triangles (layer draws/triangles/vertices: {3}); outlines {4}/{5:0.0}k; of these {6} meshes and {7} hulls drawn in one batch each",
+                prefix, counts.Draws.Sum(), counts.Triangles.Sum() / 1000.0, string.Join(", ", layers), counts.OutlineDraws, counts.OutlineTriangles / 1000.0, counts.Batched, counts.BatchedOutlines));
         }
         foreach (var (name, leaveOut) in Omissions)
         {

@@ -8,6 +8,9 @@ public sealed class DrawCounts
     public long[] Vertices { get; } = new long[32];
     public int OutlineDraws { get; private set; }
     public long OutlineTriangles { get; private set; }
+    /// <summary>Of the meshes counted, those drawn together in one batch (and their hulls in one more).</summary>
+    public int Batched { get; private set; }
+    public int BatchedOutlines { get; private set; }
 
     internal void Clear()
     {
@@ -16,6 +19,7 @@ public sealed class DrawCounts
         Array.Clear(Vertices);
         OutlineDraws = 0;
         OutlineTriangles = 0;
+        Batched = BatchedOutlines = 0;
     }
 
     internal void Mesh(int layer, int triangles, int vertices)
@@ -29,5 +33,17 @@ public sealed class DrawCounts
     {
         OutlineDraws++;
         OutlineTriangles += triangles;
+    }
+
+    internal void InBatch(int layer, int triangles, int vertices)
+    {
+        Mesh(layer, triangles, vertices);
+        Batched++;
+    }
+
+    internal void OutlineInBatch(int triangles)
+    {
+        Outline(triangles);
+        BatchedOutlines++;
     }
 }

@@ -42,6 +42,11 @@ sealed unsafe class SceneRenderer : IDisposable
     static readonly Comparison<Seen> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     readonly List<Seen> opaque = [], transparent = [];
     readonly List<MeshRenderer> outlined = [];
+    // Small live-lit meshes (far soldiers' parts) drawn as one, where each sits in it, and the
+    // runs of outline hulls in it: (outline's index, first index, count).
+    readonly SmallMeshBatch small = new();
+    readonly Dictionary<MeshRenderer, SmallMeshBatch.Range> inBatch = [];
+    readonly List<(int Outline, int First, int Count)> outlineRuns = [];
     readonly Vector4[] pointPosRange = new Vector4[ShaderSources.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     Vector3 viewPos;
@@ -275,18 +280,32 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!volume.Contains(centre, radius)) continue;
             var mesh = mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!;
             int group = !mr.Lit ? 2 : mesh.Uv2 != null && mr.BakedLight != null ? 0 : 1;
+            bool solid = mr.Color.A >= 0.999f;
+            if (group == 1 && solid && mr.Fogged && mesh.VertexCount <= SmallMeshBatch.MaxMeshVertices
+                && small.TryAdd(mesh, mr.Transform.LocalToWorld, mr.Transform.WorldToLocal, mr.Color, out var range))
+            {
+                inBatch[mr] = range;
+                Counts.InBatch(mr.Layer, mesh.TriangleCount, mesh.VertexCount);
+                continue;
+            }
             var seen = new Seen(mr, mesh, group, Vector3.DistanceSquared(centre, eye));
-            (mr.Color.A < 0.999f ? transparent : opaque).Add(seen);
+            (solid ? opaque : transparent).Add(seen);
         }
         // Near things first: the software rasteriser then skips the shading of most hidden pixels.
         // The still world (big, baked) goes before the soldiers, who are small and mostly in front of it.
         opaque.Sort(NearFirst);
+        BatchOutlines(rs, camera);
+        bool batched = small.Upload();
         // raylib's batch may have bound anything since: start from nothing bound.
         Unbind();
         for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i]);
+        if (batched) DrawBatch();
 
         DrawOutlines(rs, camera, new Vector2(w, h));
         Unbind();
+        small.Clear();
+        inBatch.Clear();
+        outlineRuns.Clear();
 
         // The sky last among the solid things: only the pixels nothing covers pay for its shading.
         if (camera.ClearMode == CameraClearMode.Sky)
@@ -350,6 +369,49 @@ sealed unsafe class SceneRenderer : IDisposable
         Counts.Mesh(mr.Layer, mesh.TriangleCount, mesh.VertexCount);
     }
 
+    /// <summary>The batch of small meshes: their corners are in the world already, their colours tinted.</summary>
+    void DrawBatch()
+    {
+        var program = Program(new LitVariant(true, fogMode, trilight, pointCount, false));
+        var shader = program.Shader;
+        if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
+        if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
+        Use(shader);
+        Rl.SetShaderValue(shader, Loc(shader, program.Loc, "colDiffuse"), Vector4.One, ShaderUniformDataType.Vec4);
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "mvp"), Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matModel"), Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matNormal"), Matrix4x4.Identity);
+        small.Draw(0, small.MeshIndexCount);
+    }
+
+    /// <summary>
+    /// Before the batch is sent: copies the triangles of its outlined meshes after its own, one run
+    /// per outline, so each outline's batched hulls are one draw (the same test as a hull drawn alone).
+    /// </summary>
+    void BatchOutlines(RenderSettings rs, Camera camera)
+    {
+        if (inBatch.Count == 0) return;
+        var outlines = rs.Outlines;
+        for (int k = 0; k < outlines.Count; k++)
+        {
+            var o = outlines[k];
+            if (!o.ShouldDraw) continue;
+            int first = -1, count = 0;
+            o.GameObject.GetComponentsInChildren(outlined);
+            foreach (var mr in outlined)
+            {
+                if (!inBatch.TryGetValue(mr, out var range) || !camera.DrawsLayer(mr.Layer)) continue;
+                var (centre, radius) = mr.WorldBoundingSphere();
+                if (!volume.Contains(centre, radius * 1.1f + 0.05f)) continue;
+                int at = small.AppendCopy(range);
+                if (first < 0) first = at;
+                count += range.Count;
+                Counts.OutlineInBatch(range.Count / 3);
+            }
+            if (count > 0) outlineRuns.Add((k, first, count));
+        }
+    }
+
     static Vector4 ColourOf(Color c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1));
 
     // What this renderer left bound between its own draws. raylib's DrawMesh binds and unbinds the
@@ -397,10 +459,17 @@ sealed unsafe class SceneRenderer : IDisposable
             Set(shader, outlineLoc, "outlineWidth", o.Width);
             Rl.SetShaderValue(shader, Loc(shader, outlineLoc, "colDiffuse"), ColourOf(o.Color), ShaderUniformDataType.Vec4);
             o.GameObject.GetComponentsInChildren(outlined);
+            foreach (var run in outlineRuns)
+            {
+                if (run.Outline != k) continue;
+                Use(shader);
+                Rlgl.SetUniformMatrix(Loc(shader, outlineLoc, "mvp"), Matrix4x4.Transpose(viewProjection));
+                small.Draw(run.First, run.Count);
+            }
             foreach (var mr in outlined)
             {
-                // See-through parts (a blob shadow) get no hull.
-                if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer)) continue;
+                // See-through parts (a blob shadow) get no hull; the batch's hulls are drawn above.
+                if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer) || inBatch.ContainsKey(mr)) continue;
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
                 if (!volume.Contains(centre, radius * 1.1f + 0.05f)) continue;
@@ -523,6 +592,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadTexture(dot);
         Rl.UnloadShader(sky);
         foreach (var program in litPrograms.Values) Rl.UnloadShader(program.Shader);
+        small.Dispose();
         Rl.UnloadShader(outline);
     }
 }
