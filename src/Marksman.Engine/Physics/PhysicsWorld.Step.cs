@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
             bodySerial = bodies.Count;
             bodyOrderDirty = false;
+            activeDirty = true;
         }
 
         foreach (var b in bodies)
@@ -176,10 +177,11 @@ public sealed partial class PhysicsWorld
         // The farthest any awake body moves this step: no pair's margin is wider than a body's
         // reach plus this, so a plain box test with it turns most candidates away cheaply.
         float farthest = 0;
-        foreach (var b in bodies)
+        var moving = Active();
+        foreach (var b in moving)
             if (!b.IsKinematic && !b.sleeping)
                 farthest = MathF.Max(farthest, (b.velocity.Length() + b.angularVelocity.Length() * b.boundingRadius) * dt);
-        foreach (var b in bodies)
+        foreach (var b in moving)
         {
             if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
             float spin = b.angularVelocity.Length() * b.boundingRadius;
@@ -476,7 +478,7 @@ public sealed partial class PhysicsWorld
 
     void IntegratePositions(float dt)
     {
-        foreach (var b in bodies)
+        foreach (var b in Active())
         {
             if (b.IsKinematic)
             {
@@ -497,10 +499,11 @@ public sealed partial class PhysicsWorld
 
     void WritePoses()
     {
+        var moving = Active();
         writingPoses = true;
         try
         {
-            foreach (var b in bodies)
+            foreach (var b in moving)
             {
                 if (b.IsKinematic ? b.moveTarget == null && b.rotateTarget == null : b.sleeping) continue;
                 var t = b.Transform;
@@ -509,7 +512,7 @@ public sealed partial class PhysicsWorld
             }
         }
         finally { writingPoses = false; }
-        foreach (var b in bodies)
+        foreach (var b in moving)
         {
             if (b.IsKinematic)
             {
@@ -523,7 +526,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The awake and kinematic bodies in the bodies' order, brought up to date when one woke, slept, came or went.</summary>
+    List<Rigidbody> Active()
+    {
+        if (!activeDirty) return active;
+        activeDirty = false;
+        active.Clear();
+        foreach (var b in bodies)
+            if (b.IsKinematic || !b.sleeping) active.Add(b);
+        return active;
+    }
+
     int[] island = [];
+    float[] least = [];
 
     /// <summary>
     /// Bodies touching each other form an island that sleeps only when every member has been still
@@ -532,11 +547,16 @@ public sealed partial class PhysicsWorld
     void UpdateSleep(float dt)
     {
         int n = bodies.Count;
-        if (island.Length < n) island = new int[Math.Max(n, island.Length * 2)];
-        for (int i = 0; i < n; i++)
+        if (island.Length < n)
         {
-            island[i] = i;
-            var b = bodies[i];
+            island = new int[Math.Max(n, island.Length * 2)];
+            least = new float[island.Length];
+        }
+        for (int i = 0; i < n; i++) island[i] = i;
+        // A body's order is its index among the bodies; only the awake ones are timed and decided.
+        var moving = Active();
+        foreach (var b in moving)
+        {
             if (b.IsKinematic || b.sleeping) continue;
             if (KineticEnergyPerMass(b) < b.SleepThreshold) b.sleepTimer += dt;
             else b.sleepTimer = 0;
@@ -547,20 +567,17 @@ public sealed partial class PhysicsWorld
             if (j.ConnectedBody is { } other && !other.IsKinematic && other.physics == this && j.body!.physics == this)
                 Union(j.body.order, other.order);
         // Each island's least rested member decides for all of them.
-        Span<float> least = n <= 256 ? stackalloc float[n] : new float[n];
-        least.Fill(float.PositiveInfinity);
-        for (int i = 0; i < n; i++)
+        Array.Fill(least, float.PositiveInfinity, 0, n);
+        foreach (var b in moving)
         {
-            var b = bodies[i];
             if (b.IsKinematic || b.sleeping) continue;
-            int root = Find(i);
+            int root = Find(b.order);
             least[root] = MathF.Min(least[root], b.sleepTimer);
         }
-        for (int i = 0; i < n; i++)
+        foreach (var b in moving)
         {
-            var b = bodies[i];
             if (b.IsKinematic || b.sleeping) continue;
-            if (least[Find(i)] >= SleepDelay) b.Sleep();
+            if (least[Find(b.order)] >= SleepDelay) b.Sleep();
         }
     }
 

@@ -68,6 +68,7 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            if (physics != null) physics.activeDirty = true;
             velocity = angularVelocity = Vector3.Zero;
             MarkMassDirty();
             physics?.OnKinematicChanged(this);
@@ -153,6 +154,7 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         if (isKinematic) return;
+        if (!sleeping && physics != null) physics.activeDirty = true;
         sleeping = true;
         velocity = angularVelocity = force = torque = Vector3.Zero;
     }
@@ -166,6 +168,7 @@ public sealed class Rigidbody : Component
 
     public void WakeUp()
     {
+        if (sleeping && physics != null) physics.activeDirty = true;
         sleeping = false;
         sleepTimer = 0;
     }
