@@ -21,6 +21,8 @@ internal struct ContactConstraint
     // Per direction (normal, tangents): the lever arms and the velocity changes a unit impulse makes,
     // worked out once a step instead of once per solver pass.
     public ContactRow RowNormal, RowTangent1, RowTangent2;
+    /// <summary>Whether the friction rows are worked out: only once the contact first presses or holds friction.</summary>
+    public bool HasFrictionRows;
 }
 
 /// <summary>One direction of a contact: r × d for each body and what a unit impulse does to them.</summary>

@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld
             {
                 var (asleep, awake) = a.sleeping ? (a, b) : (b, a);
                 asleep.WakeUp();
-                asleep.PrepareStep();
+                asleep.PrepareStep(stepCount);
                 asleep.correction = Vector3.Zero;
                 awake.WakeUp();
             }

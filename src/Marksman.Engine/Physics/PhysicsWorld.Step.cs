@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
 
     readonly List<ContactConstraint> contacts = [];
     int contactPass;
+    int stepCount;
     float stepDt = 0.02f;
     readonly List<RawContact> raw = [];
     readonly List<Rigidbody> toWake = [];
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0)) return;
         stepDt = dt;
+        stepCount++;
         long lap = ProfileMark();
         SyncTransforms();
         ProfileLap("physics: sync", ref lap);
@@ -51,6 +53,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
             bodySerial = bodies.Count;
             bodyOrderDirty = false;
+            activeDirty = true;
         }
 
         foreach (var b in bodies)
@@ -59,7 +62,7 @@ public sealed partial class PhysicsWorld
             if (b.massDirty) UpdateMass(b);
             // A sleeping body's terms are worked out when something wakes it.
             if (b.sleeping && !b.IsKinematic) continue;
-            b.PrepareStep();
+            b.PrepareStep(stepCount);
             b.correction = Vector3.Zero;
         }
 
@@ -174,10 +177,11 @@ public sealed partial class PhysicsWorld
         // The farthest any awake body moves this step: no pair's margin is wider than a body's
         // reach plus this, so a plain box test with it turns most candidates away cheaply.
         float farthest = 0;
-        foreach (var b in bodies)
+        var moving = Active();
+        foreach (var b in moving)
             if (!b.IsKinematic && !b.sleeping)
                 farthest = MathF.Max(farthest, (b.velocity.Length() + b.angularVelocity.Length() * b.boundingRadius) * dt);
-        foreach (var b in bodies)
+        foreach (var b in moving)
         {
             if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
             float spin = b.angularVelocity.Length() * b.boundingRadius;
@@ -277,14 +281,12 @@ public sealed partial class PhysicsWorld
         cc.Point = r.Point;
         cc.Normal = n;
         cc.Separation = r.Separation;
-        cc.RA = r.Point - a.CenterOfMassWorld;
-        cc.RB = b != null ? r.Point - b.CenterOfMassWorld : Vector3.Zero;
+        cc.RA = r.Point - CenterOfMassNow(a);
+        cc.RB = b != null ? r.Point - CenterOfMassNow(b) : Vector3.Zero;
         cc.Friction = 0.5f * (ca.Friction + cb.Friction);
         cc.Key = new ContactKey(ca.id, cb.id, r.Feature);
         Basis(n, out cc.Tangent1, out cc.Tangent2);
         cc.MassNormal = InverseOrZero(PrepareRow(ref cc, n, out cc.RowNormal));
-        cc.MassTangent1 = InverseOrZero(PrepareRow(ref cc, cc.Tangent1, out cc.RowTangent1));
-        cc.MassTangent2 = InverseOrZero(PrepareRow(ref cc, cc.Tangent2, out cc.RowTangent2));
 
         var rel = RelativeVelocity(ref cc);
         cc.RelativeVelocity = rel;
@@ -301,6 +303,9 @@ public sealed partial class PhysicsWorld
             cc.TangentImpulse2 = Vector3.Dot(w.t, cc.Tangent2);
         }
     }
+
+    /// <summary>A body's centre of mass, kept from this step's preparation when it had one (a body woken since was not prepared).</summary>
+    Vector3 CenterOfMassNow(Rigidbody b) => b.preparedStep == stepCount ? b.stepCenterOfMass : b.CenterOfMassWorld;
 
     /// <summary>Fills a direction's row and returns its effective inverse mass.</summary>
     static float PrepareRow(ref ContactConstraint c, Vector3 dir, out ContactRow row)
@@ -389,24 +394,34 @@ public sealed partial class PhysicsWorld
             float lambda, total;
             if (limit > 0 || c.TangentImpulse1 != 0 || c.TangentImpulse2 != 0)
             {
+                // The bodies' masses and arms do not change within a step, so the rows come out the
+                // same now as when the contact was made; many contacts never need them.
+                if (!c.HasFrictionRows)
+                {
+                    c.MassTangent1 = InverseOrZero(PrepareRow(ref c, c.Tangent1, out c.RowTangent1));
+                    c.MassTangent2 = InverseOrZero(PrepareRow(ref c, c.Tangent2, out c.RowTangent2));
+                    c.HasFrictionRows = true;
+                }
                 lambda = -RowVelocity(in c.RowTangent1, c.BCounts, va, wa, vb, wb) * c.MassTangent1;
                 total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
                 lambda = total - c.TangentImpulse1;
                 c.TangentImpulse1 = total;
-                ApplyRow(in c.RowTangent1, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
+                if (lambda != 0) ApplyRow(in c.RowTangent1, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
 
                 lambda = -RowVelocity(in c.RowTangent2, c.BCounts, va, wa, vb, wb) * c.MassTangent2;
                 total = Math.Clamp(c.TangentImpulse2 + lambda, -limit, limit);
                 lambda = total - c.TangentImpulse2;
                 c.TangentImpulse2 = total;
-                ApplyRow(in c.RowTangent2, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
+                if (lambda != 0) ApplyRow(in c.RowTangent2, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
             }
 
             lambda = -(RowVelocity(in c.RowNormal, c.BCounts, va, wa, vb, wb) - c.Target) * c.MassNormal;
             total = MathF.Max(c.NormalImpulse + lambda, 0f);
             lambda = total - c.NormalImpulse;
             c.NormalImpulse = total;
-            ApplyRow(in c.RowNormal, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
+            // A row that adds nothing (a contact held apart, friction at its limit) leaves the
+            // velocities as they are, and the next row need not wait for it.
+            if (lambda != 0) ApplyRow(in c.RowNormal, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
 
             a.velocity = va;
             a.angularVelocity = wa;
@@ -463,7 +478,7 @@ public sealed partial class PhysicsWorld
 
     void IntegratePositions(float dt)
     {
-        foreach (var b in bodies)
+        foreach (var b in Active())
         {
             if (b.IsKinematic)
             {
@@ -484,10 +499,11 @@ public sealed partial class PhysicsWorld
 
     void WritePoses()
     {
+        var moving = Active();
         writingPoses = true;
         try
         {
-            foreach (var b in bodies)
+            foreach (var b in moving)
             {
                 if (b.IsKinematic ? b.moveTarget == null && b.rotateTarget == null : b.sleeping) continue;
                 var t = b.Transform;
@@ -496,7 +512,7 @@ public sealed partial class PhysicsWorld
             }
         }
         finally { writingPoses = false; }
-        foreach (var b in bodies)
+        foreach (var b in moving)
         {
             if (b.IsKinematic)
             {
@@ -510,7 +526,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The awake and kinematic bodies in the bodies' order, brought up to date when one woke, slept, came or went.</summary>
+    List<Rigidbody> Active()
+    {
+        if (!activeDirty) return active;
+        activeDirty = false;
+        active.Clear();
+        foreach (var b in bodies)
+            if (b.IsKinematic || !b.sleeping) active.Add(b);
+        return active;
+    }
+
     int[] island = [];
+    float[] least = [];
 
     /// <summary>
     /// Bodies touching each other form an island that sleeps only when every member has been still
@@ -519,11 +547,16 @@ public sealed partial class PhysicsWorld
     void UpdateSleep(float dt)
     {
         int n = bodies.Count;
-        if (island.Length < n) island = new int[Math.Max(n, island.Length * 2)];
-        for (int i = 0; i < n; i++)
+        if (island.Length < n)
         {
-            island[i] = i;
-            var b = bodies[i];
+            island = new int[Math.Max(n, island.Length * 2)];
+            least = new float[island.Length];
+        }
+        for (int i = 0; i < n; i++) island[i] = i;
+        // A body's order is its index among the bodies; only the awake ones are timed and decided.
+        var moving = Active();
+        foreach (var b in moving)
+        {
             if (b.IsKinematic || b.sleeping) continue;
             if (KineticEnergyPerMass(b) < b.SleepThreshold) b.sleepTimer += dt;
             else b.sleepTimer = 0;
@@ -534,20 +567,17 @@ public sealed partial class PhysicsWorld
             if (j.ConnectedBody is { } other && !other.IsKinematic && other.physics == this && j.body!.physics == this)
                 Union(j.body.order, other.order);
         // Each island's least rested member decides for all of them.
-        Span<float> least = n <= 256 ? stackalloc float[n] : new float[n];
-        least.Fill(float.PositiveInfinity);
-        for (int i = 0; i < n; i++)
+        Array.Fill(least, float.PositiveInfinity, 0, n);
+        foreach (var b in moving)
         {
-            var b = bodies[i];
             if (b.IsKinematic || b.sleeping) continue;
-            int root = Find(i);
+            int root = Find(b.order);
             least[root] = MathF.Min(least[root], b.sleepTimer);
         }
-        for (int i = 0; i < n; i++)
+        foreach (var b in moving)
         {
-            var b = bodies[i];
             if (b.IsKinematic || b.sleeping) continue;
-            if (least[Find(i)] >= SleepDelay) b.Sleep();
+            if (least[Find(b.order)] >= SleepDelay) b.Sleep();
         }
     }
 
@@ -569,24 +599,30 @@ public sealed partial class PhysicsWorld
     {
         touchingNext.Clear();
         newTouches.Clear();
+        // A pair's contacts come one after another: the pair just seen is looked up once.
+        long lastKey = -1;
+        TouchInfo? last = null;
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(contacts))
         {
             if (c.NormalImpulse <= 0 && c.Separation > TouchDistance) continue;
             long key = PairKey(c.ColliderA, c.ColliderB);
-            if (touchingNext.TryGetValue(key, out var info))
+            var info = key == lastKey ? last : touchingNext.GetValueOrDefault(key);
+            lastKey = key;
+            if (info != null)
             {
+                last = info;
                 if (info.IsNew && info.Points.Count < 4) info.Points.Add((c.Point, c.Normal, c.Separation));
                 continue;
             }
             if (touching.TryGetValue(key, out var old))
             {
                 old.IsNew = false;
-                touchingNext[key] = old;
+                touchingNext[key] = last = old;
                 continue;
             }
             info = new TouchInfo { A = c.ColliderA, B = c.ColliderB, RelativeVelocity = c.RelativeVelocity, IsNew = true };
             info.Points.Add((c.Point, c.Normal, c.Separation));
-            touchingNext[key] = info;
+            touchingNext[key] = last = info;
             newTouches.Add(info);
         }
         // Sleeping bodies build no contacts, yet they still touch what they lie on.

@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld
     readonly HashSet<long> ignoredPairs = [];
     readonly int[] layerCollides = new int[32];
     bool bodyOrderDirty;
+    // The bodies that move this step (awake or kinematic), in the bodies' order: most of a mission's
+    // bodies are fallen soldiers asleep, and the step's passes over bodies need not visit them.
+    readonly List<Rigidbody> active = [];
+    internal bool activeDirty = true;
     int bodySerial;
     internal bool writingPoses;
 
@@ -207,6 +211,7 @@ public sealed partial class PhysicsWorld
     {
         if (b.physics != null) return;
         b.physics = this;
+        activeDirty = true;
         b.order = bodySerial++;
         jointGroupsDirty = true;
         bodies.Add(b);
@@ -225,6 +230,7 @@ public sealed partial class PhysicsWorld
         if (b.physics != this) return;
         b.Unsubscribe();
         bodies.Remove(b);
+        activeDirty = true;
         b.jointGroup = null;
         jointGroupsDirty = true;
         b.physics = null;

@@ -68,6 +68,7 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            if (physics != null) physics.activeDirty = true;
             velocity = angularVelocity = Vector3.Zero;
             MarkMassDirty();
             physics?.OnKinematicChanged(this);
@@ -153,6 +154,7 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         if (isKinematic) return;
+        if (!sleeping && physics != null) physics.activeDirty = true;
         sleeping = true;
         velocity = angularVelocity = force = torque = Vector3.Zero;
     }
@@ -166,6 +168,7 @@ public sealed class Rigidbody : Component
 
     public void WakeUp()
     {
+        if (sleeping && physics != null) physics.activeDirty = true;
         sleeping = false;
         sleepTimer = 0;
     }
@@ -277,14 +280,20 @@ public sealed class Rigidbody : Component
         isKinematic ? Matrix3.Zero : invInertiaLocal.Rotated(Rotation).WithoutAxes(FrozenRotationMask);
 
     /// <summary>Refreshes the per-step mass terms from the current pose.</summary>
-    internal void PrepareStep()
+    internal void PrepareStep(int step)
     {
+        preparedStep = step;
+        stepCenterOfMass = CenterOfMassWorld;
         if (isKinematic) { invMassAxes = Vector3.Zero; invInertiaWorld = Matrix3.Zero; return; }
         invMassAxes = FreeAxes() / mass;
         invInertiaWorld = invInertiaLocal.Rotated(rotation).WithoutAxes(FrozenRotationMask);
     }
 
     internal Vector3 CenterOfMassWorld => position + Vector3.Transform(localCenterOfMass, rotation);
+
+    /// <summary>The centre of mass as step <see cref="preparedStep"/> found it (the pose holds until positions are integrated), for its contacts.</summary>
+    internal Vector3 stepCenterOfMass;
+    internal int preparedStep = -1;
 
     internal void Subscribe()
     {
