@@ -484,27 +484,38 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
+    /// <summary>The sky's grid over the screen, just short of the far plane (in clip space).</summary>
+    static readonly Engine.Mesh SkyGrid = MakeSkyGrid(40, 24);
+
+    static Engine.Mesh MakeSkyGrid(int across, int down)
+    {
+        const float FarDepth = 0.99999f;
+        var b = new MeshBuilder();
+        for (int j = 0; j <= down; j++)
+            for (int i = 0; i <= across; i++)
+                b.AddVertex(new Vector3(-1 + 2f * i / across, -1 + 2f * j / down, FarDepth), Vector3.UnitZ, Color.White);
+        for (int j = 0; j < down; j++)
+            for (int i = 0; i < across; i++)
+            {
+                int a = j * (across + 1) + i, c = a + across + 1;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
+        return b.Build("SkyGrid");
+    }
+
     void DrawSky(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
     {
         Matrix4x4.Invert(viewProjection, out var inverse);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        // Just short of the far plane, so it fails wherever something was drawn; it writes no depth.
+        // It fails the depth test wherever something was drawn; it writes no depth.
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rl.BeginShaderMode(sky);
+        Use(sky);
         Rl.SetShaderValueMatrix(sky, Loc(sky, skyLoc, "invViewProjection"), inverse.ToRaylib());
         Set(sky, skyLoc, "viewPos", eye);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        const float FarDepth = 0.99999f;
-        Rlgl.Vertex3f(-1, -1, FarDepth);
-        Rlgl.Vertex3f(1, -1, FarDepth);
-        Rlgl.Vertex3f(1, 1, FarDepth);
-        Rlgl.Vertex3f(-1, 1, FarDepth);
-        Rlgl.End();
-        Rl.EndShaderMode();
+        Submit(meshes.Get(SkyGrid));
+        Unbind();
         Rlgl.EnableDepthMask();
     }
 

@@ -173,48 +173,55 @@ static class ShaderSources
         """;
 
     /// <summary>
-    /// The sky: a gradient by the height of the view ray, a sun glow, fog at the horizon. The ray's
-    /// far end is unprojected at the corners and interpolated, so a pixel pays for one normalize,
-    /// one pow and a few multiplies: the sky is a third of the screen or more.
+    /// The sky: a gradient by the height of the view ray, a sun glow, fog at the horizon. It is a
+    /// grid over the screen: the gradient and the haze change slowly across it and are worked out
+    /// at its corners (unprojected there), so a pixel pays only for the glow: one normalize and a
+    /// few multiplies. The sky is a third of the screen or more.
     /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         uniform mat4 invViewProjection;
-        out vec4 farPoint;
+        uniform vec3 viewPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform float fogOn;
+        uniform vec3 fogColor;
+        out vec3 viewRay;
+        out vec3 skyColor;
+        out float glowShare;
         void main()
         {
-            farPoint = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 farPoint = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
+            viewRay = farPoint.xyz / farPoint.w - viewPos;
+            float h = normalize(viewRay).y;
+            vec3 color = h >= 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyGround, pow(min(-h * 4.0, 1.0), 0.7));
+            float haze = 1.0 - min(abs(h) * 3.0, 1.0);
+            // The haze covers the glow too: mix(c + glow, fog, k) = mix(c, fog, k) + glow * (1 - k).
+            float k = fogOn * haze * haze * haze;
+            skyColor = mix(color, fogColor, k);
+            glowShare = 1.0 - k;
+            gl_Position = vec4(vertexPosition.xy, vertexPosition.z, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec4 farPoint;
-        uniform vec3 viewPos;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
+        in vec3 viewRay;
+        in vec3 skyColor;
+        in float glowShare;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float fogOn;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 dir = normalize(farPoint.xyz / farPoint.w - viewPos);
-            float h = dir.y;
-            vec3 color = h >= 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyGround, pow(min(-h * 4.0, 1.0), 0.7));
+            vec3 dir = normalize(viewRay);
             // The glow: s^24 and s^600 (= (s^24)^25) by squaring.
             float s = max(dot(dir, -sunDir), 0.0);
             float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s24 = s8 * s8 * s8;
             float t2 = s24 * s24, t4 = t2 * t2, t8 = t4 * t4, t16 = t8 * t8;
-            color += sunColor * (t16 * t8 * s24 * 1.2 + s24 * 0.18);
-            float haze = 1.0 - min(abs(h) * 3.0, 1.0);
-            color = mix(color, fogColor, fogOn * haze * haze * haze);
-            finalColor = vec4(color, 1.0);
+            finalColor = vec4(skyColor + sunColor * (t16 * t8 * s24 * 1.2 + s24 * 0.18) * glowShare, 1.0);
         }
         """;
 }
