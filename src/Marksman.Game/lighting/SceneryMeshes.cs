@@ -17,6 +17,13 @@ public sealed class SceneryMeshes
         /// <summary>For a piece whose faces all look one way: that way and how far along it they start, in the world (see <see cref="MeshRenderer.OneWayFaces"/>).</summary>
         public Vector4? OneWay { get; init; }
 
+        /// <summary>
+        /// The same mesh without its slivers (faces under <see cref="SliverWidth"/> across: a window
+        /// box's sides, a sill's edges), with the same light map places, and the scale in pixels
+        /// per metre, seen from the post, below which it is drawn instead (null: nothing to leave out).
+        /// </summary>
+        public (Mesh Mesh, float BelowPixelsPerMetre)? Far { get; init; }
+
         /// <summary>Its place in the baked light: page, and the block's corner and size in texels (none for live-lit pieces).</summary>
         public (int Page, int X, int Y, int Width, int Height)? Block { get; internal set; }
 
@@ -54,7 +61,8 @@ public sealed class SceneryMeshes
             Buildings = [.. PartMesher.MergeByArea(layout.StaticParts, MapScenery.MeshCell, "Buildings")
                 .OrderBy(m => Vector3.Distance(m.Origin, eye))
                 .SelectMany(m => ByFacing(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery)))
-                .SelectMany(p => Faces(p))],
+                .SelectMany(p => Faces(p))
+                .Select(p => WithoutSlivers(p, eye))],
             // Roads lie on the ground like it, so they take its top-down chart.
             Roads = MapScenery.RoadMesh(layout) is { } roads ? TopDown(new Piece("Roads", roads, Vector3.Zero, MissionLayers.Ground)) : null,
             Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Mesh.Name, t.Mesh, t.Centre, MissionLayers.Ground)))],
@@ -152,7 +160,86 @@ public sealed class SceneryMeshes
                 idx[3 * i + k] = at;
             }
         var order = used.OrderBy(e => e.Value).Select(e => e.Key).ToArray();
-        return new Mesh(name, [.. order.Select(i => v[i])], [.. order.Select(i => mesh.Normals[i])], [.. order.Select(i => mesh.Colors[i])], idx);
+        var part = new Mesh(name, [.. order.Select(i => v[i])], [.. order.Select(i => mesh.Normals[i])], [.. order.Select(i => mesh.Colors[i])], idx);
+        if (mesh.Uv2 is { } uv2) part.SetUv2([.. order.Select(i => uv2[i])]);
+        return part;
+    }
+
+    /// <summary>A face narrower than this across is a sliver.</summary>
+    public const float SliverWidth = 0.2f;
+    /// <summary>
+    /// A sliver that shows the post less than this across (a sill's top seen from above, a window
+    /// box's side seen along the wall) is left out of the far copy; one that faces the post (a
+    /// sill's front) is kept: a light line under a window shows even when thinner than a pixel.
+    /// </summary>
+    public const float SliverSeenWidth = 0.02f;
+    /// <summary>Where the far copy is drawn: 10 px a metre at the piece's nearest point, where a left-out sliver shows under half a pixel.</summary>
+    public const float SliverPixelsPerMetre = 10f;
+
+    /// <summary>
+    /// A building piece with a far copy that leaves out the faces of its slivers that the post sees
+    /// edge on or from behind, drawn once even the part of the piece nearest the post is small on
+    /// screen (the scope's zoom brings them back). Slivers are the piece's pieces of surface
+    /// (triangles joined at their corners) whose second-longest extent is under <see cref="SliverWidth"/>.
+    /// </summary>
+    static Piece WithoutSlivers(Piece p, Vector3 eye)
+    {
+        var mesh = p.Mesh;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var parent = new int[v.Length];
+        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        int Find(int x)
+        {
+            while (parent[x] != x) x = parent[x] = parent[parent[x]];
+            return x;
+        }
+        void Join(int a, int b) => parent[Find(a)] = Find(b);
+        // Per-face charts keep a corner once per face: corners at one place are one corner here.
+        var at = new Dictionary<Vector3, int>();
+        for (int i = 0; i < v.Length; i++)
+            if (at.TryGetValue(v[i], out int j)) Join(i, j);
+            else at[v[i]] = i;
+        for (int t = 0; t < idx.Length; t += 3) { Join(idx[t], idx[t + 1]); Join(idx[t + 1], idx[t + 2]); }
+        var min = new Dictionary<int, Vector3>();
+        var max = new Dictionary<int, Vector3>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            int r = Find(i);
+            min[r] = min.TryGetValue(r, out var lo) ? Vector3.Min(lo, v[i]) : v[i];
+            max[r] = max.TryGetValue(r, out var hi) ? Vector3.Max(hi, v[i]) : v[i];
+        }
+        bool Sliver(int root)
+        {
+            var size = max[root] - min[root];
+            float a = size.X, b = size.Y, c = size.Z;
+            // The middle one of the three extents.
+            float middle = MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+            return middle < SliverWidth;
+        }
+        bool Unseen(int t)
+        {
+            int root = Find(idx[3 * t]);
+            if (!Sliver(root)) return false;
+            Vector3 a = v[idx[3 * t]], b = v[idx[3 * t + 1]], c = v[idx[3 * t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-20f) return true;
+            n = Vector3.Normalize(n);
+            var toFace = Vector3.Normalize((a + b + c) / 3 + p.Position - eye);
+            float facing = -Vector3.Dot(n, toFace);
+            var size = max[root] - min[root];
+            float across = MathF.Max(MathF.Min(size.X, size.Y), MathF.Min(MathF.Max(size.X, size.Y), size.Z));
+            return facing <= 0 || across * facing < SliverSeenWidth;
+        }
+        var kept = Enumerable.Range(0, mesh.TriangleCount).Where(t => !Unseen(t)).ToArray();
+        // Not worth a second mesh for a few faces.
+        if (kept.Length > mesh.TriangleCount * 0.9f || kept.Length == 0) return p;
+        var centre = mesh.BoundsCenter + p.Position;
+        float nearest = Vector3.Distance(centre, eye) - mesh.BoundsSize.Length() / 2;
+        if (nearest <= 0) return p;
+        var far = SubMesh(mesh, kept, mesh.Name + " far");
+        // The window picks by the distance to the piece's centre: the same scale at its nearest point.
+        return p with { Far = (far, SliverPixelsPerMetre * nearest / Vector3.Distance(centre, eye)) };
     }
 
     const float MinStructureDensity = 0.75f;

@@ -38,4 +38,49 @@ public class SceneryMeshesTests
         Assert.True(oneWay > 0);
         Assert.Equal(before, triangles);
     }
+
+    [Fact]
+    public void A_building_piece_far_copy_leaves_out_only_its_slivers_and_keeps_the_light_map_places()
+    {
+        var meshes = MissionScenes.Scenery(1);
+        var eye = MissionScenes.Layout(1).Eye;
+        int near = 0, far = 0;
+        foreach (var piece in meshes.Buildings)
+        {
+            near += piece.Mesh.TriangleCount;
+            if (piece.Far is not { } f) { far += piece.Mesh.TriangleCount; continue; }
+            far += f.Mesh.TriangleCount;
+            Assert.True(f.Mesh.TriangleCount < piece.Mesh.TriangleCount);
+            // Seen from the post, the switch comes where a sliver at the piece's nearest point is under a pixel.
+            float centre = Vector3.Distance(piece.Mesh.BoundsCenter + piece.Position, eye);
+            float nearest = centre - piece.Mesh.BoundsSize.Length() / 2;
+            Assert.True(f.BelowPixelsPerMetre * centre / nearest <= SceneryMeshes.SliverPixelsPerMetre + 1e-3f, piece.Name);
+            // Every face kept is a face of the piece, in the same place of the light map.
+            var faces = new HashSet<(Vector3, Vector2)>();
+            for (int i = 0; i < piece.Mesh.VertexCount; i++) faces.Add((piece.Mesh.Vertices[i], piece.Mesh.Uv2![i]));
+            Assert.NotNull(f.Mesh.Uv2);
+            for (int i = 0; i < f.Mesh.VertexCount; i++) Assert.Contains((f.Mesh.Vertices[i], f.Mesh.Uv2![i]), faces);
+            // What was left out is thin: each dropped triangle is narrower than a sliver across one way.
+            var kept = new HashSet<(Vector3, Vector3, Vector3)>();
+            var fv = f.Mesh.Vertices;
+            for (int t = 0; t < f.Mesh.Indices.Length; t += 3) kept.Add((fv[f.Mesh.Indices[t]], fv[f.Mesh.Indices[t + 1]], fv[f.Mesh.Indices[t + 2]]));
+            var v = piece.Mesh.Vertices;
+            var idx = piece.Mesh.Indices;
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                var (a, b, c) = (v[idx[t]], v[idx[t + 1]], v[idx[t + 2]]);
+                if (kept.Contains((a, b, c))) continue;
+                var size = Vector3.Max(a, Vector3.Max(b, c)) - Vector3.Min(a, Vector3.Min(b, c));
+                float[] sides = [size.X, size.Y, size.Z];
+                Array.Sort(sides);
+                Assert.True(sides[1] < SceneryMeshes.SliverWidth, $"{piece.Name}: a dropped face {size} across");
+                // And the post sees it from behind or edge on.
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                float facing = -Vector3.Dot(n, Vector3.Normalize((a + b + c) / 3 + piece.Position - eye));
+                Assert.True(facing <= 0 || sides[1] * facing < SceneryMeshes.SliverSeenWidth, $"{piece.Name}: a dropped face {size} faces the post");
+            }
+        }
+        // The town's window boxes and sills are a good part of its faces.
+        Assert.True(far < near * 0.8f, $"far {far} triangles against {near}");
+    }
 }

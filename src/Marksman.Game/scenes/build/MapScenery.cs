@@ -94,6 +94,11 @@ public static class MapScenery
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = piece.Mesh;
         r.OneWayFaces = piece.OneWay;
+        if (piece.Far is { } far)
+        {
+            r.FarMesh = far.Mesh;
+            r.FarBelowPixelsPerMetre = far.BelowPixelsPerMetre;
+        }
         lighting?.Bake(r, piece);
         return go;
     }
