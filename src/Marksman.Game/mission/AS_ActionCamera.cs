@@ -83,6 +83,17 @@ public sealed class AS_ActionCamera : Component
         World.Time.FixedDeltaTime = initialFixedTimeStep;
     }
 
+    /// <summary>
+    /// The world's action camera while it is shown (its object is hidden until the last enemies),
+    /// found once and kept in <paramref name="known"/> rather than looked for on every shot: a mission
+    /// has one, made and destroyed with the scene, so a kept one that is gone is looked for again.
+    /// </summary>
+    public static AS_ActionCamera? Shown(World world, ref AS_ActionCamera? known)
+    {
+        if (known == null || known.IsDestroyed) known = world.FindObjectOfType<AS_ActionCamera>(includeInactive: true);
+        return known is { IsActiveAndEnabled: true } ? known : null;
+    }
+
     public AS_ActionPreset? GetPresets()
     {
         if (ActionPresets.Count == 0) return null;

@@ -14,7 +14,7 @@ public sealed class AS_BulletEnemy : AS_Bullet
 
     protected override void LookUpPreset()
     {
-        var cam = World.FindObjectOfType<AS_ActionCamera>();
+        var cam = AS_ActionCamera.Shown(World, ref actionCamera);
         if (cam == null) return;
         actionPreset = cam.GetPresets();
         actionPreset?.Shoot(GameObject);

@@ -260,4 +260,58 @@ public sealed class PooledPlayerShotTests
         Assert.True(bullet.GameObject.ActiveSelf);
         Assert.Null(action.followTarget);
     }
+
+    [Fact]
+    public void A_reused_bullet_finds_the_slow_motion_camera_as_it_is_shown_hidden_or_made_anew()
+    {
+        using var game = new MissionTestGame();
+        var range = Build(game, Rifle with { BulletDrop = false }, lifeTime: 0.5f);
+        Target(game, new Vector3(0, 1, 1500));
+        (GameObject rig, AS_ActionPreset preset) Rig()
+        {
+            var node = new GameObject("ActionCamera", game.World);
+            var action = node.AddComponent<AS_ActionCamera>();
+            var own = new GameObject("Camera", game.World);
+            own.Transform.SetParent(node.Transform, false);
+            action.ownCamera = own.AddComponent<Camera>();
+            var p = node.AddComponent<AP_HitSlowPreset>();
+            action.ActionPresets.Add(p);
+            action.RandomIndex = false;
+            return (node, p);
+        }
+        AS_Bullet Shot()
+        {
+            range.Gun.Shoot();
+            var b = range.Gun.LastBullet!;
+            Assert.True(game.World.RunUntil(() => !b.GameObject.ActiveSelf, 60 * 2), "the bullet never went back to the pool");
+            game.Run(0.2f);
+            return b;
+        }
+        var (first, firstPreset) = Rig();
+        first.SetActive(false);
+        game.Step();
+        Aim(range, new Vector3(0, 1.6f, 0), new Vector3(0, 1, 1500));
+
+        var hidden = Shot();
+        range.Gun.Shoot();
+        Assert.Same(hidden, range.Gun.LastBullet);
+        Assert.Null(hidden.actionPreset); // hidden: no slow motion
+        game.World.RunUntil(() => !hidden.GameObject.ActiveSelf, 60 * 2);
+        game.Run(0.2f);
+
+        first.SetActive(true);
+        range.Gun.Shoot();
+        Assert.Same(hidden, range.Gun.LastBullet);
+        Assert.Same(firstPreset, hidden.actionPreset);
+        game.World.RunUntil(() => !hidden.GameObject.ActiveSelf, 60 * 2);
+        game.Run(0.2f);
+
+        // The scene's camera gone and another made: the bullet that knew the first uses the new one.
+        game.World.DestroyImmediate(first);
+        var (_, secondPreset) = Rig();
+        game.Step();
+        range.Gun.Shoot();
+        Assert.Same(hidden, range.Gun.LastBullet);
+        Assert.Same(secondPreset, hidden.actionPreset);
+    }
 }
