@@ -36,7 +36,11 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (gameObject != null && !IsDestroyed) World.OnComponentEnabledChanged(this);
+            if (gameObject != null && !IsDestroyed)
+            {
+                World.Ui.TreeChanged(gameObject);
+                World.OnComponentEnabledChanged(this);
+            }
         }
     }
 

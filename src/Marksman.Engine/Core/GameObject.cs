@@ -59,6 +59,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        World.Ui.TreeChanged(this);
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) World.OnActiveInHierarchyChanged(this, nowActive);
     }
@@ -72,6 +73,7 @@ public sealed class GameObject
         if (component.gameObject != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.gameObject = this;
         components.Add(component);
+        World.Ui.TreeChanged(this);
         World.OnComponentAdded(component);
         return component;
     }

@@ -42,6 +42,7 @@ public class Transform
             if (parent == null) return;
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            GameObject.World.Ui.TreeChanged(GameObject);
             OnHierarchyChanged();
         }
     }
@@ -164,6 +165,7 @@ public class Transform
             if (t == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         var oldParent = parent;
+        GameObject.World.Ui.TreeChanged(GameObject);
         if (parent != null) parent.children.Remove(this); else GameObject.World.RemoveRoot(GameObject);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else GameObject.World.AddRoot(GameObject);
@@ -221,10 +223,17 @@ public class Transform
 
     internal void MarkDirty()
     {
+        // A UI node's rectangle moved, with its subtree's: the pointer's last hit may be stale.
+        if (this is RectTransform) GameObject.World.Ui.TreeChanged(GameObject);
+        MarkStale();
+    }
+
+    void MarkStale()
+    {
         if (stale == Stale.All) return;
         bool moved = (stale & Stale.Matrix) == 0;
         stale = Stale.All;
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in children) c.MarkStale();
         if (!moved) return;
         OnMoved();
         Moved?.Invoke();

@@ -437,6 +437,7 @@ public sealed class World : IDisposable
         if (c.enabledCalled) Disable(c);
         if (c.created) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        Ui.TreeChanged(c.GameObject);
         Tasks.OnComponentDestroyed(c);
         c.GameObject.RemoveComponentInternal(c);
     }
@@ -463,6 +464,7 @@ public sealed class World : IDisposable
             Tasks.OnComponentDestroyed(c);
         }
         go.IsDestroyed = true;
+        Ui.TreeChanged(go);
     }
 
     void DestroyDue()

@@ -9,7 +9,8 @@ public sealed class Canvas : Component
 {
     internal int sequence;
 
-    public int SortOrder { get; set; }
+    public int SortOrder { get => sortOrder; set { if (sortOrder == value) return; sortOrder = value; gameObject?.World.Ui.TreeChanged(); } }
+    int sortOrder;
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>True when this canvas is the top of its tree (its parent is not a rect node).</summary>
@@ -17,6 +18,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreate()
     {
+        World.Ui.TreeChanged();
         if (GameObject.RectTransform is { } rt) rt.canvas ??= this;
         else Log.Warning($"Canvas on '{Name}' needs a rect node (create the object with a rect transform); it draws nothing.");
     }
@@ -26,6 +28,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnDestroy()
     {
+        World.Ui.TreeChanged();
         if (GameObject.RectTransform is { } rt && rt.canvas == this) rt.canvas = null;
     }
 }

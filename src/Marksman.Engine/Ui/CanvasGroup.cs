@@ -11,5 +11,6 @@ public sealed class CanvasGroup : Component
 
     public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get => blocksRaycasts; set { if (blocksRaycasts == value) return; blocksRaycasts = value; gameObject?.World.Ui.TreeChanged(); } }
+    bool blocksRaycasts = true;
 }

@@ -9,7 +9,8 @@ public abstract class TouchControl : Component, IPointerDownHandler, IPointerUpH
 {
     PointerEventData? pointer;
 
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => raycastTarget; set { if (raycastTarget == value) return; raycastTarget = value; gameObject?.World.Ui.TreeChanged(); } }
+    bool raycastTarget = true;
     public bool IsHeld => pointer != null;
 
     public void OnPointerDown(PointerEventData e)

@@ -9,7 +9,8 @@ public abstract class UiGraphic : Component, IRaycastTarget
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the node catches the pointer (and blocks what is under it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => raycastTarget; set { if (raycastTarget == value) return; raycastTarget = value; gameObject?.World.Ui.TreeChanged(); } }
+    bool raycastTarget = true;
 
     /// <summary>The colour's alpha alone, for fades.</summary>
     public float Alpha { get => Color.A; set => Color = Color with { A = Math.Clamp(value, 0f, 1f) }; }

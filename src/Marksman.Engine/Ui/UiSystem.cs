@@ -103,12 +103,13 @@ public sealed class UiSystem
 
     internal void Register(Canvas c)
     {
+        TreeChanged();
         if (canvases.Contains(c)) return;
         c.sequence = ++canvasSequence;
         canvases.Add(c);
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c) { TreeChanged(); canvases.Remove(c); }
 
     internal void Register(CanvasScaler s) { scalers.Remove(s); scalers.Add(s); }
     internal void Unregister(CanvasScaler s) => scalers.Remove(s);
@@ -243,12 +244,60 @@ public sealed class UiSystem
 
     // ----- Hit-testing -----
 
+    // Bumped by whatever can change what a point hits on a rect node: its layout or pose, its being
+    // shown, hidden, moved in the tree or destroyed, a component of it added, switched or removed,
+    // a target's flag, a group's blocking, a canvas's order. Whether a canvas counts at all (its
+    // object may sit under plain objects that come and go) is checked against the canvases the last
+    // walk met. A still pointer over an unchanged tree then gets the last hit again instead of a
+    // walk over every node, as the HUD's mouse pointer does every frame.
+    int treeVersion;
+    internal void TreeChanged() => treeVersion++;
+    internal void TreeChanged(GameObject? go) { if (go?.Transform is RectTransform rt && HoldsTarget(rt)) treeVersion++; }
+
+    // Only raycast targets are hit, and a node's state reaches no further than its subtree: a change
+    // to a subtree without a target that catches the pointer moves no hit (the damage marker turning,
+    // a picture shown). Switching a target on or adding one is itself a change to its node.
+    static bool HoldsTarget(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRaycastTarget { RaycastTarget: true }) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (HoldsTarget(t.GetChild(i))) return true;
+        return false;
+    }
+
+    bool lastHitKnown;
+    int lastHitVersion;
+    Vector2 lastHitPoint, lastHitCanvasSize;
+    GameObject? lastHit;
+    readonly List<Canvas> lastHitCanvases = [];
+
     /// <summary>The topmost node whose raycast target covers the canvas point, or null.</summary>
     public GameObject? Raycast(Vector2 canvasPoint)
     {
+        var size = CanvasSize;
+        var sorted = SortCanvases();
+        if (lastHitKnown && lastHitVersion == treeVersion && lastHitPoint == canvasPoint && lastHitCanvasSize == size && SameCanvases(sorted))
+            return lastHit;
         hitBuffer.Clear();
         CollectHits(canvasPoint, hitBuffer);
-        return hitBuffer.Count > 0 ? hitBuffer[^1] : null;
+        lastHit = hitBuffer.Count > 0 ? hitBuffer[^1] : null;
+        lastHitKnown = true;
+        lastHitVersion = treeVersion;
+        lastHitPoint = canvasPoint;
+        lastHitCanvasSize = size;
+        lastHitCanvases.Clear();
+        lastHitCanvases.AddRange(sortedCanvases);
+        return lastHit;
+    }
+
+    bool SameCanvases(List<Canvas> sorted)
+    {
+        if (sorted.Count != lastHitCanvases.Count) return false;
+        for (int i = 0; i < sorted.Count; i++)
+            if (sorted[i] != lastHitCanvases[i]) return false;
+        return true;
     }
 
     /// <summary>Every node under the canvas point, topmost first.</summary>
