@@ -23,6 +23,8 @@ sealed unsafe class SceneRenderer : IDisposable
         public readonly Shader Shader = shader;
         public readonly Dictionary<string, int> Loc = [];
         public int Frame = -1, Camera = -1;
+        /// <summary>Which of the frame's point lights its light uniforms hold, and for which frame.</summary>
+        public int LightMask = -1, LightFrame = -1;
     }
 
     readonly Shader outline;
@@ -32,7 +34,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<string, int> outlineLoc = [], skyLoc = [];
 
     /// <summary>A renderer a camera draws, with the mesh it sees, its program's group and its distance (squared) from the eye.</summary>
-    readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, int Group, float Distance);
+    readonly record struct Seen(MeshRenderer Renderer, Engine.Mesh Mesh, int Group, float Distance, Vector3 Centre, float Radius);
     // Baked meshes, then live-lit ones, then unlit: one program each mostly; within each the
     // underlays (the ground) after the rest, and near first.
     static readonly Comparison<Seen> NearFirst = (a, b) =>
@@ -47,13 +49,17 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly SmallMeshBatch small = new();
     readonly Dictionary<MeshRenderer, SmallMeshBatch.Range> inBatch = [];
     readonly List<(int Outline, int First, int Count)> outlineRuns = [];
+    // The frame's point lights, and those that reach the mesh being drawn.
     readonly Vector4[] pointPosRange = new Vector4[ShaderSources.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
+    readonly Vector4[] drawPosRange = new Vector4[ShaderSources.MaxPointLights];
+    readonly Vector3[] drawColor = new Vector3[ShaderSources.MaxPointLights];
+    int pointLights;
     Vector3 viewPos;
     // The camera being drawn: its view volume and its pixels per metre at one metre.
     ViewVolume volume;
     float pixelsPerMetre;
-    int frame, cameraPass, pointCount, fogMode;
+    int frame, cameraPass, fogMode;
     bool trilight;
     RenderSettings? settings;
 
@@ -180,12 +186,7 @@ sealed unsafe class SceneRenderer : IDisposable
             pointColor[n] = l.Color.Rgb() * l.Intensity;
             n++;
         }
-        // Programs exist for a few counts only (unused slots light nothing), so a muzzle flash
-        // lighting up never waits for a new program to compile.
-        int bucket = PointBuckets[^1];
-        foreach (var b in PointBuckets) if (b >= n) { bucket = b; break; }
-        for (int i = n; i < bucket; i++) { pointPosRange[i] = Vector4.Zero; pointColor[i] = Vector3.Zero; }
-        pointCount = bucket;
+        pointLights = n;
         WarmUp();
 
         var (sunDir, sunColor, sunIntensity) = rs.EffectiveSun();
@@ -215,11 +216,50 @@ sealed unsafe class SceneRenderer : IDisposable
         Set(shader, loc, "fogDensity", rs.FogDensity);
         Set(shader, loc, "fogStart", rs.FogStartDistance);
         Set(shader, loc, "fogEnd", rs.FogEndDistance);
-        if (pointCount > 0)
+    }
+
+    /// <summary>
+    /// Programs exist for a few counts of point lights only (unused slots light nothing), so a
+    /// light coming on never waits for a new program to compile.
+    /// </summary>
+    static int Bucket(int lights)
+    {
+        foreach (var b in PointBuckets) if (b >= lights) return b;
+        return PointBuckets[^1];
+    }
+
+    /// <summary>
+    /// The frame's point lights whose reach meets a sphere, into the draw's slots: a light lights
+    /// nothing past its range, so a mesh out of every light's reach draws with the program that has
+    /// no light loop (a pickup's glow or a blast lit the whole town's pixels before). A bit a light.
+    /// </summary>
+    int LightsReaching(Vector3 centre, float radius, out int count)
+    {
+        int mask = 0;
+        count = 0;
+        for (int i = 0; i < pointLights; i++)
         {
-            Rl.SetShaderValueV(shader, Loc(shader, loc, "pointPosRange"), pointPosRange, ShaderUniformDataType.Vec4, pointCount);
-            Rl.SetShaderValueV(shader, Loc(shader, loc, "pointColor"), pointColor, ShaderUniformDataType.Vec3, pointCount);
+            var l = pointPosRange[i];
+            float reach = radius + l.W;
+            if (Vector3.DistanceSquared(centre, new Vector3(l.X, l.Y, l.Z)) >= reach * reach) continue;
+            drawPosRange[count] = l;
+            drawColor[count] = pointColor[i];
+            count++;
+            mask |= 1 << i;
         }
+        return mask;
+    }
+
+    /// <summary>Sends the draw's lights to a program whose light uniforms hold others.</summary>
+    void SetLights(LitProgram p, int mask, int count, int slots)
+    {
+        if (slots == 0 || (p.LightMask == mask && p.LightFrame == frame)) return;
+        for (int i = count; i < slots; i++) { drawPosRange[i] = Vector4.Zero; drawColor[i] = Vector3.Zero; }
+        Rl.SetShaderValueV(p.Shader, Loc(p.Shader, p.Loc, "pointPosRange"), drawPosRange, ShaderUniformDataType.Vec4, slots);
+        Rl.SetShaderValueV(p.Shader, Loc(p.Shader, p.Loc, "pointColor"), drawColor, ShaderUniformDataType.Vec3, slots);
+        boundProgram = p.Shader.Id;
+        p.LightMask = mask;
+        p.LightFrame = frame;
     }
 
     void DrawCamera(World world, Camera camera, int fbWidth, int fbHeight)
@@ -288,7 +328,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 Counts.InBatch(mr.Layer, mesh.TriangleCount, mesh.VertexCount);
                 continue;
             }
-            var seen = new Seen(mr, mesh, group, Vector3.DistanceSquared(centre, eye));
+            var seen = new Seen(mr, mesh, group, Vector3.DistanceSquared(centre, eye), centre, radius);
             (solid ? opaque : transparent).Add(seen);
         }
         // Near things first: the software rasteriser then skips the shading of most hidden pixels.
@@ -343,10 +383,13 @@ sealed unsafe class SceneRenderer : IDisposable
         var (mr, mesh) = (seen.Renderer, seen.Mesh);
         // The gather put baked draws in group 0.
         var baked = seen.Group == 0 ? mr.BakedLight : null;
-        var program = Program(new LitVariant(mr.Lit, mr.Fogged ? fogMode : 0, trilight, pointCount, baked != null));
+        int lights = 0, mask = mr.Lit ? LightsReaching(seen.Centre, seen.Radius, out lights) : 0;
+        int slots = mr.Lit ? Bucket(lights) : 0;
+        var program = Program(new LitVariant(mr.Lit, mr.Fogged ? fogMode : 0, trilight, slots, baked != null));
         var shader = program.Shader;
         if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
         if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
+        SetLights(program, mask, lights, slots);
         Use(shader);
         if (baked != null)
         {
@@ -372,10 +415,13 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The batch of small meshes: their corners are in the world already, their colours tinted.</summary>
     void DrawBatch()
     {
-        var program = Program(new LitVariant(true, fogMode, trilight, pointCount, false));
+        // The batch spans the view: every light of the frame.
+        int mask = LightsReaching(viewPos, float.MaxValue / 4, out int lights);
+        var program = Program(new LitVariant(true, fogMode, trilight, Bucket(lights), false));
         var shader = program.Shader;
         if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
         if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
+        SetLights(program, mask, lights, Bucket(lights));
         Use(shader);
         Rl.SetShaderValue(shader, Loc(shader, program.Loc, "colDiffuse"), Vector4.One, ShaderUniformDataType.Vec4);
         Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "mvp"), Matrix4x4.Transpose(viewProjection));
