@@ -53,7 +53,16 @@ public sealed class MissionPilot : Component
     public bool InMission => phase is Phase.Playing or Phase.Result;
 
     /// <summary>What the pilot is doing, in a line, for logs.</summary>
-    public string Status { get; private set; } = "waiting";
+    public string Status => aimNote?.ToString() ?? "waiting";
+
+    // The last aim's figures, written out only when the line is read: the aim runs every frame.
+    AimNote? aimNote;
+
+    readonly record struct AimNote(string Target, float Distance, bool HeadClear, bool BodyClear, bool Head, float Off, float Walking, int Misses)
+    {
+        public override string ToString() =>
+            $"target {Target} at {Distance:0} m, head {(HeadClear ? "clear" : "hidden")}, body {(BodyClear ? "clear" : "hidden")}, aiming at the {(Head ? "head" : "body")}, off {Off:0.000} deg, walking {Walking:0.0} m/s, misses {Misses}";
+    }
 
     /// <summary>Missions begun so far; the one being played is this number.</summary>
     public int MissionNumber { get; private set; }
@@ -464,7 +473,7 @@ public sealed class MissionPilot : Component
             run.PulseWait = 2;
         }
 
-        Status = $"target {t.Root.Name} at {Vector3.Distance(eyePos, centre):0} m, head {(headClear ? "clear" : "hidden")}, body {(bodyClear ? "clear" : "hidden")}, aiming at the {(head ? "head" : "body")}, off {MathF.Max(MathF.Abs(yawNow), MathF.Abs(pitchNow)):0.000} deg, walking {t.Velocity.Length():0.0} m/s, misses {t.Misses}";
+        aimNote = new AimNote(t.Root.Name, Vector3.Distance(eyePos, centre), headClear, bodyClear, head, MathF.Max(MathF.Abs(yawNow), MathF.Abs(pitchNow)), t.Velocity.Length(), t.Misses);
         float radius = part != null ? MathF.Min(part.Bounds.Extents.X, MathF.Min(part.Bounds.Extents.Y, part.Bounds.Extents.Z)) : 0.2f;
         float distance = Vector3.Distance(eyePos, hold);
         // Strict at first; the longer the sway keeps the reticle from settling, the more of the head is good enough.

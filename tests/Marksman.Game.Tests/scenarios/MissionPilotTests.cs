@@ -84,6 +84,8 @@ public sealed class MissionPilotTests
         Assert.Equal(1, played.Kills);
         Assert.Equal(0, played.Headshots);
         Assert.InRange(played.ShotsFired, 4, 6);
+        // The log line tells of the last aim: at the body, after the misses on the head.
+        Assert.Matches(@"^target \S+ at 80 m, head (clear|hidden), body clear, aiming at the body, off \d+\.\d{3} deg, walking \d+\.\d m/s, misses [2-9]$", mission.Pilot.Status);
     }
 
     [Fact]
