@@ -42,7 +42,7 @@ public class Transform
             if (parent == null) return;
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
-            GameObject.World.Ui.TreeChanged(GameObject);
+            GameObject.World.Ui.TreeReshaped(GameObject);
             OnHierarchyChanged();
         }
     }
@@ -165,7 +165,7 @@ public class Transform
             if (t == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         var oldParent = parent;
-        GameObject.World.Ui.TreeChanged(GameObject);
+        GameObject.World.Ui.TreeReshaped(GameObject);
         if (parent != null) parent.children.Remove(this); else GameObject.World.RemoveRoot(GameObject);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else GameObject.World.AddRoot(GameObject);

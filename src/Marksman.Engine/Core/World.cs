@@ -437,7 +437,7 @@ public sealed class World : IDisposable
         if (c.enabledCalled) Disable(c);
         if (c.created) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
-        Ui.TreeChanged(c.GameObject);
+        Ui.TreeReshaped(c.GameObject);
         Tasks.OnComponentDestroyed(c);
         c.GameObject.RemoveComponentInternal(c);
     }
@@ -464,7 +464,7 @@ public sealed class World : IDisposable
             Tasks.OnComponentDestroyed(c);
         }
         go.IsDestroyed = true;
-        Ui.TreeChanged(go);
+        Ui.TreeReshaped(go);
     }
 
     void DestroyDue()

@@ -130,26 +130,82 @@ public sealed class UiSystem
 
     // ----- Layout -----
 
+    // The rect nodes that carry a layout component, in the order a walk over every tree meets them
+    // (canvases bottom first, each tree depth first), and the canvas each belongs to. Layouts only
+    // place and size nodes, so the list holds until a rect node is added, removed or moved in a tree
+    // or gains or loses a component, or the canvases change; a frame then runs only these, where
+    // their chain up to the canvas is shown, instead of walking every node.
+    readonly List<RectTransform> layoutCarriers = [], layoutRoots = [];
+    readonly List<Canvas> layoutCanvases = [];
+    int layoutVersion, layoutListVersion = -1;
+
+    /// <summary>A node was added to, removed from or moved in a tree, or gained or lost a component.</summary>
+    internal void TreeReshaped(GameObject go)
+    {
+        if (go.Transform is RectTransform) layoutVersion++;
+        TreeChanged(go);
+    }
+
     /// <summary>Runs every grid, fitter, slider and field layout now, top-down.</summary>
     public void LayoutNow()
     {
-        var sorted = canvasCopies.Take(SortCanvases());
-        try { foreach (var c in sorted) Layout(c.RectTransform); }
-        finally { canvasCopies.Give(sorted); }
+        var sorted = SortCanvases();
+        if (layoutListVersion != layoutVersion || !SameList(sorted, layoutCanvases)) ListLayouts(sorted);
+        for (int i = 0; i < layoutCarriers.Count; i++)
+        {
+            var node = layoutCarriers[i];
+            if (!Shown(node, layoutRoots[i])) continue;
+            var components = node.GameObject.Components;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is IUiLayout l && components[k].IsActiveAndEnabled)
+                {
+                    try { l.LayoutNow(); }
+                    catch (Exception e) { world.ReportException(e, components[k]); }
+                }
+        }
     }
 
-    void Layout(RectTransform node)
+    void ListLayouts(List<Canvas> sorted)
     {
-        if (!node.GameObject.ActiveSelf || node.GameObject.IsDestroyed) return;
+        layoutCarriers.Clear();
+        layoutRoots.Clear();
+        layoutCanvases.Clear();
+        layoutCanvases.AddRange(sorted);
+        foreach (var c in layoutCanvases) ListLayouts(c.RectTransform, c.RectTransform);
+        layoutListVersion = layoutVersion;
+    }
+
+    void ListLayouts(RectTransform node, RectTransform root)
+    {
         var components = node.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is IUiLayout l && components[i].IsActiveAndEnabled)
+            if (components[i] is IUiLayout)
             {
-                try { l.LayoutNow(); }
-                catch (Exception e) { world.ReportException(e, components[i]); }
+                layoutCarriers.Add(node);
+                layoutRoots.Add(root);
+                break;
             }
         for (int i = 0; i < node.ChildCount; i++)
-            if (node.GetChild(i) is RectTransform child) Layout(child);
+            if (node.GetChild(i) is RectTransform child) ListLayouts(child, root);
+    }
+
+    // Every node from this one up to its canvas shown and not destroyed.
+    static bool Shown(RectTransform node, RectTransform root)
+    {
+        for (Transform? t = node; t != null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed) return false;
+            if (t == root) return true;
+        }
+        return false;
+    }
+
+    static bool SameList(List<Canvas> a, List<Canvas> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     // ----- Tree walk -----
@@ -278,7 +334,7 @@ public sealed class UiSystem
     {
         var size = CanvasSize;
         var sorted = SortCanvases();
-        if (lastHitKnown && lastHitVersion == treeVersion && lastHitPoint == canvasPoint && lastHitCanvasSize == size && SameCanvases(sorted))
+        if (lastHitKnown && lastHitVersion == treeVersion && lastHitPoint == canvasPoint && lastHitCanvasSize == size && SameList(sorted, lastHitCanvases))
             return lastHit;
         hitBuffer.Clear();
         CollectHits(canvasPoint, hitBuffer);
@@ -292,13 +348,6 @@ public sealed class UiSystem
         return lastHit;
     }
 
-    bool SameCanvases(List<Canvas> sorted)
-    {
-        if (sorted.Count != lastHitCanvases.Count) return false;
-        for (int i = 0; i < sorted.Count; i++)
-            if (sorted[i] != lastHitCanvases[i]) return false;
-        return true;
-    }
 
     /// <summary>Every node under the canvas point, topmost first.</summary>
     public List<GameObject> RaycastAll(Vector2 canvasPoint)
