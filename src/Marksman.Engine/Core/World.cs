@@ -547,6 +547,21 @@ public sealed class World : IDisposable
         return null;
     }
 
+    readonly Dictionary<Type, Component> singles = [];
+
+    /// <summary>
+    /// The world's one component of a kind, shown or hidden: found by a scan the first time and
+    /// kept until it is destroyed, for kinds a scene has one of and asks for often.
+    /// </summary>
+    public T? FindSingle<T>() where T : Component
+    {
+        if (singles.TryGetValue(typeof(T), out var kept) && !kept.IsDestroyed) return (T)kept;
+        var found = FindObjectOfType<T>(includeInactive: true);
+        if (found != null) singles[typeof(T)] = found;
+        else singles.Remove(typeof(T));
+        return found;
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -85,14 +85,10 @@ public sealed class AS_ActionCamera : Component
 
     /// <summary>
     /// The world's action camera while it is shown (its object is hidden until the last enemies),
-    /// found once and kept in <paramref name="known"/> rather than looked for on every shot: a mission
-    /// has one, made and destroyed with the scene, so a kept one that is gone is looked for again.
+    /// without a scan of the scene on every shot: a mission has one, made and destroyed with it.
     /// </summary>
-    public static AS_ActionCamera? Shown(World world, ref AS_ActionCamera? known)
-    {
-        if (known == null || known.IsDestroyed) known = world.FindObjectOfType<AS_ActionCamera>(includeInactive: true);
-        return known is { IsActiveAndEnabled: true } ? known : null;
-    }
+    public static AS_ActionCamera? Shown(World world) =>
+        world.FindSingle<AS_ActionCamera>() is { IsActiveAndEnabled: true } cam ? cam : null;
 
     public AS_ActionPreset? GetPresets()
     {

@@ -38,8 +38,6 @@ public class AS_Bullet : Component, IPooled
     public float HitDistance;
     public bool hited, firsthited, destroyed;
     public AS_ActionPreset? actionPreset;
-    // Kept across the pool's reuses: the scene's action camera, shown or not.
-    protected AS_ActionCamera? actionCamera;
     public Vector3 pointShoot;
     public Vector3 initialPosition, initialVelocity, initialDirection;
     public List<Collider> hittedList = [];
@@ -101,7 +99,7 @@ public class AS_Bullet : Component, IPooled
     protected virtual void LookUpPreset()
     {
         if (IsEnemy) return;
-        var cam = AS_ActionCamera.Shown(World, ref actionCamera);
+        var cam = AS_ActionCamera.Shown(World);
         if (cam == null) return;
         actionPreset = cam.GetPresets();
         actionPreset?.Shoot(GameObject);

@@ -14,7 +14,7 @@ public sealed class AS_BulletEnemy : AS_Bullet
 
     protected override void LookUpPreset()
     {
-        var cam = AS_ActionCamera.Shown(World, ref actionCamera);
+        var cam = AS_ActionCamera.Shown(World);
         if (cam == null) return;
         actionPreset = cam.GetPresets();
         actionPreset?.Shoot(GameObject);

@@ -35,7 +35,8 @@ public sealed class IncomingFire : Component
     public Vector3 LastFrom => from;
 
     /// <summary>The indicator of the running world's mission, if there is one.</summary>
-    public static IncomingFire? Of(World world) => world.FindObjectOfType<IncomingFire>();
+    public static IncomingFire? Of(World world) =>
+        world.FindSingle<IncomingFire>() is { IsActiveAndEnabled: true } kept ? kept : world.FindObjectOfType<IncomingFire>();
 
     /// <summary>An enemy fired a round at the player.</summary>
     public void Shot() => EnemyShots++;

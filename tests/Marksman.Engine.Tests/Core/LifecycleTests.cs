@@ -367,4 +367,25 @@ public class LifecycleTests
         Assert.NotNull(world.Find("inB"));
         return world.Time.FrameCount - start;
     }
+
+    sealed class Single : Component { }
+
+    [Fact]
+    public void The_one_component_of_a_kind_is_found_hidden_or_shown_and_again_once_destroyed()
+    {
+        using var world = TestWorld.New();
+        Assert.Null(world.FindSingle<Single>());
+        var first = new GameObject("first", world).AddComponent<Single>(); // made after a miss
+        first.GameObject.SetActive(false);
+        Assert.Same(first, world.FindSingle<Single>());
+        first.GameObject.SetActive(true);
+        Assert.Same(first, world.FindSingle<Single>());
+
+        world.DestroyImmediate(first.GameObject);
+        Assert.Null(world.FindSingle<Single>());
+        var second = new GameObject("second", world).AddComponent<Single>();
+        Assert.Same(second, world.FindSingle<Single>());
+        world.Destroy(second); // the component alone
+        Assert.Null(world.FindSingle<Single>());
+    }
 }
