@@ -20,19 +20,12 @@ public sealed class PooledShotTests
     {
         var tracer = EffectTemplates.Tracer(TracerColour);
         var bullet = BulletTemplates.Enemy(EffectTemplates.HitPuff(Color.White), tracer);
-        var target = new GameObject("Target", game.World);
-        target.Transform.Position = new Vector3(0, 1, 30);
-        var dm = target.AddComponent<DamageManager>();
-        dm.hp = 1000;
-        var zone = new GameObject("Chest", game.World);
-        zone.Transform.SetParent(target.Transform, false);
-        zone.AddComponent<SphereCollider>().Radius = 0.5f;
-        zone.AddComponent<Hit_Body>();
+        var dm = PooledPlayerShotTests.Target(game, new Vector3(0, 1, 30));
         var shooter = new GameObject("Soldier", game.World) { Tag = MissionLayers.EnemyTag };
         shooter.Transform.Position = new Vector3(0, 1, 0);
         var rifle = shooter.AddComponent<EnemyShoot>();
         rifle.bullet = bullet;
-        rifle.targetTranform = target.Transform;
+        rifle.targetTranform = dm.Transform;
         game.Step();
         return new Range { Game = game, Rifle = rifle, Target = dm, Bullet = bullet, Tracer = tracer };
     }
@@ -119,7 +112,8 @@ public sealed class PooledPlayerShotTests
         public required Template Bullet;
     }
 
-    static DamageManager Target(MissionTestGame game, Vector3 at)
+    /// <summary>A still target of 1000 health with one chest zone, at a point.</summary>
+    internal static DamageManager Target(MissionTestGame game, Vector3 at)
     {
         var target = new GameObject("Target", game.World);
         target.Transform.Position = at;
