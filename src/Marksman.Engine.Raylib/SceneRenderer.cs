@@ -458,7 +458,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    static Vector4 ColourOf(Color c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1));
+    static Vector4 ColourOf(Color c) { var k = c.Clamped(); return new(k.R, k.G, k.B, k.A); }
 
     // What this renderer left bound between its own draws. raylib's DrawMesh binds and unbinds the
     // program, every texture slot and the vertex array around each draw, and sends matrices the

@@ -56,7 +56,7 @@ sealed unsafe class SmallMeshBatch : IDisposable
             positions[vertexCount + i] = Vector3.Transform(v[i], localToWorld);
             var w = Vector3.TransformNormal(nor[i], normalMatrix);
             normals[vertexCount + i] = w.LengthSquared() > 1e-20f ? Vector3.Normalize(w) : Vector3.UnitY;
-            colors[vertexCount + i] = (white ? col[i] : col[i] * Clamped(tint)).ToRaylib();
+            colors[vertexCount + i] = (white ? col[i] : col[i] * tint.Clamped()).ToRaylib();
         }
         var src = mesh.Indices;
         for (int i = 0; i < m; i++) indices[indexCount + i] = (ushort)(vertexCount + src[i]);
@@ -66,8 +66,6 @@ sealed unsafe class SmallMeshBatch : IDisposable
         meshIndexCount = indexCount;
         return true;
     }
-
-    static Color Clamped(Color c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1));
 
     /// <summary>Appends a copy of a mesh's triangles (for its outline hull); its first index in the buffer.</summary>
     public int AppendCopy(Range range)

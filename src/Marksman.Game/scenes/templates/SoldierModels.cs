@@ -92,14 +92,7 @@ public static class SoldierModels
             if (end is { } e) lb.Add(box, At(endSize, endAt), e);
             return lb.Build(name);
         }
-        m[SoldierRig.ArmL] = Limb("ArmL", 0.3f, 0.058f, k.Uniform, null, default, default);
-        m[SoldierRig.ArmR] = Limb("ArmR", 0.3f, 0.058f, k.Uniform, null, default, default);
-        m[SoldierRig.ForearmL] = Limb("ForearmL", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
-        m[SoldierRig.ForearmR] = Limb("ForearmR", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
-        m[SoldierRig.ThighL] = Limb("ThighL", 0.44f, 0.078f, k.Uniform, k.Vest, new(0.06f, 0.12f, 0.1f), new(-0.07f, -0.2f, 0.02f));
-        m[SoldierRig.ThighR] = Limb("ThighR", 0.44f, 0.078f, k.Uniform, k.Vest, new(0.06f, 0.12f, 0.1f), new(0.07f, -0.2f, 0.02f));
-        m[SoldierRig.ShinL] = Limb("ShinL", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
-        m[SoldierRig.ShinR] = Limb("ShinR", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
+        AddLimbs(m, k, thighPouches: true, Limb);
 
         b = new MeshBuilder();
         b.Add(box, At(new(0.055f, 0.08f, 0.36f), new(0, 0, 0.08f)), Gunmetal);
@@ -170,14 +163,7 @@ public static class SoldierModels
             if (end is { } e) lb.Add(box, At(endSize, endAt), e);
             return lb.Build(name);
         }
-        m[SoldierRig.ArmL] = Limb("ArmL", 0.3f, 0.058f, k.Uniform, null, default, default);
-        m[SoldierRig.ArmR] = Limb("ArmR", 0.3f, 0.058f, k.Uniform, null, default, default);
-        m[SoldierRig.ForearmL] = Limb("ForearmL", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
-        m[SoldierRig.ForearmR] = Limb("ForearmR", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
-        m[SoldierRig.ThighL] = Limb("ThighL", 0.44f, 0.078f, k.Uniform, null, default, default);
-        m[SoldierRig.ThighR] = Limb("ThighR", 0.44f, 0.078f, k.Uniform, null, default, default);
-        m[SoldierRig.ShinL] = Limb("ShinL", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
-        m[SoldierRig.ShinR] = Limb("ShinR", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
+        AddLimbs(m, k, thighPouches: false, Limb);
 
         b = new MeshBuilder();
         b.Add(box, At(new(0.055f, 0.1f, 0.7f), new(0, 0.01f, 0.26f)), Gunmetal);
@@ -185,5 +171,24 @@ public static class SoldierModels
         b.Add(box, At(new(0.05f, 0.12f, 0.24f), new(0, -0.03f, -0.2f)), Wood);
         m[SoldierRig.Rifle] = b.Build("Rifle");
         return m;
+    }
+
+    delegate Mesh LimbMaker(string name, float length, float radius, Color cloth, Color? end, Vector3 endSize, Vector3 endAt);
+
+    /// <summary>
+    /// The limbs' lengths, thicknesses, cloth and ends (gloves, boots, thigh pouches), the same for
+    /// every copy of a soldier; each copy shapes them its own way. The tiny copy drops the pouches.
+    /// </summary>
+    static void AddLimbs(Dictionary<string, Mesh> m, SoldierLook k, bool thighPouches, LimbMaker limb)
+    {
+        Color? pouch = thighPouches ? k.Vest : null;
+        m[SoldierRig.ArmL] = limb("ArmL", 0.3f, 0.058f, k.Uniform, null, default, default);
+        m[SoldierRig.ArmR] = limb("ArmR", 0.3f, 0.058f, k.Uniform, null, default, default);
+        m[SoldierRig.ForearmL] = limb("ForearmL", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
+        m[SoldierRig.ForearmR] = limb("ForearmR", 0.26f, 0.05f, k.Uniform * 0.97f, Glove, new(0.07f, 0.1f, 0.09f), new(0, -0.3f, 0.01f));
+        m[SoldierRig.ThighL] = limb("ThighL", 0.44f, 0.078f, k.Uniform, pouch, new(0.06f, 0.12f, 0.1f), new(-0.07f, -0.2f, 0.02f));
+        m[SoldierRig.ThighR] = limb("ThighR", 0.44f, 0.078f, k.Uniform, pouch, new(0.06f, 0.12f, 0.1f), new(0.07f, -0.2f, 0.02f));
+        m[SoldierRig.ShinL] = limb("ShinL", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
+        m[SoldierRig.ShinR] = limb("ShinR", 0.36f, 0.064f, k.Uniform * 0.97f, Boot, new(0.12f, 0.12f, 0.26f), new(0, -SoldierRig.ShinLength + 0.06f, 0.045f));
     }
 }
