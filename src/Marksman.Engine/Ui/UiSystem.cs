@@ -348,7 +348,6 @@ public sealed class UiSystem
         return lastHit;
     }
 
-
     /// <summary>Every node under the canvas point, topmost first.</summary>
     public List<GameObject> RaycastAll(Vector2 canvasPoint)
     {
