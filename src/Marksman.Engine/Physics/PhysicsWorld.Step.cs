@@ -439,17 +439,25 @@ public sealed partial class PhysicsWorld
     void SolveVelocities()
     {
         var span = CollectionsMarshal.AsSpan(contacts);
+        // The two bodies' velocities stay in locals across a contact's three rows and across the run
+        // of contacts between the same two bodies (a pair's contacts come one after another): the same
+        // arithmetic in the same order as reading and writing the bodies each time.
+        Rigidbody? a = null, b = null;
+        bool bMoves = false;
+        Vector3 va = default, wa = default, vb = default, wb = default;
         for (int i = 0; i < span.Length; i++)
         {
             ref var c = ref span[i];
-            // The two bodies' velocities stay in locals across the contact's three rows: the same
-            // arithmetic in the same order as reading and writing the bodies each time.
-            var a = c.A;
-            var va = a.velocity;
-            var wa = a.angularVelocity;
-            var b = c.B;
-            Vector3 vb = default, wb = default;
-            if (c.BCounts) { vb = b!.velocity; wb = b.angularVelocity; }
+            if (!ReferenceEquals(c.A, a) || !ReferenceEquals(c.B, b))
+            {
+                if (a != null) KeepVelocities(a, b, bMoves, va, wa, vb, wb);
+                a = c.A;
+                b = c.B;
+                bMoves = c.BMoves;
+                va = a.velocity;
+                wa = a.angularVelocity;
+                if (c.BCounts) { vb = b!.velocity; wb = b.angularVelocity; }
+            }
 
             // Friction first, bounded by the normal push gathered so far: with no push and no friction
             // held, both rows come out at zero, so a contact not (yet) pressing costs one row.
@@ -485,11 +493,15 @@ public sealed partial class PhysicsWorld
             // A row that adds nothing (a contact held apart, friction at its limit) leaves the
             // velocities as they are, and the next row need not wait for it.
             if (lambda != 0) ApplyRow(in c.RowNormal, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
-
-            a.velocity = va;
-            a.angularVelocity = wa;
-            if (c.BMoves) { b!.velocity = vb; b.angularVelocity = wb; }
         }
+        if (a != null) KeepVelocities(a, b, bMoves, va, wa, vb, wb);
+    }
+
+    static void KeepVelocities(Rigidbody a, Rigidbody? b, bool bMoves, Vector3 va, Vector3 wa, Vector3 vb, Vector3 wb)
+    {
+        a.velocity = va;
+        a.angularVelocity = wa;
+        if (bMoves) { b!.velocity = vb; b.angularVelocity = wb; }
     }
 
     /// <summary>How fast the contact's two points close along a row's direction (the same as the relative velocity dotted with it).</summary>
