@@ -110,7 +110,7 @@ static class SlowFramesBench
         return w > 0 && h > 0 ? w * h : 0;
     }
 
-    /// <summary>Screens' worth of pixels the main view's particles cover (each one's square, clipped to the screen).</summary>
+    /// <summary>Screens' worth of pixels the main view's drawn particles cover (each one's square, clipped to the screen).</summary>
     static double ParticleScreens(World world)
     {
         if (Camera.MainOf(world) is not { } camera) return 0;
@@ -127,7 +127,8 @@ static class SlowFramesBench
             {
                 if (ps[i].Color.A <= 0 || ps[i].Size <= 0) continue;
                 float depth = System.Numerics.Vector3.Dot(e.WorldPosition(i) - eye, forward);
-                if (depth <= 0.05f) continue;
+                // What the window draws: a particle faded out near the eye costs nothing.
+                if (depth <= 0.05f || ParticleEmitter.NearFade(depth, ps[i].Size) <= 0) continue;
                 float tall = ps[i].Size / (2 * depth * tan);
                 screens += MathF.Min(tall, 1) * MathF.Min(tall / aspect, 1);
             }
