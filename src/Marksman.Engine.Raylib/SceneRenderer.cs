@@ -140,6 +140,13 @@ sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2 * far * near / (near - far), 0);
     }
 
+    /// <summary>
+    /// A camera's solid meshes of this many triangles or more are sent to the rasteriser in two
+    /// halves. One split pays; a flush every few thousand triangles did not (the raster threads
+    /// and this one then fought over the cores).
+    /// </summary>
+    const int SplitPassTriangles = 8000;
+
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
     public void Draw(World world)
@@ -338,7 +345,18 @@ sealed unsafe class SceneRenderer : IDisposable
         bool batched = small.Upload();
         // raylib's batch may have bound anything since: start from nothing bound.
         Unbind();
-        for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i]);
+        // Halfway through a big pass the first half goes to the raster threads, which then draw
+        // it while this thread shades and sorts the second half (else they wait for the whole frame).
+        int triangles = 0;
+        for (int i = 0; i < opaque.Count; i++) triangles += opaque[i].Mesh.TriangleCount;
+        int flushAt = triangles >= SplitPassTriangles ? triangles / 2 : int.MaxValue, sent = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawLit(opaque[i]);
+            int before = sent;
+            sent += opaque[i].Mesh.TriangleCount;
+            if (before < flushAt && sent >= flushAt) GlFunctions.Flush();
+        }
         if (batched) DrawBatch();
 
         DrawOutlines(rs, camera, new Vector2(w, h));
