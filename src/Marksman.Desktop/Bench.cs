@@ -79,7 +79,7 @@ public static class Bench
         var lightmaps = Path.Combine(Path.GetTempPath(), "marksman-bench-lightmaps-" + Environment.ProcessId);
         // One window for all scenes: an X server may reset when its last window closes.
         RaylibWindow? window = null;
-        if (windowLines.Any(Wants) || Enumerable.Range(1, 4).Any(m => WindowSplitBench.Names(m).Any(Asked)) || (shots != null && Enumerable.Range(1, 4).Any(m => WindowSplitBench.ShotNames(m).Any(Asked))))
+        if (windowLines.Any(Wants) || Enumerable.Range(1, 4).Any(m => WindowSplitBench.Names(m).Any(Asked) || Asked(SlowFramesBench.Name(m))) || (shots != null && Enumerable.Range(1, 4).Any(m => WindowSplitBench.ShotNames(m).Any(Asked))))
         {
             try
             {
@@ -114,6 +114,8 @@ public static class Bench
                     WindowLineFor($"mission{m}-level40-window-fps", () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), capped: true);
                     WindowLineFor($"mission{m}-level40-window-uncapped", () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), capped: false);
                     if (window != null) WindowSplitBench.Run(window, m, () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), Asked, stdout);
+                    if (window != null && Asked(SlowFramesBench.Name(m)))
+                        SlowFramesBench.Run(window, m, () => MissionBench.NewWorld(m, 40, lightmapFolder: lightmaps, bakeLight: true), stdout);
                     if (window != null && shots != null)
                         WindowSplitBench.Shots(window, m, level => MissionBench.NewWorld(m, level, lightmapFolder: lightmaps, bakeLight: true), Asked, shots, stdout);
                 }
@@ -206,15 +208,15 @@ public static class Bench
 
     /// <summary>Frame times in the window of a world made by <paramref name="make"/>, at the frame rate it asks for.</summary>
     internal static double[] WindowFramesOf(RaylibWindow window, Func<World> make, bool capped, FrameSplit? split = null,
-        Action<World>? eachFrame = null, int frames = 360, CpuUse? cpu = null)
+        Action<World>? eachFrame = null, int frames = 360, CpuUse? cpu = null, Action<World>? afterFrame = null)
     {
         using var world = make();
         window.Split = split;
-        try { return WindowFramesOf(window, world, capped, eachFrame, frames, cpu); }
+        try { return WindowFramesOf(window, world, capped, eachFrame, frames, cpu, afterFrame); }
         finally { window.Split = null; }
     }
 
-    static double[] WindowFramesOf(RaylibWindow window, World world, bool capped, Action<World>? eachFrame, int frames, CpuUse? cpu)
+    static double[] WindowFramesOf(RaylibWindow window, World world, bool capped, Action<World>? eachFrame, int frames, CpuUse? cpu, Action<World>? afterFrame)
     {
         for (int i = 0; i < 60; i++) { eachFrame?.Invoke(world); window.RunFrame(world); }
         // Measured with the baked light on: a first bake may still be running.
@@ -235,6 +237,7 @@ public static class Bench
             sw.Restart();
             window.RunFrame(world);
             times[i] = sw.Elapsed.TotalMicroseconds;
+            afterFrame?.Invoke(world);
         }
         cpu?.Stop(times.Length);
         return times;

@@ -16,6 +16,10 @@ sealed class CpuUse
 
     public void Start() => (process, main) = (Clock(ProcessClock), Clock(ThreadClock));
 
+    /// <summary>CPU milliseconds so far: the whole process's, and the calling thread's.</summary>
+    public static double ProcessNow() => Clock(ProcessClock);
+    public static double ThreadNow() => Clock(ThreadClock);
+
     public void Stop(int frames)
     {
         ProcessPerFrame = (Clock(ProcessClock) - process) / frames;

@@ -9,7 +9,8 @@ namespace Marksman.Engine.Raylib;
 /// </summary>
 public sealed class FrameSplit
 {
-    public static readonly string[] Phases = ["update", "scene-submit", "scene-raster", "ui", "present"];
+    /// <summary>"end" is the world's end of frame and the caches' upkeep; "wait" is the wait for the frame rate.</summary>
+    public static readonly string[] Phases = ["update", "scene-submit", "scene-raster", "ui", "present", "end", "wait"];
 
     /// <summary>Bytes the main thread allocated in each phase, one row per frame.</summary>
     public List<long[]> Allocations { get; } = [];
@@ -20,6 +21,8 @@ public sealed class FrameSplit
     public bool LeaveOutUi { get; init; }
     /// <summary>Milliseconds per phase (the order of <see cref="Phases"/>), one row per frame.</summary>
     public List<double[]> Frames { get; } = [];
+    /// <summary>Milliseconds each frame's wait woke past the time it waited for.</summary>
+    public List<double> LateWakes { get; } = [];
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     double[]? current;
@@ -34,7 +37,7 @@ public sealed class FrameSplit
     }
 
     /// <summary>Ends a phase, after waiting for the GL when asked to.</summary>
-    internal void End(int phase, bool finishGl)
+    internal void End(int phase, bool finishGl, double lateWake = 0)
     {
         if (current == null) return;
         if (finishGl && TimePhases)
@@ -51,6 +54,7 @@ public sealed class FrameSplit
         if (phase != Phases.Length - 1) return;
         Allocations.Add(allocated);
         Frames.Add(current);
+        LateWakes.Add(lateWake);
         current = null;
     }
 }

@@ -25,7 +25,7 @@ public sealed class RaylibWindow : IDisposable
     readonly List<UiDrawCommand> uiCommands = [], overlayCommands = [];
     readonly List<string> pendingShots = [];
     readonly Stopwatch clock = new();
-    int appliedFrameRate = int.MinValue;
+    readonly FramePacer pacer = new();
     bool fullScreenShown;
     WindowPlacement windowed;
     World? measured;
@@ -53,6 +53,8 @@ public sealed class RaylibWindow : IDisposable
         ui = new UiRenderer(fonts, textures);
         multisample = new MultisampleTarget();
         if (options.Sound) sound = new SoundPlayer(options.SoundLogFolder);
+        // The frame rate is held by our own pacer (see FramePacer), not raylib's.
+        Rl.SetTargetFPS(0);
         clock.Start();
     }
 
@@ -128,6 +130,10 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Bench only: times the phases of each frame (see <see cref="FrameSplit"/>).</summary>
     public FrameSplit? Split { get; set; }
+    /// <summary>How the last frame's wait for the frame rate went.</summary>
+    public FramePacer Pacer => pacer;
+    /// <summary>The UI canvas's draw commands of the last frame (overlays not included).</summary>
+    public IReadOnlyList<UiDrawCommand> LastUiCommands => uiCommands;
     /// <summary>What the last frame drew, by layer.</summary>
     public DrawCounts LastDrawCounts => scene.Counts;
 
@@ -137,12 +143,6 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Runs one whole frame of the world in the window.</summary>
     public void RunFrame(World world)
     {
-        int target = world.Time.EffectiveFrameRate;
-        if (target != appliedFrameRate)
-        {
-            Rl.SetTargetFPS(target);
-            appliedFrameRate = target;
-        }
         float dt = Rl.GetFrameTime();
         var frameBegan = clock.Elapsed;
         var split = Split;
@@ -176,6 +176,11 @@ public sealed class RaylibWindow : IDisposable
         textures.Sweep();
         fonts.Maintain(clock.Elapsed.TotalSeconds);
         world.EndFrame();
+        split?.End(5, false);
+        pacer.Wait(world.Time.EffectiveFrameRate);
+        // What came in during the wait reaches the next frame's update.
+        input.PollMidFrame();
+        split?.End(6, false, pacer.LastLateMilliseconds);
     }
 
     /// <summary>The UI lays out text with the widths this window will draw it at.</summary>

@@ -621,6 +621,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
         for (int pass = 0; pass < 2; pass++)
         {
             bool additive = pass == 1;
@@ -638,9 +640,11 @@ sealed unsafe class SceneRenderer : IDisposable
                     ref readonly var p = ref ps[i];
                     if (p.Color.A <= 0 || p.Size <= 0) continue;
                     var c = e.WorldPosition(i);
+                    float fade = ParticleEmitter.NearFade(Vector3.Dot(c - eye, forward), p.Size);
+                    if (fade <= 0) continue;
                     var dr = right * (p.Size / 2);
                     var du = up * (p.Size / 2);
-                    var col = p.Color.ToRaylib();
+                    var col = (fade < 1 ? p.Color.WithAlpha(p.Color.A * fade) : p.Color).ToRaylib();
                     Rlgl.CheckRenderBatchLimit(4);
                     Rlgl.SetTexture(tex.Id);
                     Rlgl.Begin(DrawMode.Quads);

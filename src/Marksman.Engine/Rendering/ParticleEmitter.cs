@@ -176,6 +176,21 @@ public sealed class ParticleEmitter : Component, IPooled
         }
     }
 
+    /// <summary>
+    /// How much of a particle's colour shows at <paramref name="depth"/> in front of the eye: all
+    /// of it from <see cref="NearFadeEnd"/> sizes away, fading to none at one size. A puff the eye
+    /// is in, or nearly (a bullet striking the wall beside the view), would otherwise be a veil over
+    /// the whole screen per particle: dozens of them made the slowest frames.
+    /// </summary>
+    public static float NearFade(float depth, float size)
+    {
+        if (!(size > 0)) return 0;
+        return Math.Clamp((depth - size) / ((NearFadeEnd - 1) * size), 0f, 1f);
+    }
+
+    /// <summary>From this many of its own sizes away a particle shows whole (see <see cref="NearFade"/>).</summary>
+    public const float NearFadeEnd = 2.5f;
+
     /// <summary>Where particle <paramref name="index"/> is in the world.</summary>
     public Vector3 WorldPosition(int index) =>
         Space == ParticleSpace.World ? particles[index].Position : Transform.TransformPoint(particles[index].Position);

@@ -169,4 +169,19 @@ public class ParticleEmitterTests
         Assert.Equal(0, e.Count);
         Assert.False(e.IsAlive);
     }
+
+    [Theory]
+    // Whole from two and a half sizes away (a far puff of any size, the rifle's sparks at the muzzle),
+    // fading in between, gone once the eye is within one size or behind it; a sizeless one shows nothing.
+    [InlineData(40f, 1f, 1f)]
+    [InlineData(2.5f, 1f, 1f)]
+    [InlineData(0.5f, 0.12f, 1f)]
+    [InlineData(1.75f, 1f, 0.5f)]
+    [InlineData(3.5f, 2f, 0.5f)]
+    [InlineData(1f, 1f, 0f)]
+    [InlineData(0.3f, 1f, 0f)]
+    [InlineData(-2f, 1f, 0f)]
+    [InlineData(5f, 0f, 0f)]
+    public void A_particle_fades_out_as_the_eye_nears_it(float depth, float size, float shown) =>
+        Assert.Equal(shown, ParticleEmitter.NearFade(depth, size), 4);
 }
