@@ -85,65 +85,67 @@ internal static class Narrowphase
     /// Box against box. The separating-axis test of least overlap picks the normal (face axes win
     /// near-ties, so boxes lying flat stay flat). For a face, the other box's most opposed face is
     /// clipped to the reference face's sides, giving the true contact patch (up to eight points);
-    /// for two edges crossing, one point between their deepest features.
+    /// for two edges crossing, one point between their deepest features. Written out axis by axis:
+    /// the two frames' nine cosines are worked out as the test needs them, and a face of the first box
+    /// with a gap past the margin ends it there, since the least overlap can only be wider.
     /// </summary>
     static void BoxBox(in ShapeData a, in ShapeData b, float margin, List<RawContact> output)
     {
-        Span<Vector3> ua = [Vector3.Transform(Vector3.UnitX, a.Rotation), Vector3.Transform(Vector3.UnitY, a.Rotation), Vector3.Transform(Vector3.UnitZ, a.Rotation)];
-        Span<Vector3> ub = [Vector3.Transform(Vector3.UnitX, b.Rotation), Vector3.Transform(Vector3.UnitY, b.Rotation), Vector3.Transform(Vector3.UnitZ, b.Rotation)];
+        var ub = Axes.Of(b.Rotation);
+        var ua = new Axes { X = Vector3.Transform(Vector3.UnitX, a.Rotation) };
         var d = a.Center - b.Center;
-        // The two frames against each other, and the line between the centres in a's frame: every
-        // axis's shadows come out of these (the separating-axis test of two boxes).
-        Span<float> rot = stackalloc float[9], absRot = stackalloc float[9];
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                rot[i * 3 + j] = Vector3.Dot(ua[i], ub[j]);
-                absRot[i * 3 + j] = MathF.Abs(rot[i * 3 + j]);
-            }
-        Span<float> ha = [a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z], hb = [b.HalfExtents.X, b.HalfExtents.Y, b.HalfExtents.Z];
-        Span<float> da = [Vector3.Dot(d, ua[0]), Vector3.Dot(d, ua[1]), Vector3.Dot(d, ua[2])];
-        float faceGap = float.NegativeInfinity, edgeGap = float.NegativeInfinity;
+        var ha = a.HalfExtents;
+        var hb = b.HalfExtents;
+        // Each axis's shadows come out of the frames' cosines and the line between the centres.
+        float r00 = Vector3.Dot(ua.X, ub.X), r01 = Vector3.Dot(ua.X, ub.Y), r02 = Vector3.Dot(ua.X, ub.Z);
+        float ar00 = MathF.Abs(r00), ar01 = MathF.Abs(r01), ar02 = MathF.Abs(r02);
+        float da0 = Vector3.Dot(d, ua.X);
+        float faceA0 = MathF.Abs(da0) - ha.X - (ar00 * hb.X + ar01 * hb.Y + ar02 * hb.Z);
+        if (faceA0 >= margin) return;
+        ua.Y = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        float r10 = Vector3.Dot(ua.Y, ub.X), r11 = Vector3.Dot(ua.Y, ub.Y), r12 = Vector3.Dot(ua.Y, ub.Z);
+        float ar10 = MathF.Abs(r10), ar11 = MathF.Abs(r11), ar12 = MathF.Abs(r12);
+        float da1 = Vector3.Dot(d, ua.Y);
+        float faceA1 = MathF.Abs(da1) - ha.Y - (ar10 * hb.X + ar11 * hb.Y + ar12 * hb.Z);
+        if (faceA1 >= margin) return;
+        ua.Z = Vector3.Transform(Vector3.UnitZ, a.Rotation);
+        float r20 = Vector3.Dot(ua.Z, ub.X), r21 = Vector3.Dot(ua.Z, ub.Y), r22 = Vector3.Dot(ua.Z, ub.Z);
+        float ar20 = MathF.Abs(r20), ar21 = MathF.Abs(r21), ar22 = MathF.Abs(r22);
+        float da2 = Vector3.Dot(d, ua.Z);
+        float faceA2 = MathF.Abs(da2) - ha.Z - (ar20 * hb.X + ar21 * hb.Y + ar22 * hb.Z);
+        if (faceA2 >= margin) return;
+        float faceGap = float.NegativeInfinity;
         int faceIndex = 0;
-        for (int i = 0; i < 3; i++)
-        {
-            float gap = MathF.Abs(da[i]) - ha[i] - (absRot[i * 3] * hb[0] + absRot[i * 3 + 1] * hb[1] + absRot[i * 3 + 2] * hb[2]);
-            if (gap > faceGap) { faceGap = gap; faceIndex = i; }
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float gap = MathF.Abs(Vector3.Dot(d, ub[j])) - (absRot[j] * ha[0] + absRot[3 + j] * ha[1] + absRot[6 + j] * ha[2]) - hb[j];
-            // The small bias keeps the choice from flickering between two nearly parallel faces.
-            if (gap > faceGap + 1e-4f) { faceGap = gap; faceIndex = 3 + j; }
-        }
+        if (faceA0 > faceGap) { faceGap = faceA0; faceIndex = 0; }
+        if (faceA1 > faceGap) { faceGap = faceA1; faceIndex = 1; }
+        if (faceA2 > faceGap) { faceGap = faceA2; faceIndex = 2; }
+        // The small bias keeps the choice from flickering between two nearly parallel faces.
+        float faceB0 = MathF.Abs(Vector3.Dot(d, ub.X)) - (ar00 * ha.X + ar10 * ha.Y + ar20 * ha.Z) - hb.X;
+        if (faceB0 > faceGap + 1e-4f) { faceGap = faceB0; faceIndex = 3; }
+        float faceB1 = MathF.Abs(Vector3.Dot(d, ub.Y)) - (ar01 * ha.X + ar11 * ha.Y + ar21 * ha.Z) - hb.Y;
+        if (faceB1 > faceGap + 1e-4f) { faceGap = faceB1; faceIndex = 4; }
+        float faceB2 = MathF.Abs(Vector3.Dot(d, ub.Z)) - (ar02 * ha.X + ar12 * ha.Y + ar22 * ha.Z) - hb.Z;
+        if (faceB2 > faceGap + 1e-4f) { faceGap = faceB2; faceIndex = 5; }
         // Apart by the margin along a face: no edge pair can be chosen over it.
         if (faceGap >= margin) return;
-        int edgeI = 0, edgeJ = 0;
-        bool edgeForward = true;
-        for (int i = 0; i < 3; i++)
+        var edge = new EdgeChoice { Gap = float.NegativeInfinity, Forward = true };
+        EdgeAxis(0, 0, r00, da2 * r10 - da1 * r20, ha.Y * ar20 + ha.Z * ar10, hb.Y * ar02 + hb.Z * ar01, ref edge);
+        EdgeAxis(0, 1, r01, da2 * r11 - da1 * r21, ha.Y * ar21 + ha.Z * ar11, hb.Z * ar00 + hb.X * ar02, ref edge);
+        EdgeAxis(0, 2, r02, da2 * r12 - da1 * r22, ha.Y * ar22 + ha.Z * ar12, hb.X * ar01 + hb.Y * ar00, ref edge);
+        EdgeAxis(1, 0, r10, da0 * r20 - da2 * r00, ha.Z * ar00 + ha.X * ar20, hb.Y * ar12 + hb.Z * ar11, ref edge);
+        EdgeAxis(1, 1, r11, da0 * r21 - da2 * r01, ha.Z * ar01 + ha.X * ar21, hb.Z * ar10 + hb.X * ar12, ref edge);
+        EdgeAxis(1, 2, r12, da0 * r22 - da2 * r02, ha.Z * ar02 + ha.X * ar22, hb.X * ar11 + hb.Y * ar10, ref edge);
+        EdgeAxis(2, 0, r20, da1 * r00 - da0 * r10, ha.X * ar10 + ha.Y * ar00, hb.Y * ar22 + hb.Z * ar21, ref edge);
+        EdgeAxis(2, 1, r21, da1 * r01 - da0 * r11, ha.X * ar11 + ha.Y * ar01, hb.Z * ar20 + hb.X * ar22, ref edge);
+        EdgeAxis(2, 2, r22, da1 * r02 - da0 * r12, ha.X * ar12 + ha.Y * ar02, hb.X * ar21 + hb.Y * ar20, ref edge);
+        if (edge.Gap > faceGap + 0.01f)
         {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                // The axis ua[i] × ub[j], whose length is the sine between the two edges.
-                float l = MathF.Sqrt(MathF.Max(0f, 1f - rot[i * 3 + j] * rot[i * 3 + j]));
-                if (l < 1e-3f) continue;
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float dist = da[i2] * rot[i1 * 3 + j] - da[i1] * rot[i2 * 3 + j];
-                float ra = ha[i1] * absRot[i2 * 3 + j] + ha[i2] * absRot[i1 * 3 + j];
-                float rb = hb[j1] * absRot[i * 3 + j2] + hb[j2] * absRot[i * 3 + j1];
-                float gap = (MathF.Abs(dist) - ra - rb) / l;
-                if (gap > edgeGap) { edgeGap = gap; edgeI = i; edgeJ = j; edgeForward = dist >= 0; }
-            }
-        }
-        if (edgeGap > faceGap + 0.01f)
-        {
-            if (edgeGap >= margin) return;
-            var edgeAxis = Vector3.Normalize(Vector3.Cross(ua[edgeI], ub[edgeJ]));
-            if (!edgeForward) edgeAxis = -edgeAxis;
-            var pa = Support(in a, ua, -edgeAxis);
-            var pb = Support(in b, ub, edgeAxis);
-            output.Add(new RawContact((pa + pb) * 0.5f, edgeAxis, edgeGap, 20));
+            if (edge.Gap >= margin) return;
+            var edgeAxis = Vector3.Normalize(Vector3.Cross(ua[edge.I], ub[edge.J]));
+            if (!edge.Forward) edgeAxis = -edgeAxis;
+            var pa = Support(in a, in ua, -edgeAxis);
+            var pb = Support(in b, in ub, edgeAxis);
+            output.Add(new RawContact((pa + pb) * 0.5f, edgeAxis, edge.Gap, 20));
             return;
         }
         if (faceGap >= margin) return;
@@ -171,8 +173,9 @@ internal static class Narrowphase
         var fc = inc.Center + faceNormal * Extent(in inc, k);
         var e1 = ui[k1] * Extent(in inc, k1);
         var e2 = ui[k2] * Extent(in inc, k2);
-        Span<Vector3> poly = stackalloc Vector3[8];
-        Span<Vector3> tmp = stackalloc Vector3[8];
+        var polyStore = new Polygon();
+        var tmpStore = new Polygon();
+        Span<Vector3> poly = polyStore, tmp = tmpStore;
         poly[0] = fc + e1 + e2;
         poly[1] = fc - e1 + e2;
         poly[2] = fc - e1 - e2;
@@ -193,6 +196,49 @@ internal static class Narrowphase
             if (sep >= margin) continue;
             output.Add(new RawContact(p - nRef * (sep * 0.5f), n, sep, feature + i));
         }
+    }
+
+    /// <summary>The edge pair of widest gap so far: the axis ua[I] × ub[J], and which way it points.</summary>
+    struct EdgeChoice
+    {
+        public float Gap;
+        public int I, J;
+        public bool Forward;
+    }
+
+    /// <summary>
+    /// One edge pair's axis ua[i] × ub[j], given the cosine <paramref name="r"/> between the edges (the
+    /// axis's length is their sine), the centres' distance along it unscaled, and the two boxes' reaches.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void EdgeAxis(int i, int j, float r, float dist, float ra, float rb, ref EdgeChoice edge)
+    {
+        float l = MathF.Sqrt(MathF.Max(0f, 1f - r * r));
+        if (l < 1e-3f) return;
+        float gap = (MathF.Abs(dist) - ra - rb) / l;
+        if (gap > edge.Gap) { edge.Gap = gap; edge.I = i; edge.J = j; edge.Forward = dist >= 0; }
+    }
+
+    /// <summary>A box's three axes in the world.</summary>
+    struct Axes
+    {
+        public Vector3 X, Y, Z;
+
+        public static Axes Of(Quaternion q) => new()
+        {
+            X = Vector3.Transform(Vector3.UnitX, q),
+            Y = Vector3.Transform(Vector3.UnitY, q),
+            Z = Vector3.Transform(Vector3.UnitZ, q),
+        };
+
+        public readonly Vector3 this[int i] => i == 0 ? X : i == 1 ? Y : Z;
+    }
+
+    /// <summary>Room for a clipped face: a quad cut by four sides has at most eight corners.</summary>
+    [System.Runtime.CompilerServices.InlineArray(8)]
+    struct Polygon
+    {
+        Vector3 first;
     }
 
     static float Extent(in ShapeData box, int axis) => axis == 0 ? box.HalfExtents.X : axis == 1 ? box.HalfExtents.Y : box.HalfExtents.Z;
@@ -217,12 +263,13 @@ internal static class Narrowphase
         return outCount;
     }
 
-    static Vector3 Support(in ShapeData box, ReadOnlySpan<Vector3> axes, Vector3 dir)
+    static Vector3 Support(in ShapeData box, in Axes axes, Vector3 dir)
     {
         var he = box.HalfExtents;
         return box.Center
-            + axes[0] * (Vector3.Dot(dir, axes[0]) >= 0 ? he.X : -he.X)
-            + axes[1] * (Vector3.Dot(dir, axes[1]) >= 0 ? he.Y : -he.Y)
-            + axes[2] * (Vector3.Dot(dir, axes[2]) >= 0 ? he.Z : -he.Z);
+            + axes.X * (Vector3.Dot(dir, axes.X) >= 0 ? he.X : -he.X)
+            + axes.Y * (Vector3.Dot(dir, axes.Y) >= 0 ? he.Y : -he.Y)
+            + axes.Z * (Vector3.Dot(dir, axes.Z) >= 0 ? he.Z : -he.Z);
     }
+
 }

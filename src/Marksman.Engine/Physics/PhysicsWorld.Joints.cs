@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
         public readonly List<Rigidbody> Members = [];
         public readonly List<Collider> Found = [];
         public int Pass = -1;
+        /// <summary>Where this step's candidates stand in the contact pass's table.</summary>
+        public int From, To;
     }
 
     readonly List<JointGroup> jointGroups = [];
@@ -109,7 +111,7 @@ public sealed partial class PhysicsWorld
     bool JointsForbid(Rigidbody a, Rigidbody? b)
     {
         if (b == null || noCollisionPairCount == 0) return false;
-        foreach (var other in a.jointedWith)
+        foreach (var other in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(a.jointedWith))
             if (ReferenceEquals(other, b)) return true;
         return false;
     }

@@ -168,6 +168,25 @@ public sealed partial class PhysicsWorld
         return 0.5f * (b.velocity.LengthSquared() + Vector3.Dot(w, b.unitInertiaLocal.Multiply(w)));
     }
 
+    /// <summary>
+    /// What the contact pass reads of a collider it may meet, read once per look into the tree: none of
+    /// it changes while contacts are built (wakings wait for the step's end), and one ragdoll's dozen
+    /// parts each walk the same list.
+    /// </summary>
+    internal struct Candidate
+    {
+        public Collider Collider;
+        public Rigidbody? Body;
+        public Bounds Bounds;
+        public Vector3 Velocity;
+        /// <summary>How fast the body's surface can move by its spin alone.</summary>
+        public float Spin;
+        public int Order, Layer;
+        public bool Dynamic, Moves;
+    }
+
+    Candidate[] candidates = new Candidate[16];
+
     void BuildContacts(float dt)
     {
         contacts.Clear();
@@ -188,58 +207,99 @@ public sealed partial class PhysicsWorld
             float reach = SpeculativeMargin + (b.velocity.Length() + spin) * dt;
             float widest = reach + farthest;
             // The parts of one ragdoll share one look into the tree.
-            var shared = b.jointGroup != null ? GroupCandidates(b.jointGroup, dt) : null;
+            int shared = b.jointGroup != null ? GroupCandidates(b.jointGroup, dt) : -1;
             foreach (var c in b.colliders)
             {
                 if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
-                List<Collider> candidates;
-                if (shared != null) candidates = shared;
+                int from, to;
+                if (shared >= 0) (from, to) = (b.jointGroup!.From, b.jointGroup.To);
                 else
                 {
                     var area = c.bounds;
                     area.Extents += new Vector3(reach);
                     found.Clear();
                     tree.Query(area, found);
-                    candidates = found;
+                    // Past every group's own stretch: they are read for the whole pass.
+                    from = candidateCount;
+                    ReadCandidates(found);
+                    to = candidateCount;
+                    candidateCount = from;
                 }
-                foreach (var o in candidates)
+                int layers = layerCollides[c.GameObject.Layer];
+                for (int i = from; i < to; i++)
                 {
-                    if (o == c || o.IsTrigger) continue;
-                    o.EnsureFresh();
-                    if (!WithinReach(in c.bounds, in o.bounds, widest)) continue;
-                    var ob = o.body;
+                    ref readonly var k = ref candidates[i];
+                    var o = k.Collider;
+                    if (o == c) continue;
+                    var ob = k.Body;
                     if (ob == b) continue;
-                    bool otherDynamic = ob != null && !ob.IsKinematic;
-                    bool otherMoves = otherDynamic && !ob!.sleeping;
-                    if (ob != null && !ob.DetectCollisions) continue;
-                    if (otherMoves && ob!.order < b.order) continue; // built from the other side
-                    if (!ShouldCollide(c, o) || JointsForbid(b, ob)) continue;
+                    if (k.Moves && k.Order < b.order) continue; // built from the other side
+                    if (!WithinReach(in c.bounds, in k.Bounds, widest)) continue;
+                    if ((layers & (1 << k.Layer)) == 0 || (ignoredPairs.Count != 0 && ignoredPairs.Contains(PairKey(c, o))) || JointsForbid(b, ob)) continue;
                     // Two moving bodies close at most at their relative speed plus both spins: parts of one
                     // ragdoll falling together look out only as far as they can reach in this step.
-                    float margin = otherMoves
-                        ? SpeculativeMargin + ((b.velocity - ob!.velocity).Length() + spin + ob.angularVelocity.Length() * ob.boundingRadius) * dt
+                    float margin = k.Moves
+                        ? SpeculativeMargin + ((b.velocity - k.Velocity).Length() + spin + k.Spin) * dt
                         : reach;
-                    if (!WithinReach(in c.bounds, in o.bounds, margin)) continue;
+                    if (!WithinReach(in c.bounds, in k.Bounds, margin)) continue;
                     raw.Clear();
                     Narrowphase.Collide(in c.shape, in o.shape, margin, raw);
                     if (raw.Count == 0) continue;
-                    if (otherDynamic && ob!.sleeping && Energy(b) > ob.SleepThreshold) toWake.Add(ob);
-                    foreach (var r in raw) AddContact(b, c, ob, otherMoves, o, in r, dt);
+                    if (k.Dynamic && ob!.sleeping && Energy(b) > ob.SleepThreshold) toWake.Add(ob);
+                    foreach (var r in raw) AddContact(b, c, ob, k.Moves, o, in r, dt);
                 }
             }
         }
+        // The table holds no colliders past the pass, so none that leave the world stay alive in it.
+        Array.Clear(candidates, 0, candidatesUsed);
+        candidateCount = candidatesUsed = 0;
         GiveScratch(found);
+    }
+
+    int candidateCount, candidatesUsed;
+
+    /// <summary>
+    /// Appends what the pass needs of the colliders found, leaving out what it never collides with:
+    /// triggers and bodies that detect no collisions. Shapes placed lazily are brought up to date first.
+    /// </summary>
+    void ReadCandidates(List<Collider> found)
+    {
+        if (candidates.Length < candidateCount + found.Count)
+            Array.Resize(ref candidates, Math.Max(candidates.Length * 2, candidateCount + found.Count));
+        foreach (var o in found)
+        {
+            if (o.IsTrigger) continue;
+            var ob = o.body;
+            if (ob != null && !ob.DetectCollisions) continue;
+            o.EnsureFresh();
+            ref var k = ref candidates[candidateCount++];
+            candidatesUsed = Math.Max(candidatesUsed, candidateCount);
+            k.Collider = o;
+            k.Body = ob;
+            k.Bounds = o.bounds;
+            k.Layer = o.GameObject.Layer;
+            k.Dynamic = ob != null && !ob.IsKinematic;
+            k.Moves = k.Dynamic && !ob!.sleeping;
+            if (ob != null)
+            {
+                k.Order = ob.order;
+                k.Velocity = ob.velocity;
+                k.Spin = ob.angularVelocity.Length() * ob.boundingRadius;
+            }
+        }
     }
 
     /// <summary>
     /// Everything near a group's moving members, found once a step: each member's shapes grown by
-    /// how far it can move, plus the tree's own margin for what moves toward it.
+    /// how far it can move, plus the tree's own margin for what moves toward it. Read into the
+    /// candidates' table, where the group's stretch is <c>From</c> to <c>To</c>.
     /// </summary>
-    List<Collider> GroupCandidates(JointGroup group, float dt)
+    int GroupCandidates(JointGroup group, float dt)
     {
-        if (group.Pass == contactPass) return group.Found;
+        if (group.Pass == contactPass) return group.From;
         group.Pass = contactPass;
-        group.Found.Clear();
+        var found = group.Found;
+        found.Clear();
         bool any = false;
         var area = default(Bounds);
         foreach (var m in group.Members)
@@ -255,8 +315,11 @@ public sealed partial class PhysicsWorld
                 any = true;
             }
         }
-        if (any) tree.Query(area, group.Found);
-        return group.Found;
+        if (any) tree.Query(area, found);
+        group.From = candidateCount;
+        ReadCandidates(found);
+        group.To = candidateCount;
+        return group.From;
     }
 
     static bool WithinReach(in Bounds a, in Bounds b, float margin)
@@ -376,17 +439,25 @@ public sealed partial class PhysicsWorld
     void SolveVelocities()
     {
         var span = CollectionsMarshal.AsSpan(contacts);
+        // The two bodies' velocities stay in locals across a contact's three rows and across the run
+        // of contacts between the same two bodies (a pair's contacts come one after another): the same
+        // arithmetic in the same order as reading and writing the bodies each time.
+        Rigidbody? a = null, b = null;
+        bool bMoves = false;
+        Vector3 va = default, wa = default, vb = default, wb = default;
         for (int i = 0; i < span.Length; i++)
         {
             ref var c = ref span[i];
-            // The two bodies' velocities stay in locals across the contact's three rows: the same
-            // arithmetic in the same order as reading and writing the bodies each time.
-            var a = c.A;
-            var va = a.velocity;
-            var wa = a.angularVelocity;
-            var b = c.B;
-            Vector3 vb = default, wb = default;
-            if (c.BCounts) { vb = b!.velocity; wb = b.angularVelocity; }
+            if (!ReferenceEquals(c.A, a) || !ReferenceEquals(c.B, b))
+            {
+                if (a != null) KeepVelocities(a, b, bMoves, va, wa, vb, wb);
+                a = c.A;
+                b = c.B;
+                bMoves = c.BMoves;
+                va = a.velocity;
+                wa = a.angularVelocity;
+                if (c.BCounts) { vb = b!.velocity; wb = b.angularVelocity; }
+            }
 
             // Friction first, bounded by the normal push gathered so far: with no push and no friction
             // held, both rows come out at zero, so a contact not (yet) pressing costs one row.
@@ -422,11 +493,15 @@ public sealed partial class PhysicsWorld
             // A row that adds nothing (a contact held apart, friction at its limit) leaves the
             // velocities as they are, and the next row need not wait for it.
             if (lambda != 0) ApplyRow(in c.RowNormal, c.BMoves, lambda, ref va, ref wa, ref vb, ref wb);
-
-            a.velocity = va;
-            a.angularVelocity = wa;
-            if (c.BMoves) { b!.velocity = vb; b.angularVelocity = wb; }
         }
+        if (a != null) KeepVelocities(a, b, bMoves, va, wa, vb, wb);
+    }
+
+    static void KeepVelocities(Rigidbody a, Rigidbody? b, bool bMoves, Vector3 va, Vector3 wa, Vector3 vb, Vector3 wb)
+    {
+        a.velocity = va;
+        a.angularVelocity = wa;
+        if (bMoves) { b!.velocity = vb; b.angularVelocity = wb; }
     }
 
     /// <summary>How fast the contact's two points close along a row's direction (the same as the relative velocity dotted with it).</summary>
