@@ -29,9 +29,11 @@ static class SlowFramesBench
         long poolBefore = 0;
         AS_ActionCamera? action = null;
         var large = new Dictionary<string, (int Frames, double Share)>();
+        var starts = new List<long>();
         var times = Bench.WindowFramesOf(window, make, capped: true, split: split, frames: frames,
             eachFrame: w =>
             {
+                starts.Add(System.Diagnostics.Stopwatch.GetTimestamp());
                 for (int g = 0; g < 3; g++) gcBefore[g] = GC.CollectionCount(g);
                 fixedBefore = w.Time.FixedTime;
                 poolBefore = ThreadPool.CompletedWorkItemCount;
@@ -59,7 +61,15 @@ static class SlowFramesBench
             });
         var rows = split.Frames.Skip(split.Frames.Count - frames).ToArray();
         var late = split.LateWakes.Skip(split.LateWakes.Count - frames).ToArray();
-        for (int i = 0; i < samples.Count; i++) samples[i] = samples[i] with { Wall = times[i] / 1000, Phases = rows[i], LateWake = late[i] };
+        // A frame's length is from its start to the next one's, as a player sees it (this bench's own
+        // look at each frame sits between the two); the last one's is its own run.
+        var timedStarts = starts.Skip(starts.Count - frames).ToArray();
+        for (int i = 0; i < samples.Count; i++)
+        {
+            double wall = i + 1 < timedStarts.Length ? (timedStarts[i + 1] - timedStarts[i]) * 1000.0 / System.Diagnostics.Stopwatch.Frequency : times[i] / 1000;
+            samples[i] = samples[i] with { Wall = wall, Phases = rows[i], LateWake = late[i] };
+        }
+        times = samples.Select(s => s.Wall * 1000).ToArray();
 
         // The median frame, phase by phase, and the slowest 1 % beside it.
         string Phases(Func<int, double> value, string sign = "") =>
