@@ -71,6 +71,9 @@ static unsafe class GlFunctions
     /// <summary>Waits until the GL has drawn everything sent so far (the bench's split of a frame).</summary>
     public static void Finish() => ((delegate* unmanaged<void>)Pointer("glFinish"))();
 
+    /// <summary>Sends what was drawn so far to the rasteriser without waiting for it.</summary>
+    public static void Flush() => ((delegate* unmanaged<void>)Pointer("glFlush"))();
+
     public static void DeleteFramebuffer(uint id) => ((delegate* unmanaged<int, uint*, void>)Pointer("glDeleteFramebuffers"))(1, &id);
     public static void DeleteRenderbuffer(uint id) => ((delegate* unmanaged<int, uint*, void>)Pointer("glDeleteRenderbuffers"))(1, &id);
 }

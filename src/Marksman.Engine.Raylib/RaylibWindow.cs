@@ -202,11 +202,12 @@ public sealed class RaylibWindow : IDisposable
         float scale = world.Ui.ScaleFactor;
         uiCommands.Clear();
         world.Ui.CollectDrawCommands(uiCommands);
-        ui.Draw(uiCommands, scale);
+        var target = new Vector2(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        ui.Draw(uiCommands, scale, target);
         overlayCommands.Clear();
         foreach (var overlay in world.Render.Overlays)
             if (overlay.Visible) overlay.CollectDrawCommands(overlayCommands);
-        ui.Draw(overlayCommands, scale);
+        ui.Draw(overlayCommands, scale, target);
     }
 
     void TakeScreenshots()

@@ -140,6 +140,14 @@ sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2 * far * near / (near - far), 0);
     }
 
+    /// <summary>
+    /// A camera's solid meshes of this many triangles or more are sent to the rasteriser in
+    /// <see cref="PassParts"/> parts (the town: 1.0–1.2 ms off the uncapped frame with two, a
+    /// little more with three, no better with four; a flush every few thousand triangles made it
+    /// slower: the raster threads and this one then fought over the cores).
+    /// </summary>
+    const int SplitPassTriangles = 8000, PassParts = 3;
+
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
     public void Draw(World world)
@@ -315,7 +323,8 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer) || mr.SeesOnlyBacksFrom(eye)) continue;
+            // The layer first: a bit test, where ShouldDraw walks up the object's parents.
+            if (!camera.DrawsLayer(mr.Layer) || !mr.ShouldDraw || mr.SeesOnlyBacksFrom(eye)) continue;
             var (centre, radius) = mr.WorldBoundingSphere();
             if (!volume.Contains(centre, radius)) continue;
             var mesh = mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!;
@@ -338,7 +347,18 @@ sealed unsafe class SceneRenderer : IDisposable
         bool batched = small.Upload();
         // raylib's batch may have bound anything since: start from nothing bound.
         Unbind();
-        for (int i = 0; i < opaque.Count; i++) DrawLit(opaque[i]);
+        // A big pass goes to the raster threads in parts: they draw one while this thread shades
+        // and sorts the next (else they wait for the whole frame).
+        int triangles = 0;
+        for (int i = 0; i < opaque.Count; i++) triangles += opaque[i].Mesh.TriangleCount;
+        int flushAt = triangles >= SplitPassTriangles ? triangles / PassParts : int.MaxValue, sent = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawLit(opaque[i]);
+            int before = sent;
+            sent += opaque[i].Mesh.TriangleCount;
+            if (before / flushAt != sent / flushAt && sent < triangles) GlFunctions.Flush();
+        }
         if (batched) DrawBatch();
 
         DrawOutlines(rs, camera, new Vector2(w, h));
@@ -515,7 +535,7 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var mr in outlined)
             {
                 // See-through parts (a blob shadow) get no hull; the batch's hulls are drawn above.
-                if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer) || inBatch.ContainsKey(mr)) continue;
+                if (!camera.DrawsLayer(mr.Layer) || mr.Color.A < 0.999f || !mr.ShouldDraw || inBatch.ContainsKey(mr)) continue;
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
                 if (!volume.Contains(centre, radius * 1.1f + 0.05f)) continue;

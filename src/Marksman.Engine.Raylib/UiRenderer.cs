@@ -13,9 +13,13 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
     /// <summary>Line height as a multiple of the font size, for texts that still hold line feeds.</summary>
     const float LineSpacing = 1.15f;
 
-    public void Draw(List<UiDrawCommand> commands, float scale)
+    /// <summary>The size of what is drawn into, in pixels: what lies wholly outside it is skipped.</summary>
+    Vector2 target;
+
+    public void Draw(List<UiDrawCommand> commands, float scale, Vector2 targetSize)
     {
         if (commands.Count == 0) return;
+        target = targetSize;
         float sx = scale, sy = scale;
         Engine.Rect? clip = null;
         foreach (var c in commands)
@@ -31,7 +35,7 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
             switch (c.Kind)
             {
                 case UiDrawKind.Rect:
-                    if (c.Color.A <= 0) break;
+                    if (c.Color.A <= 0 || Outside(rect, c.Rotation)) break;
                     Rl.DrawRectanglePro(Centred(rect), new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, c.Color.ToRaylib());
                     break;
                 case UiDrawKind.Sprite:
@@ -55,9 +59,26 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
 
     static Rectangle Centred(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
 
+    /// <summary>
+    /// True when a rectangle turned about its centre lies wholly outside the target: a panel parked
+    /// off screen while hidden (the continue offer, the pause panel) still sends its commands.
+    /// </summary>
+    bool Outside(Rectangle r, float rotation)
+    {
+        float x0 = MathF.Min(r.X, r.X + r.Width), x1 = MathF.Max(r.X, r.X + r.Width);
+        float y0 = MathF.Min(r.Y, r.Y + r.Height), y1 = MathF.Max(r.Y, r.Y + r.Height);
+        if (rotation != 0)
+        {
+            // Any turn stays inside the circle round the corners.
+            float cx = (x0 + x1) / 2, cy = (y0 + y1) / 2, reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+            (x0, x1, y0, y1) = (cx - reach, cx + reach, cy - reach, cy + reach);
+        }
+        return x1 <= 0 || y1 <= 0 || x0 >= target.X || y0 >= target.Y;
+    }
+
     void DrawSprite(in UiDrawCommand c, Rectangle rect)
     {
-        if (c.Sprite == null || c.Color.A <= 0) return;
+        if (c.Sprite == null || c.Color.A <= 0 || Outside(rect, c.Rotation)) return;
         var tex = textures.Get(c.Sprite);
         var s = c.Source;
         if (s.Width == 0 && s.Height == 0) s = new Engine.Rect(0, 0, 1, 1);
@@ -74,6 +95,18 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
             Part(0, b, w, h);
             Part(0, t, l, b);
             Part(r, t, w, b);
+            return;
+        }
+        if (s == new Engine.Rect(0, 0, 1, 1) && c.Sprite.ShownPart is { } part && tex.Width == c.Sprite.Width && tex.Height == c.Sprite.Height)
+        {
+            // Only the part that is not clear (the direction mark's arc in its 300-unit square),
+            // turned about the same centre: the pixels left out would have blended nothing.
+            if (part.Width == 0) return;
+            float kx = rect.Width / tex.Width, ky = rect.Height / tex.Height;
+            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+            Rl.DrawTexturePro(tex, new Rectangle(part.X, part.Y, part.Width, part.Height),
+                new Rectangle(centre.X, centre.Y, part.Width * kx, part.Height * ky),
+                new Vector2(rect.Width / 2 - part.X * kx, rect.Height / 2 - part.Y * ky), c.Rotation, c.Color.ToRaylib());
             return;
         }
         Rl.DrawTexturePro(tex, source, Centred(rect), new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, c.Color.ToRaylib());
@@ -109,6 +142,8 @@ sealed class UiRenderer(FontLibrary fonts, TextureCache textures)
                 1 => rect.X + (rect.Width - width) / 2,
                 _ => rect.X + rect.Width - width,
             };
+            // A turned line (rare) is always drawn: it turns about the rect's centre, not its own.
+            if (c.Rotation == 0 && Outside(new Rectangle(left, top + i * lineHeight, width, lineHeight), 0)) continue;
             fonts.DrawLine(line, new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, color, pivot, c.Rotation);
         }
     }

@@ -254,6 +254,8 @@ public sealed class Animation : Component
         public Vector4 Rotation;
         public Quaternion RotationReference;
         public float PositionWeight, RotationWeight, ScaleWeight;
+        // Alive as the pose pass found it: looked up once per node and frame, not once per clip.
+        public bool Live;
 
         public bool Alive => Transform != null && !Transform.GameObject.IsDestroyed;
 
@@ -307,6 +309,7 @@ public sealed class Animation : Component
     {
         foreach (var t in targetList)
         {
+            t.Live = t.Alive;
             t.Position = t.Scale = Vector3.Zero;
             t.Rotation = Vector4.Zero;
             t.PositionWeight = t.RotationWeight = t.ScaleWeight = 0;
@@ -317,7 +320,7 @@ public sealed class Animation : Component
             float w = s.Weight, time = s.ClipTime;
             foreach (var (target, curve) in s.bindings)
             {
-                if (!target.Alive) continue;
+                if (!target.Live) continue;
                 if (curve.Position != null) { target.Position += curve.Position.Evaluate(time) * w; target.PositionWeight += w; }
                 if (curve.Scale != null) { target.Scale += curve.Scale.Evaluate(time) * w; target.ScaleWeight += w; }
                 if (curve.Rotation != null)
@@ -329,7 +332,7 @@ public sealed class Animation : Component
         }
         foreach (var t in targetList)
         {
-            if (!t.Alive) continue;
+            if (!t.Live) continue;
             var tr = t.Transform!;
             if (t.PositionWeight > 0) tr.LocalPosition = Blend(t.Position, t.PositionWeight, t.HoldPosition);
             if (t.ScaleWeight > 0) tr.LocalScale = Blend(t.Scale, t.ScaleWeight, t.HoldScale);

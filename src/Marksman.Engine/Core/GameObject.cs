@@ -73,7 +73,7 @@ public sealed class GameObject
         if (component.gameObject != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.gameObject = this;
         components.Add(component);
-        World.Ui.TreeReshaped(this);
+        World.Ui.ComponentsChanged(component);
         World.OnComponentAdded(component);
         return component;
     }

@@ -437,7 +437,7 @@ public sealed class World : IDisposable
         if (c.enabledCalled) Disable(c);
         if (c.created) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
-        Ui.TreeReshaped(c.GameObject);
+        Ui.ComponentsChanged(c);
         Tasks.OnComponentDestroyed(c);
         c.GameObject.RemoveComponentInternal(c);
     }

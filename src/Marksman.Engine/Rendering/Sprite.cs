@@ -48,6 +48,40 @@ public sealed class Sprite
     public void Touch() => Version++;
 
     (int Version, (int X, int Y, int Width, int Height)? Texels) clearMiddle = (-1, null);
+    (int Version, (int X, int Y, int Width, int Height)? Texels) shownPart = (-1, null);
+
+    /// <summary>
+    /// The rectangle of texels that holds every texel not clear, with a clear texel (or the
+    /// sprite's side) all round so filtering at its border reads the same as over the whole
+    /// sprite; null when that is the whole sprite, an empty one when nothing shows. A mark in
+    /// the corner of a large clear square is drawn as that rectangle only.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? ShownPart
+    {
+        get
+        {
+            if (shownPart.Version != Version) shownPart = (Version, FindShownPart());
+            return shownPart.Texels;
+        }
+    }
+
+    (int, int, int, int)? FindShownPart()
+    {
+        int l = Width, t = Height, r = -1, b = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                if (Pixels[(y * Width + x) * 4 + 3] == 0) continue;
+                if (x < l) l = x;
+                if (x > r) r = x;
+                if (y < t) t = y;
+                if (y > b) b = y;
+            }
+        if (r < 0) return (0, 0, 0, 0);
+        l = Math.Max(0, l - 1); t = Math.Max(0, t - 1);
+        r = Math.Min(Width - 1, r + 1); b = Math.Min(Height - 1, b + 1);
+        return l == 0 && t == 0 && r == Width - 1 && b == Height - 1 ? null : (l, t, r - l + 1, b - t + 1);
+    }
 
     /// <summary>
     /// A rectangle of texels about the middle that are clear with their neighbours too, so

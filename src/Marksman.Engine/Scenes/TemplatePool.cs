@@ -35,7 +35,7 @@ public sealed class TemplatePool(World world)
 
     readonly Dictionary<Template, Stack<GameObject>> free = [];
     readonly Dictionary<GameObject, Entry> entries = [];
-    readonly List<(GameObject Go, int Lease, double Due)> due = [];
+    readonly List<(GameObject Go, Entry Entry, int Lease, double Due)> due = [];
 
     /// <summary>Free objects waiting for a template's next use.</summary>
     public int FreeCount(Template template) => free.TryGetValue(template, out var s) ? s.Count : 0;
@@ -72,7 +72,7 @@ public sealed class TemplatePool(World world)
         if (go.IsDestroyed) return;
         if (!entries.TryGetValue(go, out var entry)) { world.Destroy(go, delaySeconds); return; }
         if (entry.Free) return;
-        if (delaySeconds > 0) { due.Add((go, entry.Lease, world.Time.Time + delaySeconds)); return; }
+        if (delaySeconds > 0) { due.Add((go, entry, entry.Lease, world.Time.Time + delaySeconds)); return; }
         entry.Free = true;
         entry.Lease++;
         go.SetActive(false);
@@ -94,8 +94,10 @@ public sealed class TemplatePool(World world)
         double now = world.Time.Time + 1e-9;
         for (int i = due.Count - 1; i >= 0; i--)
         {
-            var (go, lease, at) = due[i];
-            bool stale = go.IsDestroyed || !entries.TryGetValue(go, out var entry) || entry.Lease != lease;
+            // The entry rides along: an object keeps its entry until it is destroyed (or the pool
+            // is cleared, with its due list), so no lookup is needed for each waiting object.
+            var (go, entry, lease, at) = due[i];
+            bool stale = go.IsDestroyed || entry.Lease != lease;
             if (!stale && now < at) continue;
             due[i] = due[^1];
             due.RemoveAt(due.Count - 1);

@@ -132,18 +132,37 @@ public sealed class UiSystem
 
     // The rect nodes that carry a layout component, in the order a walk over every tree meets them
     // (canvases bottom first, each tree depth first), and the canvas each belongs to. Layouts only
-    // place and size nodes, so the list holds until a rect node is added, removed or moved in a tree
-    // or gains or loses a component, or the canvases change; a frame then runs only these, where
+    // place and size nodes, so the list holds until a subtree holding a layout is added, removed or
+    // moved in a tree, a rect node gains or loses a layout, or the canvases change; a frame then runs only these, where
     // their chain up to the canvas is shown, instead of walking every node.
     readonly List<RectTransform> layoutCarriers = [], layoutRoots = [];
     readonly List<Canvas> layoutCanvases = [];
     int layoutVersion, layoutListVersion = -1;
 
-    /// <summary>A node was added to, removed from or moved in a tree, or gained or lost a component.</summary>
+    /// <summary>A node was added to, removed from or moved in a tree.</summary>
     internal void TreeReshaped(GameObject go)
     {
-        if (go.Transform is RectTransform) layoutVersion++;
+        // Only a subtree that holds a layout changes which nodes carry one or their order: a coin
+        // popup made and destroyed for each kill does not send the next frame over every tree.
+        if (go.Transform is RectTransform && HoldsLayout(go.Transform)) layoutVersion++;
         TreeChanged(go);
+    }
+
+    /// <summary>A node gained or lost a component.</summary>
+    internal void ComponentsChanged(Component c)
+    {
+        if (c is IUiLayout && c.GameObject.Transform is RectTransform) layoutVersion++;
+        TreeChanged(c.GameObject);
+    }
+
+    static bool HoldsLayout(Transform node)
+    {
+        var components = node.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IUiLayout) return true;
+        for (int i = 0; i < node.ChildCount; i++)
+            if (HoldsLayout(node.GetChild(i))) return true;
+        return false;
     }
 
     /// <summary>Runs every grid, fitter, slider and field layout now, top-down.</summary>

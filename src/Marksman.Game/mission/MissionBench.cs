@@ -236,37 +236,39 @@ public static class MissionBench
         return lines;
     }
 
-    /// <summary>Most untimed runs before a mission is measured.</summary>
+    /// <summary>Most untimed runs past the least wall-clock time, while a run still beats the best before it.</summary>
     public const int MaxWarmUpRuns = 12;
 
     /// <summary>Wall-clock seconds of untimed play before the first mission of a bench is measured.</summary>
     public const double WarmUpSeconds = 10;
 
     /// <summary>
-    /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, and on while
-    /// a run's median frame still beats the best before it by 3 %, but never more than
-    /// <see cref="MaxWarmUpRuns"/> runs, so the figures are those of warm code, as a player's later
-    /// missions find it. The
-    /// runtime recompiles busy code with full optimisation (guided by what it saw it do) only after
-    /// it has been busy for a while on the wall clock, and the bench plays a 20–70 second mission in
-    /// about half a second: on a busy machine the first five or six runs still ran the first, quick
-    /// compilation, three to four times slower, and then the next one dropped to the warm figure.
-    /// The maps share their code, so only the first needs the long wait. Returns the runs.
+    /// Plays the mission untimed, at least twice and for <paramref name="minSeconds"/>, then on while
+    /// a run's median frame still beats the best before it by 3 % (at most <see cref="MaxWarmUpRuns"/>
+    /// runs in all once the time is up), so the figures are those of warm code, as a player's later
+    /// missions find it. The runtime recompiles busy code with full optimisation (guided by what it
+    /// saw it do) only after it has been busy for a while on the wall clock, and the bench plays a
+    /// 20–70 second mission in about half a second: on a busy machine the first five or six runs
+    /// still ran the first, quick compilation, three to four times slower, and then the next one
+    /// dropped to the warm figure. The time is a floor the run count does not cut short: on a quiet
+    /// machine twelve runs took 5–7 s, and the code was still being recompiled when the measured
+    /// runs began. The maps share most of their code, so only the first needs the long wait. Returns
+    /// the runs.
     /// </summary>
     public static int WarmUp(Func<World> start, double minSeconds)
     {
         var clock = Stopwatch.StartNew();
         double best = double.PositiveInfinity;
-        for (int run = 1; run <= MaxWarmUpRuns; run++)
+        for (int run = 1; ; run++)
         {
             var frames = Measure(start).FrameMicros;
             if (frames.Length == 0) return run;
             double median = Samples.Median(frames);
             bool better = median < best * 0.97;
             best = Math.Min(best, median);
-            if (run >= 2 && !better && clock.Elapsed.TotalSeconds >= minSeconds) return run;
+            if (run < 2 || clock.Elapsed.TotalSeconds < minSeconds) continue;
+            if (!better || run >= MaxWarmUpRuns) return run;
         }
-        return MaxWarmUpRuns;
     }
 
     /// <summary>Level <paramref name="level"/> of every map whose scene <paramref name="register"/> provides.</summary>

@@ -123,4 +123,40 @@ public class TransformCacheTests
         Assert.Equal(new Vector3(2, 2, 2), leaf.LossyScale);
         Assert.Equal(2, leaf.Position.X, 5);
     }
+
+    public static TheoryData<string> SetsOfTheSameBits => ["position", "rotation", "scale"];
+
+    [Theory]
+    [MemberData(nameof(SetsOfTheSameBits))]
+    public void A_value_set_to_the_bits_it_holds_moves_nothing_and_a_signed_zero_is_a_move(string what)
+    {
+        using var world = TestWorld.New();
+        var root = new GameObject("root").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        leaf.SetParent(root, false);
+        root.LocalPosition = new Vector3(0, 0, 1);
+        root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        root.LocalScale = new Vector3(1, 0, 2);
+        root.LocalRotation = new Quaternion(0, 0, 0, 1);
+        int moves = 0;
+        leaf.Moved += () => moves++;
+        _ = leaf.Position;
+
+        void SetAgain(bool negativeZero)
+        {
+            float zero = negativeZero ? -0f : 0f;
+            switch (what)
+            {
+                case "position": root.LocalPosition = new Vector3(zero, 0, 1); break;
+                case "rotation": root.LocalRotation = new Quaternion(zero, 0, 0, 1); break;
+                default: root.LocalScale = new Vector3(1, zero, 2); break;
+            }
+        }
+
+        SetAgain(negativeZero: false);
+        Assert.Equal(0, moves);
+        SetAgain(negativeZero: true);
+        Assert.Equal(1, moves);
+        AssertSameBits(leaf, what + " set to -0");
+    }
 }
