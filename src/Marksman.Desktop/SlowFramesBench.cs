@@ -72,8 +72,8 @@ static class SlowFramesBench
         times = samples.Select(s => s.Wall * 1000).ToArray();
 
         // The median frame, phase by phase, and the slowest 1 % beside it.
-        string Phases(Func<int, double> value, string sign = "") =>
-            string.Join(" + ", FrameSplit.Phases.Select((p, i) => string.Format(culture, "{0} {1}{2:0.00}", p, sign, value(i))));
+        string Phases(Func<int, double> value, bool signed = false) =>
+            string.Join(" + ", FrameSplit.Phases.Select((p, i) => string.Format(culture, signed ? "{0} {1:+0.00;-0.00}" : "{0} {1:0.00}", p, value(i))));
         double[] median = FrameSplit.Phases.Select((_, i) => Samples.Median(samples.Select(s => s.Phases[i]).ToArray())).ToArray();
         double medianWall = Samples.Median(times) / 1000;
         int slowCount = Math.Max(1, samples.Count / 100);
@@ -94,7 +94,7 @@ static class SlowFramesBench
         stdout.WriteLine(string.Format(culture,
             "{0}: slowest 1 % ({1} frames, {2:0.00}–{3:0.00} ms): over the median {4}; main thread cpu {5:+0.0;-0.0}, process {6:+0.0;-0.0}; " +
             "with a collection {7} (gen2 {8}), two or more fixed steps {9} (of all frames {10}), slow motion {11}, background work items {12}, triangles {13:+0.0;-0.0}k",
-            Name(map), slowest.Count, slowest[^1].Wall, slowest[0].Wall, Phases(i => Mean(s => s.Phases[i]) - median[i], "+"),
+            Name(map), slowest.Count, slowest[^1].Wall, slowest[0].Wall, Phases(i => Mean(s => s.Phases[i]) - median[i], signed: true),
             Mean(s => s.MainCpu) - medianMain, Mean(s => s.ProcessCpu) - medianProcess,
             slowest.Count(s => s.Collections.Sum() > 0), slowest.Count(s => s.Collections[2] > 0),
             slowest.Count(s => s.FixedSteps >= 2), samples.Count(s => s.FixedSteps >= 2), slowest.Count(s => s.SlowMotion),

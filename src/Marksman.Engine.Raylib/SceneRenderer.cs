@@ -323,7 +323,8 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.ShouldDraw || !camera.DrawsLayer(mr.Layer) || mr.SeesOnlyBacksFrom(eye)) continue;
+            // The layer first: a bit test, where ShouldDraw walks up the object's parents.
+            if (!camera.DrawsLayer(mr.Layer) || !mr.ShouldDraw || mr.SeesOnlyBacksFrom(eye)) continue;
             var (centre, radius) = mr.WorldBoundingSphere();
             if (!volume.Contains(centre, radius)) continue;
             var mesh = mr.MeshSeenFrom(eye, pixelsPerMetre, centre)!;
@@ -534,7 +535,7 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var mr in outlined)
             {
                 // See-through parts (a blob shadow) get no hull; the batch's hulls are drawn above.
-                if (!mr.ShouldDraw || mr.Color.A < 0.999f || !camera.DrawsLayer(mr.Layer) || inBatch.ContainsKey(mr)) continue;
+                if (!camera.DrawsLayer(mr.Layer) || mr.Color.A < 0.999f || !mr.ShouldDraw || inBatch.ContainsKey(mr)) continue;
                 // The hull reaches a few pixels past the mesh; a little slack in the sphere covers it.
                 var (centre, radius) = mr.WorldBoundingSphere();
                 if (!volume.Contains(centre, radius * 1.1f + 0.05f)) continue;

@@ -222,12 +222,13 @@ public sealed class MeshBuilder
     /// A heightmap terrain on the XZ plane: <paramref name="height"/>(x, z) gives the ground's
     /// height, normals follow the surface smoothly, and each vertex is coloured by
     /// <paramref name="colorOf"/> (by default grass to rock by slope, lighter higher up).
-    /// A <paramref name="skirt"/> hangs that far below every edge, facing out, so a coarser
-    /// neighbour's edge never opens a crack to the sky; <paramref name="normalStep"/> is the span
+    /// A <paramref name="skirt"/> hangs that far below the <paramref name="skirted"/> edges (all by
+    /// default), facing out, so a coarser neighbour's edge never opens a crack to the sky; <paramref name="normalStep"/> is the span
     /// the normals are measured over (0: half a cell), so tiles of any coarseness shade alike.
     /// </summary>
     public static Mesh Terrain(float width, float depth, int cellsX, int cellsZ, Func<float, float, float> height,
-        Func<TerrainPoint, Color>? colorOf = null, string name = "Terrain", float skirt = 0, float normalStep = 0)
+        Func<TerrainPoint, Color>? colorOf = null, string name = "Terrain", float skirt = 0, float normalStep = 0,
+        TerrainEdges skirted = TerrainEdges.All)
     {
         ArgumentNullException.ThrowIfNull(height);
         cellsX = Math.Max(1, cellsX);
@@ -260,17 +261,29 @@ public sealed class MeshBuilder
         {
             // Each edge walked so that its strip faces out of the tile.
             var edge = new List<int>();
-            for (int ix = 0; ix <= cellsX; ix++) edge.Add(ix);
-            b.AddSkirt(edge, skirt);
-            edge.Clear();
-            for (int iz = 0; iz <= cellsZ; iz++) edge.Add(iz * stride + cellsX);
-            b.AddSkirt(edge, skirt);
-            edge.Clear();
-            for (int ix = cellsX; ix >= 0; ix--) edge.Add(cellsZ * stride + ix);
-            b.AddSkirt(edge, skirt);
-            edge.Clear();
-            for (int iz = cellsZ; iz >= 0; iz--) edge.Add(iz * stride);
-            b.AddSkirt(edge, skirt);
+            if ((skirted & TerrainEdges.LowZ) != 0)
+            {
+                for (int ix = 0; ix <= cellsX; ix++) edge.Add(ix);
+                b.AddSkirt(edge, skirt);
+                edge.Clear();
+            }
+            if ((skirted & TerrainEdges.HighX) != 0)
+            {
+                for (int iz = 0; iz <= cellsZ; iz++) edge.Add(iz * stride + cellsX);
+                b.AddSkirt(edge, skirt);
+                edge.Clear();
+            }
+            if ((skirted & TerrainEdges.HighZ) != 0)
+            {
+                for (int ix = cellsX; ix >= 0; ix--) edge.Add(cellsZ * stride + ix);
+                b.AddSkirt(edge, skirt);
+                edge.Clear();
+            }
+            if ((skirted & TerrainEdges.LowX) != 0)
+            {
+                for (int iz = cellsZ; iz >= 0; iz--) edge.Add(iz * stride);
+                b.AddSkirt(edge, skirt);
+            }
         }
         return b.Build(name);
     }

@@ -65,7 +65,7 @@ public sealed class SceneryMeshes
                 .Select(p => WithoutSlivers(p, eye))],
             // Roads lie on the ground like it, so they take its top-down chart.
             Roads = MapScenery.RoadMesh(layout) is { } roads ? TopDown(new Piece("Roads", roads, Vector3.Zero, MissionLayers.Ground)) : null,
-            Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Mesh.Name, t.Mesh, t.Centre, MissionLayers.Ground)))],
+            Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Name, t, Vector3.Zero, MissionLayers.Ground)))],
             Water = layout.Terrain.WaterLevel is { } level ? new Piece("Water", MapScenery.WaterMesh(layout), new Vector3(0, level, 0), LayerMask.Water) : null,
             Props = [.. layout.RangeProps.Select((rp, i) =>
             {

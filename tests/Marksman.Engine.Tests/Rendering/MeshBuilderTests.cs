@@ -121,6 +121,37 @@ public class MeshBuilderTests
         for (int t = 0; t < terrain.Indices.Length; t += 3) Assert.True(FaceNormal(terrain, t).Y > 0);
     }
 
+    [Theory]
+    [InlineData(TerrainEdges.None)]
+    [InlineData(TerrainEdges.LowZ)]
+    [InlineData(TerrainEdges.HighX | TerrainEdges.LowX)]
+    [InlineData(TerrainEdges.HighZ | TerrainEdges.LowX)]
+    [InlineData(TerrainEdges.All)]
+    public void Terrain_skirts_hang_only_under_the_edges_asked_for_and_face_out(TerrainEdges skirted)
+    {
+        // 4 by 2 cells over 8 by 4 metres; a skirt is two triangles per cell along its edge.
+        var terrain = MeshBuilder.Terrain(8, 4, 4, 2, (_, _) => 1f, skirt: 3, skirted: skirted);
+
+        var outward = new Dictionary<TerrainEdges, Vector3>
+        {
+            [TerrainEdges.LowZ] = -Vector3.UnitZ, [TerrainEdges.HighX] = Vector3.UnitX,
+            [TerrainEdges.HighZ] = Vector3.UnitZ, [TerrainEdges.LowX] = -Vector3.UnitX,
+        };
+        var hung = new Dictionary<TerrainEdges, int>();
+        for (int t = 0; t < terrain.Indices.Length; t += 3)
+        {
+            var n = Vector3.Normalize(FaceNormal(terrain, t));
+            if (n.Y > 0.99f) continue;
+            var side = outward.Single(o => Vector3.Dot(o.Value, n) > 0.99f).Key;
+            hung[side] = hung.GetValueOrDefault(side) + 1;
+            Assert.Contains(terrain.Indices[t..(t + 3)], i => terrain.Vertices[i].Y == -2f);
+        }
+        foreach (var (side, _) in outward)
+            Assert.Equal((skirted & side) == 0 ? 0 : 2 * (side is TerrainEdges.LowZ or TerrainEdges.HighZ ? 4 : 2), hung.GetValueOrDefault(side));
+        // The surface itself is the same whatever hangs below it.
+        Assert.Equal(3 * 5, terrain.Vertices.Count(v => v.Y == 1f));
+    }
+
     [Fact]
     public void Terrain_colouring_sees_height_and_steepness()
     {

@@ -83,4 +83,58 @@ public class SceneryMeshesTests
         // The town's window boxes and sills are a good part of its faces.
         Assert.True(far < near * 0.8f, $"far {far} triangles against {near}");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Ground_tiles_of_one_detail_meet_at_the_same_corners_and_a_skirt_hangs_only_where_the_detail_changes(int map)
+    {
+        var layout = MissionScenes.Layout(map);
+        var t = layout.Terrain;
+        var tiles = MapScenery.GroundTiles(layout).ToDictionary(m => m.Name);
+        int n = MapScenery.TerrainTiles;
+        float size = t.Size / n;
+        Assert.Equal(n * n, tiles.Count);
+        // The corners along one side of a tile (x or z fixed at the edge), split into its surface and
+        // what hangs below it between the side's ends (a skirt of the next side ends at the corner).
+        (HashSet<Vector3> Surface, int Hung) Edge(Mesh m, bool alongX, float at, float from)
+        {
+            var surface = new HashSet<Vector3>();
+            int hung = 0;
+            foreach (var v in m.Vertices)
+            {
+                if ((alongX ? v.Z : v.X) != at) continue;
+                float along = alongX ? v.X : v.Z;
+                if (v.Y > t.Height(v.X, v.Z) - 0.5f) surface.Add(v);
+                else if (along > from && along < from + size) hung++;
+            }
+            return (surface, hung);
+        }
+        int Cells(Mesh m) => (int)MathF.Round(MathF.Sqrt(m.Vertices.Count(v => v.Y > t.Height(v.X, v.Z) - 0.5f)) - 1);
+        int same = 0, changes = 0;
+        for (int tz = 0; tz < n; tz++)
+            for (int tx = 0; tx < n; tx++)
+                foreach (var (nx, nz) in new[] { (tx + 1, tz), (tx, tz + 1) })
+                {
+                    if (nx >= n || nz >= n) continue;
+                    var a = tiles[$"Ground {tx},{tz}"];
+                    var b = tiles[$"Ground {nx},{nz}"];
+                    bool alongX = nz != tz;
+                    float at = -t.Half + (alongX ? nz : nx) * size, from = -t.Half + (alongX ? tx : tz) * size;
+                    var (sa, ha) = Edge(a, alongX, at, from);
+                    var (sb, hb) = Edge(b, alongX, at, from);
+                    if (Cells(a) == Cells(b))
+                    {
+                        same++;
+                        Assert.True(sa.SetEquals(sb), $"tiles {tx},{tz} and {nx},{nz} do not meet at the same corners");
+                        Assert.Equal((0, 0), (ha, hb));
+                    }
+                    else
+                    {
+                        changes++;
+                        Assert.True(ha > 0 && hb > 0, $"no skirt between tiles {tx},{tz} and {nx},{nz} of different detail");
+                    }
+                }
+        Assert.True(same > 0 && changes > 0);
+    }
 }

@@ -125,8 +125,13 @@ public static class MapScenery
         rs.Sun = light;
     }
 
-    /// <summary>The ground in tiles, nearest first, so the window draws only those in view.</summary>
-    public static IEnumerable<(Vector3 Centre, Mesh Mesh)> GroundTiles(MapLayout layout)
+    /// <summary>
+    /// The ground in tiles, nearest first, so the window draws only those in view. Their corners
+    /// are in the world's coordinates: two tiles of the same detail then meet at the very same
+    /// corners and need nothing between them; where the detail changes (and at the map's edge)
+    /// a skirt hangs below the edge, so the coarser tile's straighter edge opens no crack.
+    /// </summary>
+    public static IEnumerable<Mesh> GroundTiles(MapLayout layout)
     {
         var t = layout.Terrain;
         var style = layout.Style;
@@ -134,18 +139,34 @@ public static class MapScenery
         int tiles = TerrainTiles;
         int per = Math.Max(1, cells / tiles);
         float tileSize = t.Size / tiles;
+        var eye = new Vector2(layout.Eye.X, layout.Eye.Z);
+        Vector3 Centre(int tx, int tz) => new(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
+        var detail = new int[tiles, tiles];
+        for (int tz = 0; tz < tiles; tz++)
+            for (int tx = 0; tx < tiles; tx++)
+            {
+                var c = Centre(tx, tz);
+                detail[tx, tz] = GroundDetail(per, Vector2.Distance(new Vector2(c.X, c.Z), eye) - tileSize * 0.7071f);
+            }
+        // A neighbour of another detail, or none.
+        bool Seam(int tx, int tz, int nx, int nz) =>
+            (uint)nx >= (uint)tiles || (uint)nz >= (uint)tiles || detail[nx, nz] != detail[tx, tz];
         var order = Enumerable.Range(0, tiles * tiles)
             .Select(i => (tx: i % tiles, tz: i / tiles))
-            .OrderBy(c => Vector2.Distance(new Vector2(-t.Half + (c.tx + 0.5f) * tileSize, -t.Half + (c.tz + 0.5f) * tileSize), new Vector2(layout.Eye.X, layout.Eye.Z)));
+            .OrderBy(c => Vector2.Distance(new Vector2(Centre(c.tx, c.tz).X, Centre(c.tx, c.tz).Z), eye));
         float cell = t.Size / cells;
         foreach (var (tx, tz) in order)
         {
-            var centre = new Vector3(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
-            int detail = GroundDetail(per, Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(layout.Eye.X, layout.Eye.Z)) - tileSize * 0.7071f);
-            var mesh = MeshBuilder.Terrain(tileSize, tileSize, detail, detail, (x, z) => t.Height(x + centre.X, z + centre.Z),
+            var centre = Centre(tx, tz);
+            var skirted = (Seam(tx, tz, tx, tz - 1) ? TerrainEdges.LowZ : 0) | (Seam(tx, tz, tx + 1, tz) ? TerrainEdges.HighX : 0)
+                | (Seam(tx, tz, tx, tz + 1) ? TerrainEdges.HighZ : 0) | (Seam(tx, tz, tx - 1, tz) ? TerrainEdges.LowX : 0);
+            var mesh = MeshBuilder.Terrain(tileSize, tileSize, detail[tx, tz], detail[tx, tz], (x, z) => t.Height(x + centre.X, z + centre.Z),
                 p => GroundColor(style, t, p with { X = p.X + centre.X, Z = p.Z + centre.Z }), $"Ground {tx},{tz}",
-                skirt: SkirtDepth, normalStep: cell * 0.5f);
-            yield return (centre, mesh);
+                skirt: SkirtDepth, normalStep: cell * 0.5f, skirted: skirted);
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++) v[i] += centre;
+            mesh.MarkChanged();
+            yield return mesh;
         }
     }
 
