@@ -398,19 +398,29 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>
+    /// Binds the lit program for a draw, its frame's and camera's uniforms and the draw's point
+    /// lights brought up to date first (each only when it last held others).
+    /// </summary>
+    LitProgram UseLitProgram(bool lit, int fog, bool baked, int lightMask, int lights)
+    {
+        int slots = lit ? Bucket(lights) : 0;
+        var program = Program(new LitVariant(lit, fog, trilight, slots, baked));
+        if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
+        if (program.Camera != cameraPass) { Set(program.Shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
+        SetLights(program, lightMask, lights, slots);
+        Use(program.Shader);
+        return program;
+    }
+
     void DrawLit(in Seen seen)
     {
         var (mr, mesh) = (seen.Renderer, seen.Mesh);
         // The gather put baked draws in group 0.
         var baked = seen.Group == 0 ? mr.BakedLight : null;
         int lights = 0, mask = mr.Lit ? LightsReaching(seen.Centre, seen.Radius, out lights) : 0;
-        int slots = mr.Lit ? Bucket(lights) : 0;
-        var program = Program(new LitVariant(mr.Lit, mr.Fogged ? fogMode : 0, trilight, slots, baked != null));
+        var program = UseLitProgram(mr.Lit, mr.Fogged ? fogMode : 0, baked != null, mask, lights);
         var shader = program.Shader;
-        if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
-        if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
-        SetLights(program, mask, lights, slots);
-        Use(shader);
         if (baked != null)
         {
             Rl.SetShaderValue(shader, Loc(shader, program.Loc, "lightmapST"), mr.LightmapScaleOffset, ShaderUniformDataType.Vec4);
@@ -437,12 +447,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         // The batch spans the view: every light of the frame.
         int mask = LightsReaching(viewPos, float.MaxValue / 4, out int lights);
-        var program = Program(new LitVariant(true, fogMode, trilight, Bucket(lights), false));
+        var program = UseLitProgram(true, fogMode, false, mask, lights);
         var shader = program.Shader;
-        if (program.Frame != frame) { SetProgramUniforms(program, settings!); program.Frame = frame; }
-        if (program.Camera != cameraPass) { Set(shader, program.Loc, "viewPos", viewPos); program.Camera = cameraPass; }
-        SetLights(program, mask, lights, Bucket(lights));
-        Use(shader);
         Rl.SetShaderValue(shader, Loc(shader, program.Loc, "colDiffuse"), Vector4.One, ShaderUniformDataType.Vec4);
         Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "mvp"), Matrix4x4.Transpose(viewProjection));
         Rlgl.SetUniformMatrix(Loc(shader, program.Loc, "matModel"), Matrix4x4.Identity);
