@@ -154,6 +154,36 @@ public class SceneryMeshesTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Roads_merged_along_level_stretches_still_lie_on_the_ground_everywhere_along_their_faces(int map)
+    {
+        var layout = MissionScenes.Layout(map);
+        var roads = MapScenery.RoadMesh(layout)!;
+        var v = roads.Vertices;
+        var idx = roads.Indices;
+        float Above(Vector3 p) => p.Y - layout.Terrain.Height(p.X, p.Z);
+        float longest = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var (a, b, c) = (v[idx[t]], v[idx[t + 1]], v[idx[t + 2]]);
+            float length = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(a, c)));
+            longest = MathF.Max(longest, length);
+            // A merged face (longer than one 3 m step's diagonal on the widest band) keeps the lift its
+            // corners have over the ground all along, within what a single 3 m step strays from the
+            // ground between its corners (a few centimetres on these maps): merged across a rise, it would be metres off.
+            if (length < 5.1f) continue;
+            float lift = Above(a);
+            foreach (var p in new[] { (a + b) / 2, (b + c) / 2, (a + c) / 2, (a + b + c) / 3, (3 * a + b) / 4, (a + 3 * c) / 4 })
+                Assert.True(MathF.Abs(Above(p) - lift) < 0.1f, $"a road face {Above(p) - lift:0.000} m off the ground at {p}");
+        }
+        // Level stretches are merged, but no face runs much past 30 m, where the fog's corner blend would show.
+        Assert.True(longest > 6 && longest < 34, $"longest road edge {longest} m");
+    }
+
+    [Theory]
+    [InlineData(1)]
     [InlineData(3)]
     public void Ground_tiles_of_one_detail_meet_at_the_same_corners_and_a_skirt_hangs_only_where_the_detail_changes(int map)
     {
