@@ -77,7 +77,7 @@ public sealed class SceneryMeshes
                 .Select(p => FarCopies(p, eye, slivers: true))],
             // Roads lie on the ground like it, so they take its top-down chart.
             Roads = MapScenery.RoadMesh(layout) is { } roads ? TopDown(new Piece("Roads", roads, Vector3.Zero, MissionLayers.Ground)) : null,
-            Ground = [.. MapScenery.GroundBlocks(layout).Select(t => TopDown(new Piece(t.Name, t, Vector3.Zero, MissionLayers.Ground)))],
+            Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Name, t, Vector3.Zero, MissionLayers.Ground)))],
             Water = layout.Terrain.WaterLevel is { } level ? new Piece("Water", MapScenery.WaterMesh(layout), new Vector3(0, level, 0), LayerMask.Water) : null,
             Props = [.. layout.RangeProps.Select((rp, i) =>
             {

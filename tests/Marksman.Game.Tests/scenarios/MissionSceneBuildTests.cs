@@ -46,14 +46,10 @@ public class MissionSceneBuildTests
         Assert.All(colliders, c => Assert.Contains(c.GameObject.Layer, new[] { MissionLayers.Ground, MissionLayers.Scenery }));
         // Structures merge into a few meshes by area rather than one object each (each area's mesh
         // then cut at most seven ways by the way its faces look): 933 to 2,667 parts on the maps.
-        // The ground is drawn in blocks of tiles, those of a block with one detail merged: every
-        // tile's triangles drawn once, by fewer renderers than tiles.
+        // The ground is drawn in tiles of its own, one renderer each.
         var drawn = scenery.GetComponentsInChildren<MeshRenderer>();
-        var ground = drawn.Where(r => r.GameObject.Name.StartsWith("Ground ", StringComparison.Ordinal)).ToList();
-        int blocks = MapScenery.TerrainTiles / MapScenery.TilesPerBlock;
-        Assert.InRange(ground.Count, blocks * blocks, MapScenery.TerrainTiles * MapScenery.TerrainTiles - 1);
-        Assert.Equal(MapScenery.GroundTiles(mission.Parts.Layout).Sum(t => t.TriangleCount), ground.Sum(r => r.Mesh!.TriangleCount));
-        int tiles = ground.Count;
+        int tiles = drawn.Count(r => r.GameObject.Name.StartsWith("Ground ", StringComparison.Ordinal));
+        Assert.Equal(MapScenery.TerrainTiles * MapScenery.TerrainTiles, tiles);
         int renderers = drawn.Count - tiles;
         Assert.True(renderers < 135, $"{renderers} renderers for the scenery besides the ground");
         // A ray straight down anywhere on the map meets the ground.

@@ -136,37 +136,7 @@ public static class MapScenery
     /// corners and need nothing between them; where the detail changes (and at the map's edge)
     /// a skirt hangs below the edge, so the coarser tile's straighter edge opens no crack.
     /// </summary>
-    public static IEnumerable<Mesh> GroundTiles(MapLayout layout) => Tiles(layout).Select(t => t.Mesh);
-
-    /// <summary>
-    /// Tiles each way merged into one ground mesh where they share a detail: the window pays for
-    /// each change of mesh between draws far more than for the triangles it culls.
-    /// </summary>
-    public const int TilesPerBlock = 2;
-
-    /// <summary>
-    /// The ground tiles merged by blocks of <see cref="TilesPerBlock"/> tiles each way, those of a
-    /// block with the same detail into one mesh (their corners and skirts as the tiles have them),
-    /// nearest first.
-    /// </summary>
-    public static IEnumerable<Mesh> GroundBlocks(MapLayout layout)
-    {
-        var eye = new Vector2(layout.Eye.X, layout.Eye.Z);
-        return Tiles(layout)
-            .GroupBy(t => (t.X / TilesPerBlock, t.Z / TilesPerBlock, t.Detail))
-            .Select(g =>
-            {
-                var tiles = g.ToList();
-                if (tiles.Count == 1) return (Mesh: tiles[0].Mesh, Distance: tiles[0].Distance);
-                var b = new MeshBuilder();
-                foreach (var t in tiles) b.Add(t.Mesh, Matrix4x4.Identity);
-                return (Mesh: b.Build($"Ground {g.Key.Item1 * TilesPerBlock},{g.Key.Item2 * TilesPerBlock} block {tiles.Count}"), Distance: tiles.Min(t => t.Distance));
-            })
-            .OrderBy(m => m.Distance)
-            .Select(m => m.Mesh);
-    }
-
-    static IEnumerable<(int X, int Z, int Detail, float Distance, Mesh Mesh)> Tiles(MapLayout layout)
+    public static IEnumerable<Mesh> GroundTiles(MapLayout layout)
     {
         var t = layout.Terrain;
         var style = layout.Style;
@@ -193,7 +163,6 @@ public static class MapScenery
         foreach (var (tx, tz) in order)
         {
             var centre = Centre(tx, tz);
-            float distance = Vector2.Distance(new Vector2(centre.X, centre.Z), eye);
             var skirted = (Seam(tx, tz, tx, tz - 1) ? TerrainEdges.LowZ : 0) | (Seam(tx, tz, tx + 1, tz) ? TerrainEdges.HighX : 0)
                 | (Seam(tx, tz, tx, tz + 1) ? TerrainEdges.HighZ : 0) | (Seam(tx, tz, tx - 1, tz) ? TerrainEdges.LowX : 0);
             var mesh = MeshBuilder.Terrain(tileSize, tileSize, detail[tx, tz], detail[tx, tz], (x, z) => t.Height(x + centre.X, z + centre.Z),
@@ -202,7 +171,7 @@ public static class MapScenery
             var v = mesh.Vertices;
             for (int i = 0; i < v.Length; i++) v[i] += centre;
             mesh.MarkChanged();
-            yield return (tx, tz, detail[tx, tz], distance, mesh);
+            yield return mesh;
         }
     }
 
