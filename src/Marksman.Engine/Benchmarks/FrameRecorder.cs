@@ -40,12 +40,14 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5, Func<
         sw.Restart();
         step();
         double us = sw.Elapsed.TotalMicroseconds;
-        if (threadCpuMs != null) cpu.Add(threadCpuMs() - cpuBefore);
+        double cpuMs = threadCpuMs != null ? threadCpuMs() - cpuBefore : 0;
         long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int collected = GC.CollectionCount(0) - gcs;
         double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitted).TotalMilliseconds;
         if (profile != null) { world.Profile = null; profile.AddTo(total!); }
+        // Kept only now: a list's first use may compile, and that is not the frame's.
+        if (threadCpuMs != null) cpu.Add(cpuMs);
         micros.Add(us);
         allocated.Add(made);
         Collections += collected;
