@@ -97,21 +97,21 @@ internal static class Narrowphase
         var ha = a.HalfExtents;
         var hb = b.HalfExtents;
         // Each axis's shadows come out of the frames' cosines and the line between the centres.
-        float r00 = Vector3.Dot(ua.X, ub.X), r01 = Vector3.Dot(ua.X, ub.Y), r02 = Vector3.Dot(ua.X, ub.Z);
+        float r00 = VectorMath.Dot(ua.X, ub.X), r01 = VectorMath.Dot(ua.X, ub.Y), r02 = VectorMath.Dot(ua.X, ub.Z);
         float ar00 = MathF.Abs(r00), ar01 = MathF.Abs(r01), ar02 = MathF.Abs(r02);
-        float da0 = Vector3.Dot(d, ua.X);
+        float da0 = VectorMath.Dot(d, ua.X);
         float faceA0 = MathF.Abs(da0) - ha.X - (ar00 * hb.X + ar01 * hb.Y + ar02 * hb.Z);
         if (faceA0 >= margin) return;
         ua.Y = Vector3.Transform(Vector3.UnitY, a.Rotation);
-        float r10 = Vector3.Dot(ua.Y, ub.X), r11 = Vector3.Dot(ua.Y, ub.Y), r12 = Vector3.Dot(ua.Y, ub.Z);
+        float r10 = VectorMath.Dot(ua.Y, ub.X), r11 = VectorMath.Dot(ua.Y, ub.Y), r12 = VectorMath.Dot(ua.Y, ub.Z);
         float ar10 = MathF.Abs(r10), ar11 = MathF.Abs(r11), ar12 = MathF.Abs(r12);
-        float da1 = Vector3.Dot(d, ua.Y);
+        float da1 = VectorMath.Dot(d, ua.Y);
         float faceA1 = MathF.Abs(da1) - ha.Y - (ar10 * hb.X + ar11 * hb.Y + ar12 * hb.Z);
         if (faceA1 >= margin) return;
         ua.Z = Vector3.Transform(Vector3.UnitZ, a.Rotation);
-        float r20 = Vector3.Dot(ua.Z, ub.X), r21 = Vector3.Dot(ua.Z, ub.Y), r22 = Vector3.Dot(ua.Z, ub.Z);
+        float r20 = VectorMath.Dot(ua.Z, ub.X), r21 = VectorMath.Dot(ua.Z, ub.Y), r22 = VectorMath.Dot(ua.Z, ub.Z);
         float ar20 = MathF.Abs(r20), ar21 = MathF.Abs(r21), ar22 = MathF.Abs(r22);
-        float da2 = Vector3.Dot(d, ua.Z);
+        float da2 = VectorMath.Dot(d, ua.Z);
         float faceA2 = MathF.Abs(da2) - ha.Z - (ar20 * hb.X + ar21 * hb.Y + ar22 * hb.Z);
         if (faceA2 >= margin) return;
         float faceGap = float.NegativeInfinity;
@@ -120,11 +120,11 @@ internal static class Narrowphase
         if (faceA1 > faceGap) { faceGap = faceA1; faceIndex = 1; }
         if (faceA2 > faceGap) { faceGap = faceA2; faceIndex = 2; }
         // The small bias keeps the choice from flickering between two nearly parallel faces.
-        float faceB0 = MathF.Abs(Vector3.Dot(d, ub.X)) - (ar00 * ha.X + ar10 * ha.Y + ar20 * ha.Z) - hb.X;
+        float faceB0 = MathF.Abs(VectorMath.Dot(d, ub.X)) - (ar00 * ha.X + ar10 * ha.Y + ar20 * ha.Z) - hb.X;
         if (faceB0 > faceGap + 1e-4f) { faceGap = faceB0; faceIndex = 3; }
-        float faceB1 = MathF.Abs(Vector3.Dot(d, ub.Y)) - (ar01 * ha.X + ar11 * ha.Y + ar21 * ha.Z) - hb.Y;
+        float faceB1 = MathF.Abs(VectorMath.Dot(d, ub.Y)) - (ar01 * ha.X + ar11 * ha.Y + ar21 * ha.Z) - hb.Y;
         if (faceB1 > faceGap + 1e-4f) { faceGap = faceB1; faceIndex = 4; }
-        float faceB2 = MathF.Abs(Vector3.Dot(d, ub.Z)) - (ar02 * ha.X + ar12 * ha.Y + ar22 * ha.Z) - hb.Z;
+        float faceB2 = MathF.Abs(VectorMath.Dot(d, ub.Z)) - (ar02 * ha.X + ar12 * ha.Y + ar22 * ha.Z) - hb.Z;
         if (faceB2 > faceGap + 1e-4f) { faceGap = faceB2; faceIndex = 5; }
         // Apart by the margin along a face: no edge pair can be chosen over it.
         if (faceGap >= margin) return;
@@ -141,7 +141,7 @@ internal static class Narrowphase
         if (edge.Gap > faceGap + 0.01f)
         {
             if (edge.Gap >= margin) return;
-            var edgeAxis = Vector3.Normalize(Vector3.Cross(ua[edge.I], ub[edge.J]));
+            var edgeAxis = VectorMath.Normalize(Vector3.Cross(ua[edge.I], ub[edge.J]));
             if (!edge.Forward) edgeAxis = -edgeAxis;
             var pa = Support(in a, in ua, -edgeAxis);
             var pb = Support(in b, in ub, edgeAxis);
@@ -157,18 +157,18 @@ internal static class Narrowphase
         var ui = referenceIsA ? ub : ua;
         int axis = faceIndex % 3;
         var toIncident = inc.Center - r.Center;
-        var nRef = Vector3.Dot(toIncident, ur[axis]) >= 0 ? ur[axis] : -ur[axis];
-        float refOffset = Vector3.Dot(r.Center, nRef) + Extent(in r, axis);
+        var nRef = VectorMath.Dot(toIncident, ur[axis]) >= 0 ? ur[axis] : -ur[axis];
+        float refOffset = VectorMath.Dot(r.Center, nRef) + Extent(in r, axis);
 
         // The incident face: the one of the other box that faces the reference face most squarely.
         int k = 0;
         float bestDot = -1;
         for (int i = 0; i < 3; i++)
         {
-            float dd = MathF.Abs(Vector3.Dot(ui[i], nRef));
+            float dd = MathF.Abs(VectorMath.Dot(ui[i], nRef));
             if (dd > bestDot) { bestDot = dd; k = i; }
         }
-        var faceNormal = Vector3.Dot(ui[k], nRef) > 0 ? -ui[k] : ui[k];
+        var faceNormal = VectorMath.Dot(ui[k], nRef) > 0 ? -ui[k] : ui[k];
         int k1 = (k + 1) % 3, k2 = (k + 2) % 3;
         var fc = inc.Center + faceNormal * Extent(in inc, k);
         var e1 = ui[k1] * Extent(in inc, k1);
@@ -182,17 +182,17 @@ internal static class Narrowphase
         poly[3] = fc + e1 - e2;
         int count = 4;
         int r1 = (axis + 1) % 3, r2 = (axis + 2) % 3;
-        count = Clip(poly, count, tmp, ur[r1], Vector3.Dot(r.Center, ur[r1]) + Extent(in r, r1));
-        count = Clip(tmp, count, poly, -ur[r1], -Vector3.Dot(r.Center, ur[r1]) + Extent(in r, r1));
-        count = Clip(poly, count, tmp, ur[r2], Vector3.Dot(r.Center, ur[r2]) + Extent(in r, r2));
-        count = Clip(tmp, count, poly, -ur[r2], -Vector3.Dot(r.Center, ur[r2]) + Extent(in r, r2));
+        count = Clip(poly, count, tmp, ur[r1], VectorMath.Dot(r.Center, ur[r1]) + Extent(in r, r1));
+        count = Clip(tmp, count, poly, -ur[r1], -VectorMath.Dot(r.Center, ur[r1]) + Extent(in r, r1));
+        count = Clip(poly, count, tmp, ur[r2], VectorMath.Dot(r.Center, ur[r2]) + Extent(in r, r2));
+        count = Clip(tmp, count, poly, -ur[r2], -VectorMath.Dot(r.Center, ur[r2]) + Extent(in r, r2));
 
         var n = referenceIsA ? -nRef : nRef; // from b toward a
         int feature = referenceIsA ? Reversed : 0;
         for (int i = 0; i < count; i++)
         {
             var p = poly[i];
-            float sep = Vector3.Dot(p, nRef) - refOffset;
+            float sep = VectorMath.Dot(p, nRef) - refOffset;
             if (sep >= margin) continue;
             output.Add(new RawContact(p - nRef * (sep * 0.5f), n, sep, feature + i));
         }
@@ -249,11 +249,11 @@ internal static class Narrowphase
         int outCount = 0;
         if (count == 0) return 0;
         var prev = input[count - 1];
-        float prevD = Vector3.Dot(prev, normal) - offset;
+        float prevD = VectorMath.Dot(prev, normal) - offset;
         for (int i = 0; i < count; i++)
         {
             var cur = input[i];
-            float curD = Vector3.Dot(cur, normal) - offset;
+            float curD = VectorMath.Dot(cur, normal) - offset;
             if ((prevD <= 0) != (curD <= 0) && outCount < output.Length)
                 output[outCount++] = prev + (cur - prev) * (prevD / (prevD - curD));
             if (curD <= 0 && outCount < output.Length) output[outCount++] = cur;
@@ -267,9 +267,9 @@ internal static class Narrowphase
     {
         var he = box.HalfExtents;
         return box.Center
-            + axes.X * (Vector3.Dot(dir, axes.X) >= 0 ? he.X : -he.X)
-            + axes.Y * (Vector3.Dot(dir, axes.Y) >= 0 ? he.Y : -he.Y)
-            + axes.Z * (Vector3.Dot(dir, axes.Z) >= 0 ? he.Z : -he.Z);
+            + axes.X * (VectorMath.Dot(dir, axes.X) >= 0 ? he.X : -he.X)
+            + axes.Y * (VectorMath.Dot(dir, axes.Y) >= 0 ? he.Y : -he.Y)
+            + axes.Z * (VectorMath.Dot(dir, axes.Z) >= 0 ? he.Z : -he.Z);
     }
 
 }

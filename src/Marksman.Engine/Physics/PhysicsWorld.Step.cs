@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
             if (dq.W < 0) dq = -dq;
             float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
             var axis = new Vector3(dq.X, dq.Y, dq.Z);
-            float s = axis.Length();
+            float s = VectorMath.Length(axis);
             b.angularVelocity = s > 1e-6f ? axis / s * (angle / dt) : Vector3.Zero;
         }
         else b.angularVelocity = Vector3.Zero;
@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
     static float KineticEnergyPerMass(Rigidbody b)
     {
         var w = Vector3.Transform(b.angularVelocity, Quaternion.Conjugate(b.rotation));
-        return 0.5f * (b.velocity.LengthSquared() + Vector3.Dot(w, b.unitInertiaLocal.Multiply(w)));
+        return 0.5f * (b.velocity.LengthSquared() + VectorMath.Dot(w, b.unitInertiaLocal.Multiply(w)));
     }
 
     /// <summary>
@@ -199,12 +199,12 @@ public sealed partial class PhysicsWorld
         var moving = Active();
         foreach (var b in moving)
             if (!b.IsKinematic && !b.sleeping)
-                farthest = MathF.Max(farthest, (b.velocity.Length() + b.angularVelocity.Length() * b.boundingRadius) * dt);
+                farthest = MathF.Max(farthest, (VectorMath.Length(b.velocity) + VectorMath.Length(b.angularVelocity) * b.boundingRadius) * dt);
         foreach (var b in moving)
         {
             if (b.IsKinematic || b.sleeping || !b.DetectCollisions) continue;
-            float spin = b.angularVelocity.Length() * b.boundingRadius;
-            float reach = SpeculativeMargin + (b.velocity.Length() + spin) * dt;
+            float spin = VectorMath.Length(b.angularVelocity) * b.boundingRadius;
+            float reach = SpeculativeMargin + (VectorMath.Length(b.velocity) + spin) * dt;
             float widest = reach + farthest;
             // The parts of one ragdoll share one look into the tree.
             int shared = b.jointGroup != null ? GroupCandidates(b.jointGroup, dt) : -1;
@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld
                     // Two moving bodies close at most at their relative speed plus both spins: parts of one
                     // ragdoll falling together look out only as far as they can reach in this step.
                     float margin = k.Moves
-                        ? SpeculativeMargin + ((b.velocity - k.Velocity).Length() + spin + k.Spin) * dt
+                        ? SpeculativeMargin + (VectorMath.Length(b.velocity - k.Velocity) + spin + k.Spin) * dt
                         : reach;
                     if (!WithinReach(in c.bounds, in k.Bounds, margin)) continue;
                     raw.Clear();
@@ -284,7 +284,7 @@ public sealed partial class PhysicsWorld
             {
                 k.Order = ob.order;
                 k.Velocity = ob.velocity;
-                k.Spin = ob.angularVelocity.Length() * ob.boundingRadius;
+                k.Spin = VectorMath.Length(ob.angularVelocity) * ob.boundingRadius;
             }
         }
     }
@@ -305,7 +305,7 @@ public sealed partial class PhysicsWorld
         foreach (var m in group.Members)
         {
             if (m.IsKinematic || m.sleeping || !m.DetectCollisions || m.physics != this) continue;
-            float grow = SpeculativeMargin + MovingMargin + (m.velocity.Length() + m.angularVelocity.Length() * m.boundingRadius) * dt;
+            float grow = SpeculativeMargin + MovingMargin + (VectorMath.Length(m.velocity) + VectorMath.Length(m.angularVelocity) * m.boundingRadius) * dt;
             foreach (var c in m.colliders)
             {
                 if (c.IsTrigger || c.shape.Kind == ShapeKind.Terrain) continue;
@@ -353,7 +353,7 @@ public sealed partial class PhysicsWorld
 
         var rel = RelativeVelocity(ref cc);
         cc.RelativeVelocity = rel;
-        float vn = Vector3.Dot(rel, n);
+        float vn = VectorMath.Dot(rel, n);
         float bounce = 0.5f * (ca.Bounciness + cb.Bounciness);
         if (bounce > 0 && vn < -BounceThreshold && r.Separation + vn * dt <= 0) cc.Target = -bounce * vn;
         else if (r.Separation > 0) cc.Target = -r.Separation / dt;
@@ -362,8 +362,8 @@ public sealed partial class PhysicsWorld
         if (warm.TryGetValue(cc.Key, out var w))
         {
             cc.NormalImpulse = w.n;
-            cc.TangentImpulse1 = Vector3.Dot(w.t, cc.Tangent1);
-            cc.TangentImpulse2 = Vector3.Dot(w.t, cc.Tangent2);
+            cc.TangentImpulse1 = VectorMath.Dot(w.t, cc.Tangent1);
+            cc.TangentImpulse2 = VectorMath.Dot(w.t, cc.Tangent2);
         }
     }
 
@@ -378,14 +378,14 @@ public sealed partial class PhysicsWorld
         row.ArmA = Vector3.Cross(c.RA, dir);
         row.LinearA = a.invMassAxes * dir;
         row.AngularA = a.invInertiaWorld.Multiply(row.ArmA);
-        float k = Vector3.Dot(dir, row.LinearA) + Vector3.Dot(row.ArmA, row.AngularA);
+        float k = VectorMath.Dot(dir, row.LinearA) + VectorMath.Dot(row.ArmA, row.AngularA);
         row.ArmB = c.BCounts ? Vector3.Cross(c.RB, dir) : Vector3.Zero;
         if (c.BMoves)
         {
             var b = c.B!;
             row.LinearB = b.invMassAxes * dir;
             row.AngularB = b.invInertiaWorld.Multiply(row.ArmB);
-            k += Vector3.Dot(dir, row.LinearB) + Vector3.Dot(row.ArmB, row.AngularB);
+            k += VectorMath.Dot(dir, row.LinearB) + VectorMath.Dot(row.ArmB, row.AngularB);
         }
         else row.LinearB = row.AngularB = Vector3.Zero;
         return k;
@@ -396,7 +396,7 @@ public sealed partial class PhysicsWorld
     static void Basis(Vector3 n, out Vector3 t1, out Vector3 t2)
     {
         t1 = MathF.Abs(n.X) >= 0.57735f ? new Vector3(n.Y, -n.X, 0) : new Vector3(0, n.Z, -n.Y);
-        t1 = Vector3.Normalize(t1);
+        t1 = VectorMath.Normalize(t1);
         t2 = Vector3.Cross(n, t1);
     }
 
@@ -507,8 +507,8 @@ public sealed partial class PhysicsWorld
     /// <summary>How fast the contact's two points close along a row's direction (the same as the relative velocity dotted with it).</summary>
     static float RowVelocity(in ContactRow row, bool bCounts, Vector3 va, Vector3 wa, Vector3 vb, Vector3 wb)
     {
-        float v = Vector3.Dot(va, row.Direction) + Vector3.Dot(wa, row.ArmA);
-        if (bCounts) v -= Vector3.Dot(vb, row.Direction) + Vector3.Dot(wb, row.ArmB);
+        float v = VectorMath.Dot(va, row.Direction) + VectorMath.Dot(wa, row.ArmA);
+        if (bCounts) v -= VectorMath.Dot(vb, row.Direction) + VectorMath.Dot(wb, row.ArmB);
         return v;
     }
 
@@ -540,10 +540,10 @@ public sealed partial class PhysicsWorld
             if (c.Separation >= -Slop) continue;
             var a = c.A;
             var moved = a.correction - (c.BMoves ? c.B!.correction : Vector3.Zero);
-            float depth = -(c.Separation + Vector3.Dot(moved, c.Normal));
+            float depth = -(c.Separation + VectorMath.Dot(moved, c.Normal));
             if (depth <= Slop) continue;
-            float k = Vector3.Dot(c.Normal, a.invMassAxes * c.Normal);
-            if (c.BMoves) k += Vector3.Dot(c.Normal, c.B!.invMassAxes * c.Normal);
+            float k = VectorMath.Dot(c.Normal, a.invMassAxes * c.Normal);
+            if (c.BMoves) k += VectorMath.Dot(c.Normal, c.B!.invMassAxes * c.Normal);
             if (k <= 0) continue;
             float lambda = PositionFactor * (depth - Slop) / k;
             a.correction += a.invMassAxes * c.Normal * lambda;
@@ -563,7 +563,7 @@ public sealed partial class PhysicsWorld
             }
             if (b.sleeping) continue;
             var w = b.angularVelocity;
-            float speed = w.Length();
+            float speed = VectorMath.Length(w);
             if (speed > b.MaxAngularVelocity) { w *= b.MaxAngularVelocity / speed; speed = b.MaxAngularVelocity; b.angularVelocity = w; }
             var com = b.CenterOfMassWorld + b.velocity * dt + b.correction;
             if (speed > 1e-9f)

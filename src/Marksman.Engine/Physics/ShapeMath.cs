@@ -11,7 +11,7 @@ internal static class ShapeMath
     {
         var ab = b - a;
         float len2 = ab.LengthSquared();
-        t = len2 < Epsilon ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        t = len2 < Epsilon ? 0f : Math.Clamp(VectorMath.Dot(p - a, ab) / len2, 0f, 1f);
         return a + ab * t;
     }
 
@@ -19,17 +19,17 @@ internal static class ShapeMath
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
-        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = VectorMath.Dot(d2, r);
         float s, t;
         if (a <= Epsilon && e <= Epsilon) { s = t = 0; }
         else if (a <= Epsilon) { s = 0; t = Math.Clamp(f / e, 0f, 1f); }
         else
         {
-            float c = Vector3.Dot(d1, r);
+            float c = VectorMath.Dot(d1, r);
             if (e <= Epsilon) { t = 0; s = Math.Clamp(-c / a, 0f, 1f); }
             else
             {
-                float b = Vector3.Dot(d1, d2);
+                float b = VectorMath.Dot(d1, d2);
                 float denom = a * e - b * b;
                 s = denom > Epsilon ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
                 t = (b * s + f) / e;
@@ -45,7 +45,7 @@ internal static class ShapeMath
     {
         if (axis.LengthSquared() < Epsilon) return Vector3.UnitY;
         var p = Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
-        return Vector3.Normalize(p);
+        return VectorMath.Normalize(p);
     }
 
     /// <summary>
@@ -60,7 +60,7 @@ internal static class ShapeMath
             {
                 var q = ClosestOnSegment(s.A, s.B, p, out _);
                 var d = p - q;
-                float len = d.Length();
+                float len = VectorMath.Length(d);
                 normal = len > 1e-6f ? d / len : AnyPerpendicular(s.B - s.A);
                 surface = q + normal * s.Radius;
                 return len - s.Radius;
@@ -114,7 +114,7 @@ internal static class ShapeMath
             {
                 ClosestSegmentSegment(a, b, s.A, s.B, out onSegment, out var core);
                 var d = onSegment - core;
-                float len = d.Length();
+                float len = VectorMath.Length(d);
                 normal = len > 1e-6f ? d / len : AnyPerpendicular(s.B - s.A);
                 surface = core + normal * s.Radius;
                 return len - s.Radius;
@@ -215,7 +215,7 @@ internal static class ShapeMath
     {
         t = 0; n = default;
         var m = o - c;
-        float b = Vector3.Dot(m, d);
+        float b = VectorMath.Dot(m, d);
         float cc = m.LengthSquared() - r * r;
         if (cc <= 0) return false; // starts inside
         if (b > 0) return false;
@@ -224,7 +224,7 @@ internal static class ShapeMath
         t = -b - MathF.Sqrt(disc);
         if (t < 0) t = 0;
         if (t > max) return false;
-        n = Vector3.Normalize(o + d * t - c);
+        n = VectorMath.Normalize(o + d * t - c);
         return true;
     }
 
@@ -239,13 +239,13 @@ internal static class ShapeMath
         var axis = b - a;
         float dd = axis.LengthSquared();
         var m = o - a;
-        float md = Vector3.Dot(m, axis), nd = Vector3.Dot(d, axis);
+        float md = VectorMath.Dot(m, axis), nd = VectorMath.Dot(d, axis);
         var nPerp = d - axis * (nd / dd);
         var mPerp = m - axis * (md / dd);
         float qa = nPerp.LengthSquared();
         if (qa > Epsilon)
         {
-            float qb = Vector3.Dot(mPerp, nPerp);
+            float qb = VectorMath.Dot(mPerp, nPerp);
             float qc = mPerp.LengthSquared() - r * r;
             float disc = qb * qb - qa * qc;
             if (disc >= 0)
@@ -258,7 +258,7 @@ internal static class ShapeMath
                     {
                         best = tc;
                         var p = o + d * tc;
-                        bestN = Vector3.Normalize(p - (a + axis * sAxis));
+                        bestN = VectorMath.Normalize(p - (a + axis * sAxis));
                     }
                 }
             }
@@ -334,11 +334,11 @@ internal static class ShapeMath
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
-                r[i * 3 + j] = Vector3.Dot(ua[i], ub[j]);
+                r[i * 3 + j] = VectorMath.Dot(ua[i], ub[j]);
                 absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + 1e-6f;
             }
         var tw = b.Center - a.Center;
-        Span<float> t = [Vector3.Dot(tw, ua[0]), Vector3.Dot(tw, ua[1]), Vector3.Dot(tw, ua[2])];
+        Span<float> t = [VectorMath.Dot(tw, ua[0]), VectorMath.Dot(tw, ua[1]), VectorMath.Dot(tw, ua[2])];
         float ra, rb;
         for (int i = 0; i < 3; i++)
         {

@@ -107,7 +107,7 @@ public sealed class TerrainCollider : Collider
             sx = (h11 - h01) / cx;
             sz = (h01 - h00) / cz;
         }
-        normal = Vector3.Normalize(new Vector3(-sx, 1f, -sz));
+        normal = VectorMath.Normalize(new Vector3(-sx, 1f, -sz));
         return h;
     }
 
