@@ -270,7 +270,7 @@ public sealed class MissionHud
         value.AddComponent<UiText>().Configure(t => { t.Text = "60"; t.FontSize = 20; t.Alignment = TextAlign.MiddleLeft; t.Color = TextColor; t.RaycastTarget = false; });
         player.View.XSlider = sens;
         // The quick shop fills the right half.
-        QuickShopGrid.Build(panel.Transform, anchor: new(0.72f, 0), position: new(0, 76), player.Guns);
+        QuickShopGrid.Build(panel.Transform, anchor: new(0.72f, 0), position: new(0, 76), player.Guns, playerDamage: player.Damage);
         sens.OnValueChanged.AddListener(_ => player.View.SliderChange());
         // The pause handler lives on the HUD: on the panel it would stop listening once the panel is hidden.
         var gp = rt.GameObject.AddComponent<GamePause>();
