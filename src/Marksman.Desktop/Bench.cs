@@ -35,7 +35,7 @@ public static class Bench
         // Then the first mission of the run, as a player comes to it from the menu, after what the
         // loading overlay does meanwhile: the game's code compiled ahead, the mission rehearsed.
         if (Wants($"mission1-level{MissionLevel}-first-run-frame-worst-headless"))
-            stdout.WriteLine(MissionBench.FirstRunLine(1, MissionLevel, GameCode.Assemblies, rehearse: true));
+            stdout.WriteLine(MissionBench.FirstRunLine(1, MissionLevel, GameCode.Assemblies, rehearse: true, CpuUse.ThreadNow));
         // The game's own server beside the start, compared with a second start without it: both
         // after the first start has compiled the game's code, so only the server makes the difference.
         if (Wants("menu-start-embedded-server-headless") || Wants("menu-start-no-server-headless") || Wants("embedded-server-first-login"))

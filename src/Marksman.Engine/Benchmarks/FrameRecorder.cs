@@ -6,13 +6,16 @@ namespace Marksman.Engine.Benchmarks;
 
 /// <summary>
 /// Times frames one by one for a bench: each frame's cost in µs, the garbage collections and heap
-/// bytes it caused, and, when asked to profile, where the time of the slowest frames went.
+/// bytes it caused, and, when asked to profile, where the time of the slowest frames went. Given a
+/// clock of the calling thread's CPU time (ms), it keeps each frame's CPU time too: on a busy
+/// machine a frame's wall time grows while other work has the core, its CPU time far less.
 /// </summary>
-public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
+public sealed class FrameRecorder(bool profile = false, int keepWorst = 5, Func<double>? threadCpuMs = null)
 {
     readonly List<double> micros = [];
     readonly List<long> allocated = [];
     readonly List<double> compiled = [];
+    readonly List<double> cpu = [];
     readonly FrameProfile? profile = profile ? new FrameProfile() : null, total = profile ? new FrameProfile() : null;
     readonly List<(double Micros, int Frame, int Collections, double PauseMs, double JitMs, long Bytes, string Where)> worst = [];
     readonly Stopwatch sw = new();
@@ -20,6 +23,8 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
     public IReadOnlyList<double> Micros => micros;
     /// <summary>Milliseconds each recorded frame spent compiling code on its own thread.</summary>
     public IReadOnlyList<double> CompileMillisecondsByFrame => compiled;
+    /// <summary>Milliseconds of CPU time each recorded frame's thread used (empty without a clock).</summary>
+    public IReadOnlyList<double> CpuMillisecondsByFrame => cpu;
     /// <summary>Collections (any generation) that happened inside the recorded frames.</summary>
     public int Collections { get; private set; }
 
@@ -31,14 +36,18 @@ public sealed class FrameRecorder(bool profile = false, int keepWorst = 5)
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var paused = GC.GetTotalPauseDuration();
         var jitted = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        double cpuBefore = threadCpuMs?.Invoke() ?? 0;
         sw.Restart();
         step();
         double us = sw.Elapsed.TotalMicroseconds;
+        double cpuMs = threadCpuMs != null ? threadCpuMs() - cpuBefore : 0;
         long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int collected = GC.CollectionCount(0) - gcs;
         double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitted).TotalMilliseconds;
         if (profile != null) { world.Profile = null; profile.AddTo(total!); }
+        // Kept only now: a list's first use may compile, and that is not the frame's.
+        if (threadCpuMs != null) cpu.Add(cpuMs);
         micros.Add(us);
         allocated.Add(made);
         Collections += collected;

@@ -25,7 +25,8 @@ public sealed class EnemyOutLineBlingBling : Component
     protected override void OnEnable()
     {
         ol ??= GetComponentInChildren<Outline>(true);
-        gunHandle ??= World.FindObjectOfType<GunHanddle>();
+        // One scan for the whole squad: every soldier of the first frame asks for the same handler.
+        gunHandle ??= World.FindSingle<GunHanddle>();
         Bus.AddEventListener<bool>(EventStringEnum.OnEnemyBlingBling, OnEnemyBlingBling);
         Bus.AddEventListener<bool>(EventStringEnum.OnGunZoom, OnGunZoom);
         var timer = TimeController.Instance;

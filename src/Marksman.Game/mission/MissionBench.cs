@@ -139,10 +139,11 @@ public static class MissionBench
     /// by the pilot before any other mission has run in the process. First what the loading overlay
     /// does meanwhile: compiling <paramref name="compileAhead"/> and rehearsing the mission (when
     /// asked), waited for until done or for the overlay's least time, whichever comes first. Then
-    /// the frames, with the code their own thread still compiled. Only meaningful before any other
-    /// mission figure.
+    /// the frames, with the code their own thread still compiled and, given a clock of the thread's
+    /// CPU time (ms), the CPU time of the first frame and of the worst after it. Only meaningful
+    /// before any other mission figure.
     /// </summary>
-    public static string FirstRunLine(int map, int level, IReadOnlyList<System.Reflection.Assembly>? compileAhead, bool rehearse)
+    public static string FirstRunLine(int map, int level, IReadOnlyList<System.Reflection.Assembly>? compileAhead, bool rehearse, Func<double>? threadCpuMs = null)
     {
         var c = CultureInfo.InvariantCulture;
         string name = $"mission{map}-level{level}-first-run-frame-worst-headless";
@@ -162,15 +163,20 @@ public static class MissionBench
                 code is { IsCompletedSuccessfully: true } ? string.Format(c, "{0} methods in {1:0.00} s", code.Result.Methods, code.Result.Elapsed.TotalSeconds) : code == null ? "no" : "not done",
                 rehearsal is { IsCompletedSuccessfully: true } ? string.Format(c, "{0} frames", rehearsal.Result) : rehearsal == null ? "no" : "not done"),
         };
-        var rec = new FrameRecorder(keepWorst: 0);
+        // Read once before the frames: the clock's first call builds its native call.
+        threadCpuMs?.Invoke();
+        var rec = new FrameRecorder(keepWorst: 0, threadCpuMs: threadCpuMs);
         var frames = Measure(SceneAt(w => MissionScenes.Register(w), map, level), recorder: rec).FrameMicros;
         if (frames.Length == 0) return $"{name}: skipped (no mission started)";
         var compiling = rec.CompileMillisecondsByFrame;
-        double later = frames.Length > 1 ? frames.Skip(1).Max() : double.NaN;
+        int worstLater = frames.Length > 1 ? Array.IndexOf(frames, frames.Skip(1).Max(), 1) : -1;
+        double later = worstLater > 0 ? frames[worstLater] : double.NaN;
+        var cpu = rec.CpuMillisecondsByFrame;
+        string Cpu(int frame) => cpu.Count > frame && frame >= 0 ? string.Format(c, " (CPU {0:0.0})", cpu[frame] * 1000) : "";
         return string.Format(c,
-            "{0}: {1:0.0} {2:0.0} us (worst, 99.9 %; first frame {3:0.0}, worst after it {4:0.0}; {5} of {6} frames over 4 ms; compiling {7:0.0} ms in {8} frames, {9:0.00} in the first, at most {10:0.00} in one after it)",
+            "{0}: {1:0.0} {2:0.0} us (worst, 99.9 %; first frame {3:0.0}{11}, worst after it {4:0.0}{12}; {5} of {6} frames over 4 ms; compiling {7:0.0} ms in {8} frames, {9:0.00} in the first, at most {10:0.00} in one after it)",
             name, frames.Max(), Percentile(frames, 0.999), frames[0], later, frames.Count(f => f > 4000), frames.Length,
-            compiling.Sum(), compiling.Count(ms => ms > 0), compiling[0], compiling.Skip(1).DefaultIfEmpty(0).Max()) + warm;
+            compiling.Sum(), compiling.Count(ms => ms > 0), compiling[0], compiling.Skip(1).DefaultIfEmpty(0).Max(), Cpu(0), Cpu(worstLater)) + warm;
     }
 
     static string ProfileLine(string name, FrameRecorder rec)

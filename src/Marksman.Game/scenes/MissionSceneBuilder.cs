@@ -64,6 +64,7 @@ public static class MissionSceneBuilder
         foreach (var at in layout.Tanks) tankTemplate.Instantiate(world, at, MathUtil.FromEuler(0, 180, 0), tanks.Transform);
 
         var player = PlayerRig.Build(world, layout.PlayerFeet, new PlayerKit(puff, EffectTemplates.Tracer(new Color(1f, 0.92f, 0.6f)), EffectTemplates.Shell(), GameSounds.BodyHits));
+        kit.Target = player.Root.Transform;
         var hud = MissionHud.Build(world, player);
         hud.Timer.TimeCount = layout.Map.ClockAt(level);
 

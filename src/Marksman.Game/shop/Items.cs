@@ -46,6 +46,7 @@ public sealed class Items : Component
     public void SetData(ShopItem item, ShopPanel panel)
     {
         var user = Player.CurrentUser;
+        dm ??= panel.playerDamage;
         productId = thisID = item.productId;
         if (Name != null) Name.Text = item.Name;
         if (item.Id == ItemIds.Bullets)

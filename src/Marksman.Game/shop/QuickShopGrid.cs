@@ -24,7 +24,7 @@ public static class QuickShopGrid
         return new Vector2(Columns * CellSize.X + (Columns - 1) * Spacing.X, rows * CellSize.Y + (rows - 1) * Spacing.Y);
     }
 
-    public static ShopPanel Build(Transform parent, Vector2 anchor, Vector2 position, GunHanddle? guns, ShopItem[]? items = null)
+    public static ShopPanel Build(Transform parent, Vector2 anchor, Vector2 position, GunHanddle? guns, ShopItem[]? items = null, DamageManager? playerDamage = null)
     {
         var world = parent.GameObject.World;
         using var _ = world.DeferLifecycle();
@@ -49,6 +49,7 @@ public static class QuickShopGrid
         panel.parent = cells.RectTransform;
         panel.ItemGb = Cell();
         panel.gunHanddle = guns;
+        panel.playerDamage = playerDamage;
         root.AddComponent<RefreshOnEnable>().shopPanel = panel;
         return panel;
     }

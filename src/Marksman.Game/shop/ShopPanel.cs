@@ -19,6 +19,8 @@ public sealed class ShopPanel : Component
     public UiButton? _costMoney_Bullet;
     public RectTransform? theDisplay;
     public GunHanddle? gunHanddle;
+    /// <summary>The player's health, handed to the cells (the builder knows it; else each cell looks the player up).</summary>
+    public DamageManager? playerDamage;
 
     static EventManager Bus => EventDispatcher.GetInstance().GetEventManagerInstance;
 

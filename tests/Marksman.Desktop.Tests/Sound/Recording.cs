@@ -89,6 +89,38 @@ static partial class Recording
         return (found, offset);
     }
 
+    /// <summary>
+    /// Gaps of digital silence inside sounds, for a failure's report. A machine too busy to hand the
+    /// game its turn in time starves the sound server, which plays exact zeros in the middle of a
+    /// sound: a run of them of 1 to 500 ms whose millisecond before and after are audible (a sound
+    /// that ends fades into its silence). A player hears such a gap too, so nothing is excused for it.
+    /// </summary>
+    public static List<(int From, int To)> SilentGaps(float[] recording, int rate)
+    {
+        const double audible = 0.002;
+        int edge = rate / 1000, longest = rate / 2;
+        var gaps = new List<(int From, int To)>();
+        for (int i = 0; i < recording.Length;)
+        {
+            if (recording[i] != 0) { i++; continue; }
+            int end = i;
+            while (end < recording.Length && recording[end] == 0) end++;
+            int length = end - i;
+            if (length >= edge && length <= longest && i >= edge && end + edge <= recording.Length
+                && Rms(recording, i - edge, edge) >= audible && Rms(recording, end, edge) >= audible)
+                gaps.Add((i, end));
+            i = end;
+        }
+        return gaps;
+    }
+
+    static double Rms(float[] samples, int from, int count)
+    {
+        double sum = 0;
+        for (int i = from; i < from + count; i++) sum += samples[i] * (double)samples[i];
+        return Math.Sqrt(sum / count);
+    }
+
     static void Add(float[] model, float[] sound, int start, float sign)
     {
         for (int i = 0; i < sound.Length; i++)

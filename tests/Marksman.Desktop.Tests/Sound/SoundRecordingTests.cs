@@ -35,6 +35,10 @@ public class SoundRecordingTests
                          "--demo", "--quit-after", "150", "--log-sounds", clips, "--data-dir", data })
                 psi.ArgumentList.Add(a);
             psi.Environment["PULSE_SERVER"] = server.Address;
+            // Two raster threads for the software renderer, not one a core: the picture is not what
+            // this test looks at, and two windows' worth of raster threads starved the game's own sound
+            // thread on a busy machine (gaps of silence in the recording, sounds not found).
+            psi.Environment["LP_NUM_THREADS"] = "2";
             using var game = Process.Start(psi)!;
             var resultSeen = new ManualResetEventSlim();
             game.OutputDataReceived += (_, e) =>
@@ -102,9 +106,14 @@ public class SoundRecordingTests
         Assert.Contains(played, s => s.Name is "Success" or "Failure");
         Assert.Equal((44100, 2), (run.Recording.SampleRate, run.Recording.Channels));
 
-        var (found, offset) = Recording.Match(run.Recording.Mono(), run.Recording.SampleRate, played, run.ClipFolder);
+        var mono = run.Recording.Mono();
+        int rate = run.Recording.SampleRate;
+        var (found, offset) = Recording.Match(mono, rate, played, run.ClipFolder);
+        // Said with a failure: gaps of silence inside sounds mean a machine too busy to feed the sound server.
+        var gaps = Recording.SilentGaps(mono, rate);
         int peak = run.Recording.Peak;
-        var report = $"log clock + {offset:0.00} s = recording; peak {peak} of 32767 ({20 * Math.Log10(Math.Max(1, peak) / 32767.0):0.0} dBFS)\n"
+        var report = $"log clock + {offset:0.00} s = recording; peak {peak} of 32767 ({20 * Math.Log10(Math.Max(1, peak) / 32767.0):0.0} dBFS); "
+            + $"{gaps.Count} gap(s) of digital silence inside sounds ({string.Join(", ", gaps.Select(g => $"{(g.To - g.From) * 1000.0 / rate:0} ms at {g.From / (double)rate:0.00} s"))})\n"
             + string.Join("\n", found);
         Console.WriteLine("sound test:\n" + report);
         var key = found.Where(f => Key(f.Sound.Name)).ToList();

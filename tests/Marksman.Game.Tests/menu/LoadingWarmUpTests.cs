@@ -16,12 +16,15 @@ public class LoadingWarmUpTests
             game.Platform.CompileAhead = [typeof(World).Assembly, typeof(GameManager).Assembly];
             game.Platform.RehearsesMissions = true;
         }
+        // The map's layout is made off the main thread: the load waits for it at its first frame, as
+        // headless, so a busy machine makes it take longer on the wall, never more frames.
+        game.World.Scenes.WaitsForPreparation = true;
         var menu = game.StartToMenu();
         menu.OnPlayClicked();
         game.Step();
         menu.OnPlayClicked();
-        // Its layout is made off the main thread, on the wall clock, while these frames run far faster.
-        game.World.WaitFor("the mission to replace the menu", () => game.World.Scenes.ActiveSceneName == "changjing0", 600);
+        game.World.WaitFor("the mission to replace the menu", () => game.World.Scenes.ActiveSceneName == "changjing0",
+            LoadingGame.MinimumSeconds + LoadingGame.HoldSeconds + 1);
 
         var spawner = game.World.FindObjectOfType<Spwaner>() ?? throw new InvalidOperationException("The mission has no spawner.");
         return spawner.Spawned.Select(s => s.Transform.Position).ToList();

@@ -105,4 +105,26 @@ public class MissionSceneBuildTests
         }
         Assert.InRange(removed / (float)props, 0.2f, 0.47f);
     }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void The_soldiers_and_the_quick_shop_are_handed_the_player_a_lookup_would_find(int mapId)
+    {
+        using var mission = new RealMission(mapId, 40, piloted: false, seed: 3);
+        var world = mission.World;
+        var player = world.FindWithTag(MissionLayers.PlayerTag)!;
+        var guns = world.FindObjectOfType<GunHanddle>();
+
+        // What the builder hands over must be what each of them used to look up when it started.
+        Assert.Same(mission.Parts.Player.Root, player);
+        Assert.NotEmpty(mission.Parts.Spawner.Spawned);
+        foreach (var soldier in mission.Parts.Spawner.Spawned)
+        {
+            Assert.Same(player.Transform, soldier.GetComponent<EnemyShoot>()!.targetTranform);
+            Assert.Same(guns, soldier.GetComponent<EnemyOutLineBlingBling>()!.gunHandle);
+        }
+        var cells = world.FindObjectsOfType<Items>(includeInactive: true);
+        Assert.NotEmpty(cells);
+        Assert.All(cells, cell => Assert.Same(player.GetComponent<DamageManager>(), cell.dm));
+    }
 }

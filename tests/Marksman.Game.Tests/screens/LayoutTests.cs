@@ -15,7 +15,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
 {
     public static readonly TheoryData<int, int> Sizes = new()
     {
-        { 800, 450 }, { 1280, 720 }, { 2560, 1080 }, { 1024, 768 }, { 3440, 1440 }, { 3840, 2160 }, { 800, 600 },
+        { 800, 450 }, { 1280, 720 }, { 2560, 1080 }, { 1024, 768 }, { 3440, 1440 }, { 3840, 2160 }, { 800, 600 }, { 1500, 520 }, { 800, 1000 },
     };
 
     const float MinTextPixels = 12;
@@ -195,6 +195,54 @@ public sealed class LayoutTests(ITestOutputHelper output)
 
         Assert.Empty(faults);
     }
+
+    [Theory]
+    [InlineData(1500, 520)]
+    [InlineData(1280, 450)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(800, 1000)]
+    public void The_pause_screens_top_banner_leaves_the_timer_and_the_panel_whole(int width, int height)
+    {
+        using var mission = new Scenarios.RealMission(1, 1, piloted: false, seed: 7);
+        var world = mission.World;
+        GamePlatform.Of(world).Settings.Ads.TryApplyMode("fill");
+        EconomyServices.Install(world);
+        Resize(world, width, height, () => mission.Step(2));
+        var banners = GoogleMobileAdsDemoScript.Instance!;
+        banners.RequestSmartBanners();
+        world.WaitFor("the top banner to load", () => banners.smartBanner!.IsLoaded, 5);
+        var timer = world.AllObjects().First(o => o.Name == "TopBar").RectTransform!;
+        var panel = world.AllObjects().First(o => o.Name == "PausePanel").RectTransform!;
+        float restTop = Rect(world, timer).Y;
+
+        GameEventBus.Dispatch(Events.GAMEPAUSE);
+        mission.Step(2);
+        Assert.True(banners.smartBanner!.IsVisible);
+        var strip = banners.smartBanner.CanvasRect;
+        var shown = Rect(world, timer);
+        var faults = new List<string>();
+        foreach (var name in new[] { "TopBar", "Health", "PauseButton" })
+            if (Rect(world, world.AllObjects().First(o => o.Name == name).RectTransform!) is var r && Overlap(strip, r))
+                faults.Add($"the banner {strip} covers {name} {r}");
+        if (Overlap(shown, Rect(world, panel))) faults.Add($"the pause panel {Rect(world, panel)} covers the timer {shown}");
+        if (Rect(world, panel).Y + Rect(world, panel).Height > world.Ui.CanvasSize.Y) faults.Add("the pause panel runs off the bottom");
+        Audit(world, "pause with its banner", faults);
+
+        GameEventBus.Dispatch(Events.GAMECONTINUE);
+        mission.Step(2);
+        Assert.False(banners.smartBanner.IsVisible);
+        Assert.Equal(restTop, Rect(world, timer).Y);
+        Assert.Empty(faults);
+    }
+
+    static Rect Rect(World world, RectTransform node)
+    {
+        world.Ui.LayoutNow();
+        return node.CanvasRect;
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Through the scope the world shows only inside the lens: the lens and its bars cover every point of the canvas.</summary>
     static void ScopeCoversTheView(World world, List<string> faults)

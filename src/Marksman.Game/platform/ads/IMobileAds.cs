@@ -1,3 +1,5 @@
+using Marksman.Engine;
+
 namespace Marksman.Game;
 
 /// <summary>
@@ -27,6 +29,8 @@ public interface IBannerAd
     /// <summary>True while the banner is on screen (loaded and not hidden).</summary>
     bool IsVisible { get; }
     bool IsDestroyed { get; }
+    /// <summary>Where the banner covers the screen, in canvas units (as the SDKs give a banner's size in pixels); empty while it is not on screen.</summary>
+    Rect CanvasRect { get; }
 
     void LoadAd();
     void Show();

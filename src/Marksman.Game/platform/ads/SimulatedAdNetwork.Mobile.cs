@@ -103,6 +103,7 @@ public sealed partial class SimulatedAdNetwork : IMobileAds
         public bool IsLoaded { get; private set; }
         public bool IsVisible => view.IsVisible;
         public bool IsDestroyed { get; private set; }
+        public Rect CanvasRect => !IsDestroyed && view.IsVisible ? view.CanvasRect : default;
 
         public event Action? OnBannerAdLoaded;
         public event Action<AdError>? OnBannerAdLoadFailed;

@@ -56,7 +56,8 @@ public sealed class MissionHud
         IncomingFireHud.Build(w, rt, player);
 
         // Health, top left.
-        var hpBox = Place(w, "Health", rt, anchor: new(0, 0), position: new(24, 20), size: new(300, 44), pivot: new(0, 0));
+        // Short of the top banner's left edge (320 at the narrowest canvas), so the pause screen's strip leaves it whole.
+        var hpBox = Place(w, "Health", rt, anchor: new(0, 0), position: new(16, 20), size: new(300, 44), pivot: new(0, 0));
         Image(hpBox, PanelColor);
         var hpIcon = Place(w, "Icon", hpBox.Transform, anchor: new(0, 0.5f), position: new(8, 0), size: new(30, 30), pivot: new(0, 0.5f));
         Image(hpIcon, Color.White, HudArt.Medikit);
@@ -74,6 +75,8 @@ public sealed class MissionHud
         // Time and enemies, top centre.
         var top = Place(w, "TopBar", rt, anchor: new(0.5f, 0), position: new(0, 14), size: new(300, 58), pivot: new(0.5f, 0));
         Image(top, PanelColor);
+        // Under the pause screen's top banner while it shows, so the time left stays in sight.
+        top.AddComponent<BannerClearance>();
         var clock = Place(w, "Clock", top.Transform, anchor: new(0, 0.5f), position: new(14, 0), size: new(30, 30), pivot: new(0, 0.5f));
         Image(clock, Accent, HudArt.Clock);
         var timeBox = Place(w, "Time", top.Transform, anchor: new(0, 0.5f), position: new(50, 0), size: new(80, 50), pivot: new(0, 0.5f));
@@ -142,6 +145,8 @@ public sealed class MissionHud
         money.parentTran = popups.RectTransform;
 
         var pause = BuildPause(w, rt, player);
+        // The timer moved under the banner pushes the panel down with it.
+        pause.AddComponent<BannerClearance>().under = top.RectTransform;
         var addBullet = BuildAddBullet(w, rt, player);
         // The button that asks for ammunition also brings its panel up (the panel only slides).
         addAmmo.GetComponent<UiButton>()!.OnClick.AddListener(() => addBullet.SetActive(true));
@@ -265,7 +270,7 @@ public sealed class MissionHud
         value.AddComponent<UiText>().Configure(t => { t.Text = "60"; t.FontSize = 20; t.Alignment = TextAlign.MiddleLeft; t.Color = TextColor; t.RaycastTarget = false; });
         player.View.XSlider = sens;
         // The quick shop fills the right half.
-        QuickShopGrid.Build(panel.Transform, anchor: new(0.72f, 0), position: new(0, 76), player.Guns);
+        QuickShopGrid.Build(panel.Transform, anchor: new(0.72f, 0), position: new(0, 76), player.Guns, playerDamage: player.Damage);
         sens.OnValueChanged.AddListener(_ => player.View.SliderChange());
         // The pause handler lives on the HUD: on the panel it would stop listening once the panel is hidden.
         var gp = rt.GameObject.AddComponent<GamePause>();

@@ -38,10 +38,13 @@ public static class SoldierTemplate
         return b.Build("BlobShadow");
     });
 
+    /// <summary>Where each part stands in the idle pose, worked out once: every soldier starts in it.</summary>
+    static readonly Lazy<IReadOnlyDictionary<string, (Vector3 Position, Quaternion Rotation)>> IdlePose = new(() => SoldierRig.Solve(SoldierPose.Idle));
+
     static GameObject Build(World w, SoldierKit kit)
     {
         var root = new GameObject("Soldier", w) { Tag = MissionLayers.EnemyTag, Layer = MissionLayers.EnemyMover };
-        var pose = SoldierRig.Solve(SoldierPose.Idle);
+        var pose = IdlePose.Value;
         var parts = new Dictionary<string, GameObject>();
         foreach (var name in SoldierRig.Parts)
         {
@@ -97,6 +100,7 @@ public static class SoldierTemplate
         muzzle.Transform.LocalPosition = SoldierRig.MuzzleOnRifle;
         muzzle.AddComponent<MuzzleGlow>();
         var shoot = root.AddComponent<EnemyShoot>();
+        shoot.targetTranform = kit.Target;
         shoot.bullet = kit.Bullet;
         shoot.firePosition = muzzle.Transform;
         shoot.muzzleEffect = kit.MuzzleFlash;
