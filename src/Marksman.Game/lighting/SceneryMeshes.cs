@@ -189,13 +189,22 @@ public sealed class SceneryMeshes
     /// <summary>A face narrower than this across is a sliver.</summary>
     public const float SliverWidth = 0.2f;
     /// <summary>
-    /// A sliver that shows the post less than this across (a sill's top seen from above, a window
-    /// box's side seen at a slant) is left out of the far copy: at most half a pixel where the far
-    /// copy starts (<see cref="SliverPixelsPerMetre"/>), and a window's side is the window's own
-    /// colour beside it. One that faces the post (a sill's front) is kept: a light line under a
-    /// window shows even when thinner than a pixel.
+    /// A sliver that shows the post less than this many pixels across where the far copy starts (a
+    /// sill's top seen from above, a window box's side seen at a slant: the window's own colour beside
+    /// it) is left out of the far copy.
     /// </summary>
-    public const float SliverSeenWidth = 0.05f;
+    public const float SliverSeenPixels = 0.5f;
+    /// <summary>
+    /// A sliver that looks at the post more squarely than this (the cosine; a sill's front) is kept:
+    /// a light line under a window shows even when thinner than a pixel.
+    /// </summary>
+    public const float SliverSquarely = 0.7f;
+    /// <summary>
+    /// The far copy starts no nearer than this scale (pixels per metre at one metre): the game's
+    /// own view (720 pixels tall at 60°, 624) and a little over, so it is drawn unzoomed even for
+    /// pieces that reach close to the post; a taller window or the scope's zoom draws the full mesh.
+    /// </summary>
+    public const float FarScale = 800f;
     /// <summary>Where the far copy is drawn: 10 px a metre at the piece's nearest point, where a left-out sliver shows under half a pixel.</summary>
     public const float SliverPixelsPerMetre = 10f;
 
@@ -218,9 +227,11 @@ public sealed class SceneryMeshes
         float nearest = toCentre - mesh.BoundsSize.Length() / 2;
         if (nearest <= 0) return p;
         var all = Enumerable.Range(0, mesh.TriangleCount).ToArray();
-        var kept = slivers ? WithoutSlivers(p, eye) : all;
-        // The window picks by the distance to the piece's centre: the same scale at its nearest point.
-        float farBelow = SliverPixelsPerMetre * nearest / toCentre;
+        // The scale (pixels per metre at one metre) below which the far copy is drawn.
+        float farScale = MathF.Max(SliverPixelsPerMetre * nearest, FarScale);
+        var kept = slivers ? WithoutSlivers(p, eye, farScale) : all;
+        // The window picks by the distance to the piece's centre.
+        float farBelow = farScale / toCentre;
         // Not worth a second mesh for a few faces.
         if (kept.Length > mesh.TriangleCount * 0.9f || kept.Length == 0) kept = all;
         else p = p with { Far = (SubMesh(mesh, kept, mesh.Name + " far"), farBelow) };
@@ -318,33 +329,50 @@ public sealed class SceneryMeshes
         return result;
     }
 
-    /// <summary>The triangles of a piece that are not slivers the post sees at a slant (under <see cref="SliverSeenWidth"/> across) or from behind.</summary>
-    static int[] WithoutSlivers(Piece p, Vector3 eye)
+    /// <summary>
+    /// The triangles of a piece that are not slivers the post sees from behind, or at a slant under
+    /// <see cref="SliverSeenPixels"/> across at <paramref name="scale"/> (pixels per metre at one metre).
+    /// </summary>
+    static int[] WithoutSlivers(Piece p, Vector3 eye, float scale)
     {
         var mesh = p.Mesh;
         var v = mesh.Vertices;
         var idx = mesh.Indices;
-        var parent = new int[v.Length];
-        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        int triangles = mesh.TriangleCount;
+        var normals = new Vector3[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            var n = Vector3.Cross(v[idx[3 * t + 1]] - v[idx[3 * t]], v[idx[3 * t + 2]] - v[idx[3 * t]]);
+            normals[t] = n.LengthSquared() < 1e-20f ? Vector3.Zero : Vector3.Normalize(n);
+        }
+        // Flat faces: triangles that touch at a corner and look the same way (a window box's side
+        // is a face of its own, thin though the box is not).
+        var parent = new int[triangles];
+        for (int t = 0; t < triangles; t++) parent[t] = t;
         int Find(int x)
         {
             while (parent[x] != x) x = parent[x] = parent[parent[x]];
             return x;
         }
-        void Join(int a, int b) => parent[Find(a)] = Find(b);
-        // Per-face charts keep a corner once per face: corners at one place are one corner here.
-        var at = new Dictionary<Vector3, int>();
-        for (int i = 0; i < v.Length; i++)
-            if (at.TryGetValue(v[i], out int j)) Join(i, j);
-            else at[v[i]] = i;
-        for (int t = 0; t < idx.Length; t += 3) { Join(idx[t], idx[t + 1]); Join(idx[t + 1], idx[t + 2]); }
+        var at = new Dictionary<(Vector3, Vector3), int>();
+        for (int t = 0; t < triangles; t++)
+        {
+            var facing = Vector3.Round(normals[t] * 1000);
+            for (int k = 0; k < 3; k++)
+                if (at.TryGetValue((v[idx[3 * t + k]], facing), out int other)) parent[Find(t)] = Find(other);
+                else at[(v[idx[3 * t + k]], facing)] = t;
+        }
         var min = new Dictionary<int, Vector3>();
         var max = new Dictionary<int, Vector3>();
-        for (int i = 0; i < v.Length; i++)
+        for (int t = 0; t < triangles; t++)
         {
-            int r = Find(i);
-            min[r] = min.TryGetValue(r, out var lo) ? Vector3.Min(lo, v[i]) : v[i];
-            max[r] = max.TryGetValue(r, out var hi) ? Vector3.Max(hi, v[i]) : v[i];
+            int r = Find(t);
+            for (int k = 0; k < 3; k++)
+            {
+                var q = v[idx[3 * t + k]];
+                min[r] = min.TryGetValue(r, out var lo) ? Vector3.Min(lo, q) : q;
+                max[r] = max.TryGetValue(r, out var hi) ? Vector3.Max(hi, q) : q;
+            }
         }
         // The middle one of the three extents.
         float Across(int root)
@@ -354,16 +382,16 @@ public sealed class SceneryMeshes
         }
         bool Unseen(int t)
         {
-            int root = Find(idx[3 * t]);
-            float across = Across(root);
+            float across = Across(Find(t));
             if (across >= SliverWidth) return false;
             Vector3 a = v[idx[3 * t]], b = v[idx[3 * t + 1]], c = v[idx[3 * t + 2]];
             var n = Vector3.Cross(b - a, c - a);
             if (n.LengthSquared() < 1e-20f) return true;
             n = Vector3.Normalize(n);
-            var toFace = Vector3.Normalize((a + b + c) / 3 + p.Position - eye);
-            float facing = -Vector3.Dot(n, toFace);
-            return facing <= 0 || across * facing < SliverSeenWidth;
+            var toFace = (a + b + c) / 3 + p.Position - eye;
+            float distance = toFace.Length();
+            float facing = -Vector3.Dot(n, toFace / distance);
+            return facing <= 0 || facing < SliverSquarely && across * facing * scale / distance < SliverSeenPixels;
         }
         return [.. Enumerable.Range(0, mesh.TriangleCount).Where(t => !Unseen(t))];
     }

@@ -51,10 +51,13 @@ public class SceneryMeshesTests
             if (piece.Far is not { } f) { far += piece.Mesh.TriangleCount; continue; }
             far += f.Mesh.TriangleCount;
             Assert.True(f.Mesh.TriangleCount < piece.Mesh.TriangleCount);
-            // Seen from the post, the switch comes where a sliver at the piece's nearest point is under a pixel.
+            // Seen from the post, the switch comes at 10 px a metre at the piece's nearest point, or
+            // at the game's own view and a little over for a piece that reaches near the post.
             float centre = Vector3.Distance(piece.Mesh.BoundsCenter + piece.Position, eye);
             float nearest = centre - piece.Mesh.BoundsSize.Length() / 2;
-            Assert.True(f.BelowPixelsPerMetre * centre / nearest <= SceneryMeshes.SliverPixelsPerMetre + 1e-3f, piece.Name);
+            float scale = f.BelowPixelsPerMetre * centre;
+            Assert.True(scale <= MathF.Max(SceneryMeshes.SliverPixelsPerMetre * nearest, SceneryMeshes.FarScale) + 1e-2f, piece.Name);
+            Assert.True(scale >= 624, $"{piece.Name}: the far copy would not be drawn in the game's own view");
             // Every face kept is a face of the piece, in the same place of the light map.
             var faces = new HashSet<(Vector3, Vector2)>();
             for (int i = 0; i < piece.Mesh.VertexCount; i++) faces.Add((piece.Mesh.Vertices[i], piece.Mesh.Uv2![i]));
@@ -74,10 +77,12 @@ public class SceneryMeshesTests
                 float[] sides = [size.X, size.Y, size.Z];
                 Array.Sort(sides);
                 Assert.True(sides[1] < SceneryMeshes.SliverWidth, $"{piece.Name}: a dropped face {size} across");
-                // And the post sees it from behind or edge on.
+                // And the post sees it from behind, or at a slant under half a pixel across where the far copy starts.
                 var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-                float facing = -Vector3.Dot(n, Vector3.Normalize((a + b + c) / 3 + piece.Position - eye));
-                Assert.True(facing <= 0 || sides[1] * facing < SceneryMeshes.SliverSeenWidth, $"{piece.Name}: a dropped face {size} faces the post");
+                var toFace = (a + b + c) / 3 + piece.Position - eye;
+                float facing = -Vector3.Dot(n, Vector3.Normalize(toFace));
+                Assert.True(facing <= 0 || facing < SceneryMeshes.SliverSquarely && sides[1] * facing * scale / toFace.Length() < SceneryMeshes.SliverSeenPixels + 1e-3f,
+                    $"{piece.Name}: a dropped face {size} faces the post");
             }
         }
         // The town's window boxes and sills are a good part of its faces.
