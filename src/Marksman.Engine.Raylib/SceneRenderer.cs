@@ -556,8 +556,12 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
-    /// <summary>The sky's grid over the screen, just short of the far plane (in clip space).</summary>
-    static readonly Engine.Mesh SkyGrid = MakeSkyGrid(40, 24);
+    /// <summary>
+    /// The sky's grid over the screen, just short of the far plane (in clip space). The gradient
+    /// bends sharply up and down the screen (at the horizon) and little across it: 16 columns
+    /// keep it within a thousandth of the exact colour, under a step of the 8-bit screen.
+    /// </summary>
+    static readonly Engine.Mesh SkyGrid = MakeSkyGrid(16, 24);
 
     static Engine.Mesh MakeSkyGrid(int across, int down)
     {

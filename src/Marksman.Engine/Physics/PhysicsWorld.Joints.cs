@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
     void DampSpin(BallJoint j, Rigidbody a, Rigidbody? b, bool bMoves)
     {
         var relative = a.angularVelocity - (b?.angularVelocity ?? Vector3.Zero);
-        if (relative.LengthSquared() < 1e-10f) return;
+        if (VectorMath.Dot(relative, relative) < 1e-10f) return;
         float share = 1f - 1f / (1f + j.Damping * stepDt);
         var k = a.invInertiaWorld;
         if (bMoves) k += b!.invInertiaWorld;

@@ -10,7 +10,7 @@ internal static class ShapeMath
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p, out float t)
     {
         var ab = b - a;
-        float len2 = ab.LengthSquared();
+        float len2 = VectorMath.Dot(ab, ab);
         t = len2 < Epsilon ? 0f : Math.Clamp(VectorMath.Dot(p - a, ab) / len2, 0f, 1f);
         return a + ab * t;
     }
@@ -19,7 +19,7 @@ internal static class ShapeMath
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
-        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = VectorMath.Dot(d2, r);
+        float a = VectorMath.Dot(d1, d1), e = VectorMath.Dot(d2, d2), f = VectorMath.Dot(d2, r);
         float s, t;
         if (a <= Epsilon && e <= Epsilon) { s = t = 0; }
         else if (a <= Epsilon) { s = 0; t = Math.Clamp(f / e, 0f, 1f); }
@@ -43,7 +43,7 @@ internal static class ShapeMath
 
     static Vector3 AnyPerpendicular(Vector3 axis)
     {
-        if (axis.LengthSquared() < Epsilon) return Vector3.UnitY;
+        if (VectorMath.Dot(axis, axis) < Epsilon) return Vector3.UnitY;
         var p = Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
         return VectorMath.Normalize(p);
     }
@@ -72,7 +72,7 @@ internal static class ShapeMath
                 var he = s.HalfExtents;
                 var clamped = Vector3.Clamp(local, -he, he);
                 var d = local - clamped;
-                float len2 = d.LengthSquared();
+                float len2 = VectorMath.Dot(d, d);
                 Vector3 nLocal, sLocal;
                 float dist;
                 if (len2 > 1e-12f)
@@ -216,7 +216,7 @@ internal static class ShapeMath
         t = 0; n = default;
         var m = o - c;
         float b = VectorMath.Dot(m, d);
-        float cc = m.LengthSquared() - r * r;
+        float cc = VectorMath.Dot(m, m) - r * r;
         if (cc <= 0) return false; // starts inside
         if (b > 0) return false;
         float disc = b * b - cc;
@@ -237,16 +237,16 @@ internal static class ShapeMath
         float best = float.PositiveInfinity;
         Vector3 bestN = default;
         var axis = b - a;
-        float dd = axis.LengthSquared();
+        float dd = VectorMath.Dot(axis, axis);
         var m = o - a;
         float md = VectorMath.Dot(m, axis), nd = VectorMath.Dot(d, axis);
         var nPerp = d - axis * (nd / dd);
         var mPerp = m - axis * (md / dd);
-        float qa = nPerp.LengthSquared();
+        float qa = VectorMath.Dot(nPerp, nPerp);
         if (qa > Epsilon)
         {
             float qb = VectorMath.Dot(mPerp, nPerp);
-            float qc = mPerp.LengthSquared() - r * r;
+            float qc = VectorMath.Dot(mPerp, mPerp) - r * r;
             float disc = qb * qb - qa * qc;
             if (disc >= 0)
             {

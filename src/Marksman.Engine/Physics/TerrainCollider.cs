@@ -20,8 +20,10 @@ public sealed class TerrainCollider : Collider
     public int CountZ => countZ;
     public float Width => width;
     public float Length => length;
-    public float CellSizeX => width / (countX - 1);
-    public float CellSizeZ => length / (countZ - 1);
+    public float CellSizeX => cellX;
+    public float CellSizeZ => cellZ;
+    // Kept with the grid: every contact and ray with the ground asks for them.
+    float cellX = 100f, cellZ = 100f;
     internal float SampleSpacing => MathF.Min(CellSizeX, CellSizeZ);
 
     /// <summary>
@@ -53,6 +55,8 @@ public sealed class TerrainCollider : Collider
         this.length = length;
         minHeight = min;
         maxHeight = max;
+        cellX = width / (nx - 1);
+        cellZ = length / (nz - 1);
         ShapeChanged();
     }
 

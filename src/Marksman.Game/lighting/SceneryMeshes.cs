@@ -24,6 +24,18 @@ public sealed class SceneryMeshes
         /// </summary>
         public (Mesh Mesh, float BelowPixelsPerMetre)? Far { get; init; }
 
+        /// <summary>
+        /// A copy whose round parts (tree crowns, trunks, posts) have fewer corners, their faces
+        /// reading the light map where the round part's nearest face has it, and the scale below
+        /// which it is drawn: where no coarse outline strays more than <see cref="RoundStrayPixels"/>
+        /// inside the round one (null: no round part to spare corners on).
+        /// </summary>
+        public (Mesh Mesh, float BelowPixelsPerMetre)? Tiny { get; init; }
+
+        /// <summary>The parts merged into the mesh, and for each of its triangles the part it came from (null where not kept).</summary>
+        internal Part[]? Parts { get; init; }
+        internal int[]? Sources { get; init; }
+
         /// <summary>Its place in the baked light: page, and the block's corner and size in texels (none for live-lit pieces).</summary>
         public (int Page, int X, int Y, int Width, int Height)? Block { get; internal set; }
 
@@ -60,9 +72,9 @@ public sealed class SceneryMeshes
             PlayerPost = Faces(new Piece("PlayerPost", PartMesher.Merge(layout.PlayerParts, "PlayerPost"), Vector3.Zero, MissionLayers.Scenery)).Single(),
             Buildings = [.. PartMesher.MergeByArea(layout.StaticParts, MapScenery.MeshCell, "Buildings")
                 .OrderBy(m => Vector3.Distance(m.Origin, eye))
-                .SelectMany(m => ByFacing(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery)))
+                .SelectMany(m => ByFacing(new Piece(m.Mesh.Name, m.Mesh, m.Origin, MissionLayers.Scenery) { Parts = m.Parts, Sources = m.Sources }))
                 .SelectMany(p => Faces(p))
-                .Select(p => WithoutSlivers(p, eye))],
+                .Select(p => FarCopies(p, eye, slivers: true))],
             // Roads lie on the ground like it, so they take its top-down chart.
             Roads = MapScenery.RoadMesh(layout) is { } roads ? TopDown(new Piece("Roads", roads, Vector3.Zero, MissionLayers.Ground)) : null,
             Ground = [.. MapScenery.GroundTiles(layout).Select(t => TopDown(new Piece(t.Name, t, Vector3.Zero, MissionLayers.Ground)))],
@@ -70,7 +82,9 @@ public sealed class SceneryMeshes
             Props = [.. layout.RangeProps.Select((rp, i) =>
             {
                 var at = new Vector3(rp.Prop.Position[0], 0, rp.Prop.Position[1]);
-                return Faces(new Piece("Model", PartMesher.Merge(rp.Parts, rp.Prop.Kind, Matrix4x4.CreateTranslation(-at)), at, MissionLayers.Scenery), split: false).Single();
+                var (mesh, parts, sources) = PartMesher.MergeTagged(rp.Parts, rp.Prop.Kind, Matrix4x4.CreateTranslation(-at));
+                // A prop's far copy keeps its slivers: it is seen from all round as it comes and goes.
+                return FarCopies(Faces(new Piece("Model", mesh, at, MissionLayers.Scenery) { Parts = parts, Sources = sources }, split: false).Single(), eye, slivers: false);
             })],
         };
         meshes.Pack();
@@ -90,8 +104,8 @@ public sealed class SceneryMeshes
                 return [p with { Mesh = mesh, Block = (0, 0, 0, w, h) }];
             if (split && density < MinStructureDensity && p.Mesh.TriangleCount > 1)
             {
-                var (a, b) = Halves(p.Mesh);
-                return Faces(p with { Mesh = a }).Concat(Faces(p with { Mesh = b }));
+                var (a, b) = Halves(p);
+                return Faces(a).Concat(Faces(b));
             }
             if (density < 0.05f) return [p];
         }
@@ -119,7 +133,8 @@ public sealed class SceneryMeshes
             var a = v[idx[3 * t]];
             var n = Vector3.Cross(v[idx[3 * t + 1]] - a, v[idx[3 * t + 2]] - a);
             int group = Axes.Length;
-            if (n.LengthSquared() > 1e-20f)
+            // A round part stays whole with the rest, so one piece can draw its coarse copy.
+            if (n.LengthSquared() > 1e-20f && !IsRound(p, t))
             {
                 n = Vector3.Normalize(n);
                 for (int k = 0; k < Axes.Length; k++) if (Vector3.Dot(n, Axes[k]) > 0.9999f) { group = k; break; }
@@ -134,17 +149,23 @@ public sealed class SceneryMeshes
             if (groups[g].Count == 0) continue;
             var tris = groups[g].ToArray();
             Array.Sort(tris);
-            var part = SubMesh(mesh, tris, g < Axes.Length ? $"{mesh.Name} {Axes[g]}" : mesh.Name);
+            var part = Subset(p, tris, g < Axes.Length ? $"{mesh.Name} {Axes[g]}" : mesh.Name);
             Vector4? oneWay = null;
             if (g < Axes.Length)
             {
                 float start = float.MaxValue;
-                foreach (var q in part.Vertices) start = MathF.Min(start, Vector3.Dot(Axes[g], q));
+                foreach (var q in part.Mesh.Vertices) start = MathF.Min(start, Vector3.Dot(Axes[g], q));
                 oneWay = new Vector4(Axes[g], start + Vector3.Dot(Axes[g], p.Position));
             }
-            yield return p with { Mesh = part, OneWay = oneWay };
+            yield return part with { OneWay = oneWay };
         }
     }
+
+    static bool IsRound(Piece p, int triangle) => p.Sources is { } s && UnitShapes.CoarseOf(p.Parts![s[triangle]].Shape) != null;
+
+    /// <summary>The given triangles of a piece (in order) as a piece, with the parts they came from.</summary>
+    static Piece Subset(Piece p, int[] tris, string name) =>
+        p with { Mesh = SubMesh(p.Mesh, tris, name), Sources = p.Sources is { } s ? [.. tris.Select(t => s[t])] : null };
 
     /// <summary>The given triangles of a mesh (in order), keeping the corners they share.</summary>
     static Mesh SubMesh(Mesh mesh, int[] tris, string name)
@@ -169,20 +190,136 @@ public sealed class SceneryMeshes
     public const float SliverWidth = 0.2f;
     /// <summary>
     /// A sliver that shows the post less than this across (a sill's top seen from above, a window
-    /// box's side seen along the wall) is left out of the far copy; one that faces the post (a
-    /// sill's front) is kept: a light line under a window shows even when thinner than a pixel.
+    /// box's side seen at a slant) is left out of the far copy: at most half a pixel where the far
+    /// copy starts (<see cref="SliverPixelsPerMetre"/>), and a window's side is the window's own
+    /// colour beside it. One that faces the post (a sill's front) is kept: a light line under a
+    /// window shows even when thinner than a pixel.
     /// </summary>
-    public const float SliverSeenWidth = 0.02f;
+    public const float SliverSeenWidth = 0.05f;
     /// <summary>Where the far copy is drawn: 10 px a metre at the piece's nearest point, where a left-out sliver shows under half a pixel.</summary>
     public const float SliverPixelsPerMetre = 10f;
 
+    /// <summary>How far, in pixels, a coarse round part's outline may stray inside the round one where its copy is drawn.</summary>
+    public const float RoundStrayPixels = 1f;
+
     /// <summary>
-    /// A building piece with a far copy that leaves out the faces of its slivers that the post sees
-    /// edge on or from behind, drawn once even the part of the piece nearest the post is small on
-    /// screen (the scope's zoom brings them back). Slivers are the piece's pieces of surface
-    /// (triangles joined at their corners) whose second-longest extent is under <see cref="SliverWidth"/>.
+    /// A piece with its far copies. <see cref="Piece.Far"/> leaves out the faces of its slivers that
+    /// the post sees at a slant or from behind, drawn once even the part of the piece nearest the
+    /// post is small on screen (the scope's zoom brings them back). Slivers are the piece's pieces
+    /// of surface (triangles joined at their corners) whose second-longest extent is under
+    /// <see cref="SliverWidth"/>. <see cref="Piece.Tiny"/> also draws its round parts coarse, with
+    /// the far copy's faces where it starts no nearer than it, else with all of them.
     /// </summary>
-    static Piece WithoutSlivers(Piece p, Vector3 eye)
+    static Piece FarCopies(Piece p, Vector3 eye, bool slivers)
+    {
+        var mesh = p.Mesh;
+        var centre = mesh.BoundsCenter + p.Position;
+        float toCentre = Vector3.Distance(centre, eye);
+        float nearest = toCentre - mesh.BoundsSize.Length() / 2;
+        if (nearest <= 0) return p;
+        var all = Enumerable.Range(0, mesh.TriangleCount).ToArray();
+        var kept = slivers ? WithoutSlivers(p, eye) : all;
+        // The window picks by the distance to the piece's centre: the same scale at its nearest point.
+        float farBelow = SliverPixelsPerMetre * nearest / toCentre;
+        // Not worth a second mesh for a few faces.
+        if (kept.Length > mesh.TriangleCount * 0.9f || kept.Length == 0) kept = all;
+        else p = p with { Far = (SubMesh(mesh, kept, mesh.Name + " far"), farBelow) };
+
+        if (p.Sources is not { } sources || mesh.Uv2 == null) return p;
+        var byPart = new Dictionary<int, List<int>>();
+        for (int t = 0; t < sources.Length; t++)
+            if (IsRound(p, t))
+            {
+                if (!byPart.TryGetValue(sources[t], out var list)) byPart[sources[t]] = list = [];
+                list.Add(t);
+            }
+        // Parts cut across pieces (a piece too big for a page is halved) keep their triangles.
+        var coarse = byPart.Where(e => e.Value.Count == UnitShapes.Of(p.Parts![e.Key].Shape).TriangleCount).ToList();
+        if (coarse.Count == 0) return p;
+        // The scale (pixels per metre at one metre) below which every coarse outline strays little enough.
+        float scale = float.MaxValue;
+        foreach (var (part, _) in coarse)
+        {
+            var shape = p.Parts![part];
+            var m = shape.ToWorld;
+            // The round section's width: the unit shape's X and Z as placed (and Y for a ball).
+            float width = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+            if (shape.Shape == PartShape.Sphere) width = MathF.Max(width, new Vector3(m.M21, m.M22, m.M23).Length());
+            float stray = UnitShapes.CoarseOf(shape.Shape)!.Value.Stray;
+            scale = MathF.Min(scale, RoundStrayPixels * Vector3.Distance(shape.Center, eye) / (stray * width));
+        }
+        float tinyBelow = scale / toCentre;
+        // Below the far copy's scale the tiny one leaves the same slivers out; above it, none.
+        var rest = tinyBelow <= farBelow ? kept : all;
+        var dropped = new HashSet<int>(coarse.SelectMany(e => e.Value));
+        var tiny = WithCoarseParts(p, [.. rest.Where(t => !dropped.Contains(t))], coarse, mesh.Name + " tiny");
+        return p with { Tiny = (tiny, tinyBelow) };
+    }
+
+    /// <summary>
+    /// The kept triangles and, for each round part, its coarse shape; each coarse face reads the
+    /// light map at the middle of the round part's face nearest it that looks the same way.
+    /// </summary>
+    static Mesh WithCoarseParts(Piece p, int[] kept, List<KeyValuePair<int, List<int>>> parts, string name)
+    {
+        var mesh = p.Mesh;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var uv2 = mesh.Uv2!;
+        var fine = SubMesh(mesh, kept, name);
+        var vertices = new List<Vector3>(fine.Vertices);
+        var normals = new List<Vector3>(fine.Normals);
+        var colors = new List<Color>(fine.Colors);
+        var uvs = new List<Vector2>(fine.Uv2!);
+        var indices = new List<int>(fine.Indices);
+        var toLocal = Matrix4x4.CreateTranslation(-p.Position);
+        foreach (var (partIndex, tris) in parts)
+        {
+            var part = p.Parts![partIndex];
+            var faces = tris.Select(t =>
+            {
+                Vector3 a = v[idx[3 * t]], b = v[idx[3 * t + 1]], c = v[idx[3 * t + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                return (Middle: (a + b + c) / 3, Normal: n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.Zero,
+                    Uv: (uv2[idx[3 * t]] + uv2[idx[3 * t + 1]] + uv2[idx[3 * t + 2]]) / 3);
+            }).Where(f => f.Normal != Vector3.Zero).ToList();
+            var shape = new MeshBuilder().Add(UnitShapes.CoarseOf(part.Shape)!.Value.Mesh, part.ToWorld * toLocal, part.Color).Build(name);
+            var cv = shape.Vertices;
+            var ci = shape.Indices;
+            for (int t = 0; t < ci.Length; t += 3)
+            {
+                Vector3 a = cv[ci[t]], b = cv[ci[t + 1]], c = cv[ci[t + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                // The poles' empty triangles draw nothing.
+                if (n.LengthSquared() < 1e-12f) continue;
+                n = Vector3.Normalize(n);
+                var middle = (a + b + c) / 3;
+                var best = faces[0];
+                float bestScore = float.MaxValue;
+                foreach (var f in faces)
+                {
+                    if (Vector3.Dot(f.Normal, n) < 0.5f) continue;
+                    float d = Vector3.DistanceSquared(f.Middle, middle);
+                    if (d < bestScore) { bestScore = d; best = f; }
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int at = ci[t + k];
+                    indices.Add(vertices.Count);
+                    vertices.Add(cv[at]);
+                    normals.Add(shape.Normals[at]);
+                    colors.Add(shape.Colors[at]);
+                    uvs.Add(best.Uv);
+                }
+            }
+        }
+        var result = new Mesh(name, [.. vertices], [.. normals], [.. colors], [.. indices]);
+        result.SetUv2([.. uvs]);
+        return result;
+    }
+
+    /// <summary>The triangles of a piece that are not slivers the post sees at a slant (under <see cref="SliverSeenWidth"/> across) or from behind.</summary>
+    static int[] WithoutSlivers(Piece p, Vector3 eye)
     {
         var mesh = p.Mesh;
         var v = mesh.Vertices;
@@ -209,44 +346,34 @@ public sealed class SceneryMeshes
             min[r] = min.TryGetValue(r, out var lo) ? Vector3.Min(lo, v[i]) : v[i];
             max[r] = max.TryGetValue(r, out var hi) ? Vector3.Max(hi, v[i]) : v[i];
         }
-        bool Sliver(int root)
+        // The middle one of the three extents.
+        float Across(int root)
         {
             var size = max[root] - min[root];
-            float a = size.X, b = size.Y, c = size.Z;
-            // The middle one of the three extents.
-            float middle = MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
-            return middle < SliverWidth;
+            return MathF.Max(MathF.Min(size.X, size.Y), MathF.Min(MathF.Max(size.X, size.Y), size.Z));
         }
         bool Unseen(int t)
         {
             int root = Find(idx[3 * t]);
-            if (!Sliver(root)) return false;
+            float across = Across(root);
+            if (across >= SliverWidth) return false;
             Vector3 a = v[idx[3 * t]], b = v[idx[3 * t + 1]], c = v[idx[3 * t + 2]];
             var n = Vector3.Cross(b - a, c - a);
             if (n.LengthSquared() < 1e-20f) return true;
             n = Vector3.Normalize(n);
             var toFace = Vector3.Normalize((a + b + c) / 3 + p.Position - eye);
             float facing = -Vector3.Dot(n, toFace);
-            var size = max[root] - min[root];
-            float across = MathF.Max(MathF.Min(size.X, size.Y), MathF.Min(MathF.Max(size.X, size.Y), size.Z));
             return facing <= 0 || across * facing < SliverSeenWidth;
         }
-        var kept = Enumerable.Range(0, mesh.TriangleCount).Where(t => !Unseen(t)).ToArray();
-        // Not worth a second mesh for a few faces.
-        if (kept.Length > mesh.TriangleCount * 0.9f || kept.Length == 0) return p;
-        var centre = mesh.BoundsCenter + p.Position;
-        float nearest = Vector3.Distance(centre, eye) - mesh.BoundsSize.Length() / 2;
-        if (nearest <= 0) return p;
-        var far = SubMesh(mesh, kept, mesh.Name + " far");
-        // The window picks by the distance to the piece's centre: the same scale at its nearest point.
-        return p with { Far = (far, SliverPixelsPerMetre * nearest / Vector3.Distance(centre, eye)) };
+        return [.. Enumerable.Range(0, mesh.TriangleCount).Where(t => !Unseen(t))];
     }
 
     const float MinStructureDensity = 0.75f;
 
     /// <summary>The triangles of a mesh in two halves by their middles along its longest side, each keeping its shared corners.</summary>
-    static (Mesh, Mesh) Halves(Mesh mesh)
+    static (Piece, Piece) Halves(Piece p)
     {
+        var mesh = p.Mesh;
         var size = mesh.BoundsSize;
         Func<Vector3, float> along = size.X >= size.Y && size.X >= size.Z ? v => v.X : size.Y >= size.Z ? v => v.Y : v => v.Z;
         var v = mesh.Vertices;
@@ -257,7 +384,7 @@ public sealed class SceneryMeshes
         var second = faces[half..];
         Array.Sort(first);
         Array.Sort(second);
-        return (SubMesh(mesh, first, mesh.Name + " a"), SubMesh(mesh, second, mesh.Name + " b"));
+        return (Subset(p, first, mesh.Name + " a"), Subset(p, second, mesh.Name + " b"));
     }
 
     static Piece TopDown(Piece p)

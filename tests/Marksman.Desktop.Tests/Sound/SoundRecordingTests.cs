@@ -35,6 +35,10 @@ public class SoundRecordingTests
                          "--demo", "--quit-after", "150", "--log-sounds", clips, "--data-dir", data })
                 psi.ArgumentList.Add(a);
             psi.Environment["PULSE_SERVER"] = server.Address;
+            // Two raster threads for the software renderer, not one a core: the picture is not what
+            // this test looks at, and two windows' worth of raster threads starved the game's own sound
+            // thread on a busy machine (gaps of silence in the recording, sounds not found).
+            psi.Environment["LP_NUM_THREADS"] = "2";
             using var game = Process.Start(psi)!;
             var resultSeen = new ManualResetEventSlim();
             game.OutputDataReceived += (_, e) =>

@@ -86,6 +86,104 @@ public class SceneryMeshesTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
+    public void A_tiny_copy_draws_round_parts_coarse_reading_the_light_map_of_their_own_faces_and_keeps_the_rest(int map)
+    {
+        var meshes = MissionScenes.Scenery(map);
+        var eye = MissionScenes.Layout(map).Eye;
+        int pieces = 0, saved = 0;
+        foreach (var piece in meshes.Buildings.Concat(meshes.Props))
+        {
+            if (piece.Tiny is not { } tiny) continue;
+            pieces++;
+            var mesh = piece.Mesh;
+            Assert.True(tiny.Mesh.TriangleCount < mesh.TriangleCount, piece.Name);
+            saved += mesh.TriangleCount - tiny.Mesh.TriangleCount;
+            var v = mesh.Vertices;
+            var idx = mesh.Indices;
+            var uv = mesh.Uv2!;
+            var fine = new HashSet<(Vector3, Vector3, Vector3, Vector2, Vector2, Vector2)>();
+            var roundFaces = new List<(Vector2 Middle, Vector3 Normal, int Part)>();
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                fine.Add((v[idx[t]], v[idx[t + 1]], v[idx[t + 2]], uv[idx[t]], uv[idx[t + 1]], uv[idx[t + 2]]));
+                int part = piece.Sources![t / 3];
+                if (UnitShapes.CoarseOf(piece.Parts![part].Shape) == null) continue;
+                var n = Vector3.Cross(v[idx[t + 1]] - v[idx[t]], v[idx[t + 2]] - v[idx[t]]);
+                if (n.LengthSquared() > 1e-20f) roundFaces.Add(((uv[idx[t]] + uv[idx[t + 1]] + uv[idx[t + 2]]) / 3, Vector3.Normalize(n), part));
+            }
+            var tv = tiny.Mesh.Vertices;
+            var ti = tiny.Mesh.Indices;
+            var tuv = tiny.Mesh.Uv2!;
+            int keptFine = 0;
+            var coarseParts = new HashSet<int>();
+            for (int t = 0; t < ti.Length; t += 3)
+            {
+                var (a, b, c) = (tv[ti[t]], tv[ti[t + 1]], tv[ti[t + 2]]);
+                if (fine.Contains((a, b, c, tuv[ti[t]], tuv[ti[t + 1]], tuv[ti[t + 2]]))) { keptFine++; continue; }
+                // A coarse face: one place of the light map, the middle of a round part's face that looks its way.
+                Assert.Equal(tuv[ti[t]], tuv[ti[t + 1]]);
+                Assert.Equal(tuv[ti[t]], tuv[ti[t + 2]]);
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                var source = roundFaces.Where(f => f.Middle == tuv[ti[t]] && Vector3.Dot(f.Normal, n) >= 0.5f).ToList();
+                Assert.NotEmpty(source);
+                coarseParts.Add(source[0].Part);
+            }
+            Assert.NotEmpty(coarseParts);
+            // Where it is drawn, no coarse part strays more than the allowance inside its round outline.
+            float scale = tiny.BelowPixelsPerMetre * Vector3.Distance(mesh.BoundsCenter + piece.Position, eye);
+            foreach (var part in coarseParts)
+            {
+                var p = piece.Parts![part];
+                var m = p.ToWorld;
+                float width = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+                if (p.Shape == PartShape.Sphere) width = MathF.Max(width, new Vector3(m.M21, m.M22, m.M23).Length());
+                float pixels = scale / Vector3.Distance(p.Center, eye) * width * UnitShapes.CoarseOf(p.Shape)!.Value.Stray;
+                Assert.True(pixels <= SceneryMeshes.RoundStrayPixels + 1e-3f, $"{piece.Name}: strays {pixels} px");
+            }
+            // It leaves out other faces only where the far copy leaves them out too.
+            int roundTriangles = piece.Sources!.Count(s => coarseParts.Contains(s));
+            if (keptFine < mesh.TriangleCount - roundTriangles)
+            {
+                Assert.NotNull(piece.Far);
+                Assert.True(tiny.BelowPixelsPerMetre <= piece.Far!.Value.BelowPixelsPerMetre, piece.Name);
+            }
+        }
+        Assert.True(pieces > 0 && saved > 1000, $"{pieces} pieces with tiny copies, {saved} triangles fewer");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Roads_merged_along_level_stretches_still_lie_on_the_ground_everywhere_along_their_faces(int map)
+    {
+        var layout = MissionScenes.Layout(map);
+        var roads = MapScenery.RoadMesh(layout)!;
+        var v = roads.Vertices;
+        var idx = roads.Indices;
+        float Above(Vector3 p) => p.Y - layout.Terrain.Height(p.X, p.Z);
+        float longest = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var (a, b, c) = (v[idx[t]], v[idx[t + 1]], v[idx[t + 2]]);
+            float length = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(a, c)));
+            longest = MathF.Max(longest, length);
+            // A merged face (longer than one 3 m step's diagonal on the widest band) keeps the lift its
+            // corners have over the ground all along, within what a single 3 m step strays from the
+            // ground between its corners (a few centimetres on these maps): merged across a rise, it would be metres off.
+            if (length < 5.1f) continue;
+            float lift = Above(a);
+            foreach (var p in new[] { (a + b) / 2, (b + c) / 2, (a + c) / 2, (a + b + c) / 3, (3 * a + b) / 4, (a + 3 * c) / 4 })
+                Assert.True(MathF.Abs(Above(p) - lift) < 0.1f, $"a road face {Above(p) - lift:0.000} m off the ground at {p}");
+        }
+        // Level stretches are merged, but no face runs much past 30 m, where the fog's corner blend would show.
+        Assert.True(longest > 6 && longest < 34, $"longest road edge {longest} m");
+    }
+
+    [Theory]
+    [InlineData(1)]
     [InlineData(3)]
     public void Ground_tiles_of_one_detail_meet_at_the_same_corners_and_a_skirt_hangs_only_where_the_detail_changes(int map)
     {

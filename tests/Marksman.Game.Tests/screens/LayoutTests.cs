@@ -15,7 +15,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
 {
     public static readonly TheoryData<int, int> Sizes = new()
     {
-        { 800, 450 }, { 1280, 720 }, { 2560, 1080 }, { 1024, 768 }, { 3440, 1440 }, { 3840, 2160 }, { 800, 600 },
+        { 800, 450 }, { 1280, 720 }, { 2560, 1080 }, { 1024, 768 }, { 3440, 1440 }, { 3840, 2160 }, { 800, 600 }, { 1500, 520 }, { 800, 1000 },
     };
 
     const float MinTextPixels = 12;

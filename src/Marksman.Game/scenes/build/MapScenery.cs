@@ -99,6 +99,11 @@ public static class MapScenery
             r.FarMesh = far.Mesh;
             r.FarBelowPixelsPerMetre = far.BelowPixelsPerMetre;
         }
+        if (piece.Tiny is { } tiny)
+        {
+            r.TinyMesh = tiny.Mesh;
+            r.TinyBelowPixelsPerMetre = tiny.BelowPixelsPerMetre;
+        }
         lighting?.Bake(r, piece);
         return go;
     }
@@ -242,7 +247,9 @@ public static class MapScenery
         return b.VertexCount == 0 ? null : b.Build("Roads");
     }
 
-    // A band lying on the ground, following its height in short steps.
+    // A band lying on the ground, following its height in short steps; steps that lie in one plane
+    // with the ones before them all across (a street on level ground) are one quad per column, their
+    // rows still shared across the band so no column's edge meets another's middle.
     static void Strip(MeshBuilder b, MapTerrain t, Vector2 a, Vector2 e, float width, Color color, float lift)
     {
         float len = Vector2.Distance(a, e);
@@ -250,17 +257,47 @@ public static class MapScenery
         var side = new Vector2(-dir.Y, dir.X) * (width / 2);
         int across = Math.Max(1, (int)MathF.Ceiling(width / 4f));
         int steps = Math.Max(1, (int)MathF.Ceiling(len / 3f));
-        for (int i = 0; i < steps; i++)
+        Vector2 P(int si, int sj) => a + dir * (len * si / steps) - side + side * 2 * (sj / (float)across);
+        Vector3 W(Vector2 p) => new(p.X, t.Height(p.X, p.Y) + lift, p.Y);
+        // Slabs a shade apart, so a wide paved area does not read as one flat sheet.
+        bool slabs = width > 10;
+        Color Slab(int i, int j) => slabs ? RegionStyle.Vary(color, i * 7919 + j * 104729, 0.035f) : color;
+        var rows = new Vector3[steps + 1][];
+        for (int i = 0; i <= steps; i++)
+        {
+            rows[i] = new Vector3[across + 1];
+            for (int j = 0; j <= across; j++) rows[i][j] = W(P(i, j));
+        }
+        // True when row `end` lies in the plane of each column's first quad from row `start`.
+        bool Flat(int start, int end)
+        {
             for (int j = 0; j < across; j++)
             {
-                Vector2 P(int si, int sj) => a + dir * (len * si / steps) - side + side * 2 * (sj / (float)across);
-                var p00 = P(i, j); var p10 = P(i + 1, j); var p11 = P(i + 1, j + 1); var p01 = P(i, j + 1);
-                Vector3 W(Vector2 p) => new(p.X, t.Height(p.X, p.Y) + lift, p.Y);
-                // Slabs a shade apart, so a wide paved area does not read as one flat sheet.
-                var slab = width > 10 ? RegionStyle.Vary(color, i * 7919 + j * 104729, 0.035f) : color;
-                b.AddFlatQuad(W(p00), W(p10), W(p11), W(p01), slab, Vector3.UnitY);
+                var o = rows[start][j];
+                var n = Vector3.Cross(rows[start][j + 1] - o, rows[start + 1][j] - o);
+                if (n.LengthSquared() < 1e-12f) return false;
+                n = Vector3.Normalize(n);
+                if (MathF.Abs(Vector3.Dot(rows[end][j] - o, n)) > FlatWithin || MathF.Abs(Vector3.Dot(rows[end][j + 1] - o, n)) > FlatWithin) return false;
             }
+            return true;
+        }
+        for (int i = 0; i < steps;)
+        {
+            int end = i + 1;
+            if (!slabs) while (end < steps && end - i < MaxMergedSteps && Flat(i, end + 1)) end++;
+            for (int j = 0; j < across; j++)
+                b.AddFlatQuad(rows[i][j], rows[end][j], rows[end][j + 1], rows[i][j + 1], Slab(i, j), Vector3.UnitY);
+            i = end;
+        }
     }
+
+    /// <summary>How far off a band's plane a step may lie and still be merged into it: a millimetre.</summary>
+    const float FlatWithin = 0.001f;
+    /// <summary>
+    /// At most this many 3 m steps merged: the fog is worked out at the corners, and over 30 m its
+    /// straight blend strays under a third of a step of the 8-bit screen from the true curve.
+    /// </summary>
+    const int MaxMergedSteps = 10;
 
     public static Mesh WaterMesh(MapLayout layout)
     {

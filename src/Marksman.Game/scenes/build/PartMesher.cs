@@ -9,19 +9,30 @@ namespace Marksman.Game;
 /// </summary>
 public static class PartMesher
 {
-    public static Mesh Merge(IEnumerable<Part> parts, string name, Matrix4x4? toLocal = null)
+    public static Mesh Merge(IEnumerable<Part> parts, string name, Matrix4x4? toLocal = null) => MergeTagged(parts, name, toLocal).Mesh;
+
+    /// <summary>
+    /// The drawn parts merged, with the parts drawn and, for each triangle of the mesh, the index of
+    /// the part it came from among them (a far copy swaps a round part's triangles for fewer).
+    /// </summary>
+    public static (Mesh Mesh, Part[] Parts, int[] Sources) MergeTagged(IEnumerable<Part> parts, string name, Matrix4x4? toLocal = null)
     {
         var b = new MeshBuilder();
+        var drawn = new List<Part>();
+        var sources = new List<int>();
         foreach (var p in parts)
         {
             if (!p.IsDrawn) continue;
-            b.Add(UnitShapes.Of(p.Shape), toLocal is { } m ? p.ToWorld * m : p.ToWorld, p.Color);
+            var shape = UnitShapes.Of(p.Shape);
+            b.Add(shape, toLocal is { } m ? p.ToWorld * m : p.ToWorld, p.Color);
+            for (int t = 0; t < shape.TriangleCount; t++) sources.Add(drawn.Count);
+            drawn.Add(p);
         }
-        return b.Build(name);
+        return (b.Build(name), [.. drawn], [.. sources]);
     }
 
     /// <summary>Drawn parts grouped by the square of <paramref name="cell"/> units their centre falls in, a mesh each.</summary>
-    public static List<(Vector3 Origin, Mesh Mesh)> MergeByArea(IReadOnlyList<Part> parts, float cell, string name)
+    public static List<(Vector3 Origin, Mesh Mesh, Part[] Parts, int[] Sources)> MergeByArea(IReadOnlyList<Part> parts, float cell, string name)
     {
         var groups = new Dictionary<(int, int), List<Part>>();
         foreach (var p in parts)
@@ -32,13 +43,16 @@ public static class PartMesher
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
             list.Add(p);
         }
-        var result = new List<(Vector3, Mesh)>();
+        var result = new List<(Vector3, Mesh, Part[], int[])>();
         foreach (var ((gx, gz), list) in groups.OrderBy(g => g.Key.Item2).ThenBy(g => g.Key.Item1))
         {
             // Each mesh is kept about its own square so culling sees a tight sphere.
             var origin = new Vector3((gx + 0.5f) * cell, 0, (gz + 0.5f) * cell);
             foreach (var chunk in Chunks(list, 60000))
-                result.Add((origin, Merge(chunk, $"{name} {gx},{gz}", Matrix4x4.CreateTranslation(-origin))));
+            {
+                var (mesh, drawn, sources) = MergeTagged(chunk, $"{name} {gx},{gz}", Matrix4x4.CreateTranslation(-origin));
+                result.Add((origin, mesh, drawn, sources));
+            }
         }
         return result;
     }

@@ -13,6 +13,23 @@ public static class UnitShapes
     public static readonly Mesh Sphere = MeshBuilder.Sphere(0.5f, Color.White, 12, 8);
     public static readonly Mesh Prism = BuildPrism();
 
+    /// <summary>
+    /// Coarser copies of the round shapes for far copies of the still world (none for boxes and
+    /// prisms, which have no corners to spare), and how far their outline strays inside the round
+    /// one, as a share of its width.
+    /// </summary>
+    public static readonly Mesh CoarseCylinder = MeshBuilder.Cylinder(0.5f, 1f, Color.White, 6);
+    public static readonly Mesh CoarseCone = MeshBuilder.Cone(0.5f, 1f, Color.White, 6);
+    public static readonly Mesh CoarseSphere = MeshBuilder.Sphere(0.5f, Color.White, 8, 6);
+
+    public static (Mesh Mesh, float Stray)? CoarseOf(PartShape shape) => shape switch
+    {
+        PartShape.Cylinder => (CoarseCylinder, (1 - MathF.Cos(MathF.PI / 6)) / 2),
+        PartShape.Cone => (CoarseCone, (1 - MathF.Cos(MathF.PI / 6)) / 2),
+        PartShape.Sphere => (CoarseSphere, (1 - MathF.Cos(MathF.PI / 8)) / 2),
+        _ => null,
+    };
+
     public static Mesh Of(PartShape shape) => shape switch
     {
         PartShape.Box => Box,

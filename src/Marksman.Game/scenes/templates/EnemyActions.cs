@@ -50,14 +50,31 @@ public sealed class WaitShare(BehaviourValue seconds, float minShare) : Node
 /// <summary>Turns the soldier toward the player about the vertical, at a soldier's pace; succeeds once facing him.</summary>
 public sealed class FacePlayer(float degreesPerSecond = 240f) : Node
 {
-    // Found once, not by a search of the whole scene on every tick of every soldier.
-    GameObject? player;
+    // One search of the scene for the whole squad, kept while the player stays: the soldiers rouse
+    // together, and each searching for himself cost 15 walks of the scene (20–50 µs and 4 KB each) at level 40.
+    // With no player at all, one search a frame, not one per soldier per tick.
+    sealed class Found
+    {
+        public GameObject? player;
+        public long missedInFrame = -1;
+    }
+
+    /// <summary>The active object tagged as the player, searched for again once it is gone, hidden or re-tagged.</summary>
+    internal static GameObject? PlayerIn(World world)
+    {
+        var found = PerWorld<Found>.Of(world);
+        var player = found.player;
+        if (player != null && !player.IsDestroyed && player.ActiveInHierarchy && player.Tag == MissionLayers.PlayerTag) return player;
+        if (found.missedInFrame == world.Time.FrameCount) return null;
+        found.player = player = world.FindWithTag(MissionLayers.PlayerTag);
+        found.missedInFrame = player == null ? world.Time.FrameCount : -1;
+        return player;
+    }
 
     protected override NodeStatus OnTick(BehaviourContext context)
     {
         var me = context.Owner;
-        if (player == null || player.IsDestroyed || !player.ActiveInHierarchy || player.Tag != MissionLayers.PlayerTag)
-            player = context.World?.FindWithTag(MissionLayers.PlayerTag);
+        var player = context.World is { } world ? PlayerIn(world) : null;
         if (me == null || player == null) return NodeStatus.Success;
         var to = player.Transform.Position - me.Transform.Position;
         to.Y = 0;
