@@ -8,8 +8,10 @@ namespace Marksman.Game;
 /// and the pilot plays it for a while. Its frames run what the real mission's first frames will
 /// (the soldiers brought in, their first thoughts, shots, hits, deaths, the HUD), so by the player's
 /// first frame that code is compiled and its types loaded — the collections made for the game's own
-/// types included, which compiling ahead by assembly cannot reach. Nothing of it reaches the
-/// player's world. Each map is rehearsed once per run: later loads find the code compiled.
+/// types included, which compiling ahead by assembly cannot reach. Then the squad is brought in
+/// and taken out again in rounds, so the code that builds a soldier, which the play runs only once
+/// per man, is optimised too. Nothing of it reaches the player's world. Each map is rehearsed once
+/// per run: later loads find the code compiled.
 /// </summary>
 public static class MissionRehearsal
 {
@@ -18,6 +20,15 @@ public static class MissionRehearsal
 
     /// <summary>Extra builds of the scene with their first frame before the play.</summary>
     public const int StartRepeats = 5;
+
+    /// <summary>
+    /// Rounds of the squad brought in after the play, and the pause after each (ms). The runtime
+    /// recompiles a method with full optimisation only after it has been called often and while
+    /// no new code is being compiled for a while: during the builds and the play that quiet never
+    /// comes for code run once per man, and the first mission's first frame built its soldiers with
+    /// the first, quick compilation. The pauses give the runtime's background compiler its while.
+    /// </summary>
+    public const int SquadRounds = 40, SquadPauseMilliseconds = 25;
 
     static readonly HashSet<int> rehearsed = [];
 
@@ -82,6 +93,35 @@ public static class MissionRehearsal
             world.Audio.Drain();
             frames++;
         }
+        if (!cancel.IsCancellationRequested)
+        {
+            world.Scenes.LoadImmediately(MissionScenes.Names[mapId - 1]);
+            world.Step(frame);
+            BringInSquad(world, SquadRounds, SquadPauseMilliseconds, cancel);
+        }
         return frames;
+    }
+
+    /// <summary>
+    /// Brings the spawner's squad in again at the posts of the first one, lets them have their first
+    /// frame and takes them out, <paramref name="rounds"/> times with a pause after each.
+    /// </summary>
+    static void BringInSquad(World world, int rounds, int pauseMilliseconds, CancellationToken cancel)
+    {
+        const float frame = 1f / 60f;
+        var spawner = world.FindObjectOfType<Spwaner>();
+        if (spawner == null || spawner.Spawned.Count == 0) return;
+        var posts = spawner.Spawned.Select(s => (s.Transform.Position, s.Transform.Rotation)).ToArray();
+        var squad = new List<GameObject>(posts.Length);
+        for (int round = 0; round < rounds && !cancel.IsCancellationRequested; round++)
+        {
+            foreach (var (at, facing) in posts)
+                if (spawner.GetSpawnObject() is { } soldier) squad.Add(soldier.Instantiate(world, at, facing));
+            world.Step(frame);
+            foreach (var man in squad) world.Destroy(man);
+            world.Step(frame);
+            squad.Clear();
+            cancel.WaitHandle.WaitOne(pauseMilliseconds);
+        }
     }
 }
