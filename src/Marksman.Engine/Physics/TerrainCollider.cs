@@ -13,6 +13,8 @@ public sealed class TerrainCollider : Collider
     float[] heights = new float[4];
     int countX = 2, countZ = 2;
     float width = 100f, length = 100f;
+    // width / (countX − 1) and length / (countZ − 1), kept with the grid: every contact and ray with the ground asks for them.
+    float cellX = 100f, cellZ = 100f;
     float minHeight, maxHeight;
 
     /// <summary>Grid points along X and along Z.</summary>
@@ -22,8 +24,6 @@ public sealed class TerrainCollider : Collider
     public float Length => length;
     public float CellSizeX => cellX;
     public float CellSizeZ => cellZ;
-    // Kept with the grid: every contact and ray with the ground asks for them.
-    float cellX = 100f, cellZ = 100f;
     internal float SampleSpacing => MathF.Min(CellSizeX, CellSizeZ);
 
     /// <summary>

@@ -384,10 +384,9 @@ public sealed class SceneryMeshes
         {
             float across = Across(Find(t));
             if (across >= SliverWidth) return false;
+            var n = normals[t];
+            if (n == Vector3.Zero) return true;
             Vector3 a = v[idx[3 * t]], b = v[idx[3 * t + 1]], c = v[idx[3 * t + 2]];
-            var n = Vector3.Cross(b - a, c - a);
-            if (n.LengthSquared() < 1e-20f) return true;
-            n = Vector3.Normalize(n);
             var toFace = (a + b + c) / 3 + p.Position - eye;
             float distance = toFace.Length();
             float facing = -Vector3.Dot(n, toFace / distance);

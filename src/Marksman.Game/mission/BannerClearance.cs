@@ -25,11 +25,15 @@ public sealed class BannerClearance : Component
         // The node's own place is whatever its owner last set; only the push down is this component's.
         restY ??= node.AnchoredPosition.Y;
         float pushed = node.AnchoredPosition.Y - restY.Value;
-        var rest = node.CanvasRect;
-        rest = new Rect(rest.X, rest.Y - pushed, rest.Width, rest.Height);
         float push = 0;
-        if (Above() is { Width: > 0, Height: > 0 } above && above.X < rest.X + rest.Width && rest.X < above.X + above.Width)
-            push = MathF.Max(0, above.Y + above.Height + gap - rest.Y);
+        // While nothing is above (all of play for the timer) the node's own rect is not worked out.
+        if (Above() is { Width: > 0, Height: > 0 } above)
+        {
+            var rest = node.CanvasRect;
+            rest = new Rect(rest.X, rest.Y - pushed, rest.Width, rest.Height);
+            if (above.X < rest.X + rest.Width && rest.X < above.X + above.Width)
+                push = MathF.Max(0, above.Y + above.Height + gap - rest.Y);
+        }
         if (push != pushed) node.AnchoredPosition = new Vector2(node.AnchoredPosition.X, restY.Value + push);
     }
 

@@ -146,19 +146,17 @@ public static class MapScenery
         float tileSize = t.Size / tiles;
         var eye = new Vector2(layout.Eye.X, layout.Eye.Z);
         Vector3 Centre(int tx, int tz) => new(-t.Half + (tx + 0.5f) * tileSize, 0, -t.Half + (tz + 0.5f) * tileSize);
+        float FromEye(int tx, int tz) { var c = Centre(tx, tz); return Vector2.Distance(new Vector2(c.X, c.Z), eye); }
         var detail = new int[tiles, tiles];
         for (int tz = 0; tz < tiles; tz++)
             for (int tx = 0; tx < tiles; tx++)
-            {
-                var c = Centre(tx, tz);
-                detail[tx, tz] = GroundDetail(per, Vector2.Distance(new Vector2(c.X, c.Z), eye) - tileSize * 0.7071f);
-            }
+                detail[tx, tz] = GroundDetail(per, FromEye(tx, tz) - tileSize * 0.7071f);
         // A neighbour of another detail, or none.
         bool Seam(int tx, int tz, int nx, int nz) =>
             (uint)nx >= (uint)tiles || (uint)nz >= (uint)tiles || detail[nx, nz] != detail[tx, tz];
         var order = Enumerable.Range(0, tiles * tiles)
             .Select(i => (tx: i % tiles, tz: i / tiles))
-            .OrderBy(c => Vector2.Distance(new Vector2(Centre(c.tx, c.tz).X, Centre(c.tx, c.tz).Z), eye));
+            .OrderBy(c => FromEye(c.tx, c.tz));
         float cell = t.Size / cells;
         foreach (var (tx, tz) in order)
         {
